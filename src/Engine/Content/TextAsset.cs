@@ -1,0 +1,9 @@
+namespace Engine.Content;
+
+/// <summary>A text or binary file of the content folder.</summary>
+public sealed class TextAsset(string name, byte[] bytes)
+{
+    public string Name { get; } = name;
+    public byte[] Bytes { get; } = bytes;
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+}

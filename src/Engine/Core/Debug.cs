@@ -1,0 +1,78 @@
+using Engine.Hosting;
+
+namespace Engine.Core;
+
+public enum LogType { Log, Warning, Error, Exception }
+
+/// <summary>One line of the engine console.</summary>
+public sealed record ConsoleMessage(LogType Type, string Text, object? Context);
+
+/// <summary>
+/// The engine's console: messages, warnings and errors, each with an optional context object. Lines go
+/// to standard output (messages) or standard error (warnings, errors), and the running engine keeps them
+/// so that tests can read what was reported.
+/// </summary>
+public static class Debug
+{
+    public static void Log(object? message, object? context = null) => Write(LogType.Log, message, context);
+
+    public static void LogWarning(object? message, object? context = null) => Write(LogType.Warning, message, context);
+
+    public static void LogError(object? message, object? context = null) => Write(LogType.Error, message, context);
+
+    public static void LogException(Exception exception, object? context = null) => Write(LogType.Exception, exception.ToString(), context);
+
+    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args), null);
+
+    /// <summary>Raised on the writing thread for every line, after it is stored.</summary>
+    public static event Action<ConsoleMessage>? MessageLogged;
+
+    private static void Write(LogType type, object? message, object? context)
+    {
+        var text = message?.ToString() ?? "Null";
+        var entry = new ConsoleMessage(type, text, context);
+        if (EngineLoop.TryGetCurrent(out var loop)) loop.Console.Add(entry);
+        var ctx = context switch
+        {
+            null => "",
+            SceneObject o => $" [{o.Name}]",
+            Component c when !c.IsDestroyed => $" [{c.Name}]",
+            _ => $" [{context}]",
+        };
+        var line = type switch
+        {
+            LogType.Log => text + ctx,
+            LogType.Warning => "Warning: " + text + ctx,
+            _ => "Error: " + text + ctx,
+        };
+        if (type == LogType.Log) System.Console.Out.WriteLine(line);
+        else System.Console.Error.WriteLine(line);
+        MessageLogged?.Invoke(entry);
+    }
+}
+
+/// <summary>The lines an engine instance has logged, safe to add from any thread.</summary>
+public sealed class ConsoleLog
+{
+    private readonly List<ConsoleMessage> _messages = new();
+
+    internal void Add(ConsoleMessage m)
+    {
+        lock (_messages) _messages.Add(m);
+    }
+
+    public IReadOnlyList<ConsoleMessage> Snapshot()
+    {
+        lock (_messages) return _messages.ToArray();
+    }
+
+    public bool Contains(LogType type, string fragment)
+    {
+        lock (_messages) return _messages.Any(m => m.Type == type && m.Text.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void Clear()
+    {
+        lock (_messages) _messages.Clear();
+    }
+}

@@ -1,0 +1,59 @@
+using Engine.Hosting;
+
+namespace Engine.Core;
+
+/// <summary>The frame clock of the running engine. Read on the main thread.</summary>
+public static class Time
+{
+    private static TimeState S => EngineLoop.Current.TimeState;
+
+    /// <summary>Scaled seconds of the current frame (the fixed step inside fixed updates).</summary>
+    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime * S.TimeScale : S.DeltaTime;
+
+    /// <summary>Seconds of the current frame, ignoring the time scale.</summary>
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
+
+    /// <summary>Scaled seconds since the engine started (the fixed time inside fixed updates).</summary>
+    public static float TimeSinceStart => S.InFixedStep ? S.FixedTime : S.Time;
+
+    /// <summary>Unscaled seconds since the engine started.</summary>
+    public static float UnscaledTime => S.UnscaledTime;
+
+    /// <summary>Real seconds since the engine started; in the headless host the sum of the stepped deltas.</summary>
+    public static float RealtimeSinceStartup => S.RealTime;
+
+    public static float FixedDeltaTime
+    {
+        get => S.FixedDeltaTime;
+        set => S.FixedDeltaTime = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be positive.");
+    }
+
+    public static float FixedTime => S.FixedTime;
+
+    public static int FrameCount => S.FrameCount;
+
+    /// <summary>Multiplies the passing of game time; 0 pauses it.</summary>
+    public static float TimeScale
+    {
+        get => S.TimeScale;
+        set => S.TimeScale = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale cannot be negative.");
+    }
+
+    public static bool InFixedTimeStep => S.InFixedStep;
+}
+
+/// <summary>The clock values of one engine instance.</summary>
+internal sealed class TimeState
+{
+    public float DeltaTime;
+    public float UnscaledDeltaTime;
+    public float Time;
+    public float UnscaledTime;
+    public float RealTime;
+    public float FixedTime;
+    public float FixedDeltaTime = 0.02f;
+    public float TimeScale = 1f;
+    public float MaximumDeltaTime = 1f / 3f;
+    public int FrameCount;
+    public bool InFixedStep;
+}

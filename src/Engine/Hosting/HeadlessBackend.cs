@@ -1,0 +1,41 @@
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// A backend without a display or sound card: a screen of a chosen size, input scripted by the host, and
+/// a count of presented frames. The last frame's draw commands stay readable for tests.
+/// </summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    private readonly Queue<Action<InputState>> _script = new();
+
+    public HeadlessBackend(int width = 1080, int height = 1920)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public bool CloseRequested { get; set; }
+    public ITextMeasurer TextMeasurer { get; } = new ApproximateTextMeasurer();
+    public IAudioOutput? AudioOutput => null;
+    public int PresentedFrames { get; private set; }
+    public DrawList? LastDrawList { get; private set; }
+
+    /// <summary>Queues an input change for the next frame.</summary>
+    public void Enqueue(Action<InputState> change) => _script.Enqueue(change);
+
+    public void PollInput(InputState input)
+    {
+        while (_script.Count > 0) _script.Dequeue()(input);
+    }
+
+    public void Present(DrawList drawList)
+    {
+        PresentedFrames++;
+        LastDrawList = drawList;
+    }
+}

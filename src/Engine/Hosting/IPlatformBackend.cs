@@ -1,0 +1,44 @@
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// What a host's platform provides to the frame loop: the screen, input, drawing and sound output. The
+/// headless backend does all of this in memory; the desktop backend talks to the window.
+/// </summary>
+public interface IPlatformBackend
+{
+    /// <summary>Width of the drawable area in pixels.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>Height of the drawable area in pixels.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Fills the input of the frame that starts now.</summary>
+    void PollInput(InputState input);
+
+    /// <summary>Measures text for layout; may be approximate where no fonts are loaded.</summary>
+    ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>Draws the frame's draw list and presents it.</summary>
+    void Present(DrawList drawList);
+
+    /// <summary>The sound output, or null where there is none (the mixer then advances silently).</summary>
+    IAudioOutput? AudioOutput { get; }
+}
+
+/// <summary>A stereo float sample sink fed by the engine's mixer once per frame.</summary>
+public interface IAudioOutput
+{
+    int SampleRate { get; }
+
+    /// <summary>How many stereo frames the output can take now.</summary>
+    int FramesWanted { get; }
+
+    /// <summary>Queues interleaved stereo samples (left, right, left, ...).</summary>
+    void Write(ReadOnlySpan<float> interleaved);
+}

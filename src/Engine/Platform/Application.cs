@@ -1,0 +1,35 @@
+using Engine.Hosting;
+
+namespace Engine.Platform;
+
+/// <summary>Facts about the running application and the way to quit it.</summary>
+public static class Application
+{
+    private static ApplicationState S => EngineLoop.Current.Application;
+
+    public static string ProductName => S.ProductName;
+
+    public static string Version => S.Version;
+
+    public static RuntimePlatform Platform => S.Platform;
+
+    public static bool IsMobilePlatform => S.IsMobilePlatform;
+
+    public static string PersistentDataPath => S.PersistentDataPath;
+
+    public static string StreamingAssetsPath => S.StreamingAssetsPath;
+
+    public static string DataPath => S.DataPath;
+
+    public static bool IsPlaying => EngineLoop.HasCurrent;
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    public static void Quit() => EngineLoop.Current.QuitRequested = true;
+
+    /// <summary>Raised once when the application quits, after the behaviours were told.</summary>
+    public static event Action? Quitting
+    {
+        add => S.Quitting += value;
+        remove => S.Quitting -= value;
+    }
+}

@@ -1,0 +1,69 @@
+using Engine.Hosting;
+
+namespace Engine.Platform;
+
+/// <summary>The application facts of one engine instance: names, platform, folders and the quit request.</summary>
+public sealed class ApplicationState
+{
+    private readonly EngineOptions _options;
+    private string? _dataPath;
+
+    internal ApplicationState(EngineOptions options)
+    {
+        _options = options;
+        Platform = ResolvePlatform(options.PlatformOverride);
+    }
+
+    public string ProductName => _options.ProductName;
+    public string Version => _options.Version;
+    public RuntimePlatform Platform { get; }
+
+    public bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    /// <summary>The persistent data folder, created on first use.</summary>
+    public string PersistentDataPath
+    {
+        get
+        {
+            if (_dataPath != null) return _dataPath;
+            var path = _options.DataDirectory ?? DefaultDataDirectory(_options.DataFolderName);
+            Directory.CreateDirectory(path);
+            return _dataPath = Path.GetFullPath(path);
+        }
+    }
+
+    public string StreamingAssetsPath => Path.Combine(_options.ContentRoot, "StreamingAssets");
+
+    public string DataPath => AppContext.BaseDirectory;
+
+    public event Action? Quitting;
+
+    internal void RaiseQuitting() => Quitting?.Invoke();
+
+    /// <summary>The user's data directory for a product: XDG_DATA_HOME or ~/.local/share on Linux, the application-data folder elsewhere.</summary>
+    public static string DefaultDataDirectory(string folderName)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var baseDir = string.IsNullOrEmpty(xdg)
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+                : xdg;
+            return Path.Combine(baseDir, folderName);
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
+    }
+
+    private static RuntimePlatform ResolvePlatform(string? overrideName)
+    {
+        if (!string.IsNullOrEmpty(overrideName))
+        {
+            return Enum.TryParse<RuntimePlatform>(overrideName, ignoreCase: true, out var p)
+                ? p
+                : throw new ArgumentException($"Platform '{overrideName}' is unknown; use one of {string.Join(", ", Enum.GetNames<RuntimePlatform>())}.");
+        }
+        if (OperatingSystem.IsWindows()) return RuntimePlatform.WindowsPlayer;
+        if (OperatingSystem.IsMacOS()) return RuntimePlatform.OSXPlayer;
+        return RuntimePlatform.LinuxPlayer;
+    }
+}

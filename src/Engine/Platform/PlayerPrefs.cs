@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// Small named values kept in "prefs.json" in the persistent data folder. Changes are written at once
+/// (through a temporary file, so a crash never leaves half a file).
+/// </summary>
+public sealed class PlayerPrefs
+{
+    private readonly string _file;
+    private readonly Dictionary<string, JsonElement> _values;
+
+    public PlayerPrefs(string file)
+    {
+        _file = file;
+        _values = Read(file);
+    }
+
+    /// <summary>The preferences of the running engine.</summary>
+    public static PlayerPrefs Current
+    {
+        get
+        {
+            var loop = EngineLoop.Current;
+            return loop.Prefs ??= new PlayerPrefs(Path.Combine(loop.Application.PersistentDataPath, "prefs.json"));
+        }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0) => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    private void Set(string key, JsonElement value)
+    {
+        _values[key] = value;
+        Save();
+    }
+
+    private void Save()
+    {
+        var tmp = _file + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(_values));
+        File.Move(tmp, _file, overwrite: true);
+    }
+
+    private static Dictionary<string, JsonElement> Read(string file)
+    {
+        if (!File.Exists(file)) return new();
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file)) ?? new();
+        }
+        catch (JsonException ex)
+        {
+            var aside = file + ".damaged";
+            File.Move(file, aside, overwrite: true);
+            Debug.LogError($"Preferences file '{file}' is not valid JSON ({ex.Message}); it was moved to '{aside}' and the preferences start empty.");
+            return new();
+        }
+    }
+}
