@@ -79,7 +79,8 @@ public sealed class Animator : Behaviour
         {
             _time = length > 0 ? _time % length : 0;
         }
-        else if (_time >= length)
+        // Frame times summed in floats can fall a hair short of a length they add up to exactly.
+        else if (_time >= length - 1e-5f)
         {
             _time = length;
             _playing = false;
