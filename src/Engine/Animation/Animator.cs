@@ -73,7 +73,7 @@ public sealed class Animator : Behaviour
             _justStarted = false;
             return;
         }
-        _time += Engine.Core.Time.DeltaTime * _speed;
+        _time += Time.DeltaTime * _speed;
         var length = _current.Length;
         if (_current.Loop)
         {
