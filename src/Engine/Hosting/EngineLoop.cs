@@ -179,11 +179,7 @@ public sealed class EngineLoop : IDisposable
         _scratch.Clear();
     }
 
-    internal void Register(SceneObject obj)
-    {
-        obj.SceneIndex = Scenes.Active.BuildIndex;
-        _objects.Add(obj);
-    }
+    internal void Register(SceneObject obj) => _objects.Add(obj);
 
     internal void BeginDeferAwake() => _deferAwake++;
 
@@ -250,11 +246,6 @@ public sealed class EngineLoop : IDisposable
                 if (c is Behaviour b) Coroutines.StopAll(b);
             }
         }
-    }
-
-    internal void OnParentChanged(SceneObject obj)
-    {
-        if (obj.Transform.Parent == null) obj.SceneIndex = Scenes.Active.BuildIndex;
     }
 
     private static void Collect(SceneObject obj, List<Component> into, bool includeInactiveChildren)
