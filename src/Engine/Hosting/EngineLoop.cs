@@ -105,6 +105,8 @@ public sealed class EngineLoop : IDisposable
         t.DeltaTime = t.UnscaledDeltaTime * t.TimeScale;
         t.Time += t.DeltaTime;
         t.FrameCount++;
+        Tweens.BeginFrame(t.FrameCount);
+        Timers.BeginFrame(t.Time, t.FrameCount);
 
         Input.BeginFrame();
         Backend.PollInput(Input);
@@ -112,11 +114,11 @@ public sealed class EngineLoop : IDisposable
 
         FlushStarts();
         t.InFixedStep = true;
-        while (t.FixedTime + t.FixedDeltaTime <= t.Time + 1e-6f)
+        while (t.FixedTime + t.FixedDeltaTime <= t.Time + TimeState.Tolerance)
         {
             t.FixedTime += t.FixedDeltaTime;
             ForEachUpdater(static b => b.FixedUpdate());
-            Physics.Step(t.FixedDeltaTime * (t.TimeScale > 0 ? 1 : 0));
+            Physics.Step(t.FixedDeltaTime);
             Coroutines.TickFixed();
         }
         t.InFixedStep = false;
