@@ -372,6 +372,8 @@ public sealed class EngineLoop : IDisposable
         {
             EndDeferAwake();
         }
+        // Objects that destroy themselves while the scene wakes (a second copy of a kept object) go before the first frame.
+        ProcessDestroys();
         Scenes.RaiseLoaded();
     }
 
