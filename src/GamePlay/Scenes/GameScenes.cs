@@ -10,6 +10,7 @@ public static class GameScenes
     public const int StageSelection = 1;
     public const int Stage = 2;
     public const int Result = 3;
+    public const int Information = 4;
 
     public static void Register()
     {
@@ -18,5 +19,6 @@ public static class GameScenes
         SceneManager.Register(StageSelection, "Stage Selection", SelectScene.Build);
         SceneManager.Register(Stage, "Stage", StageScene.Build);
         SceneManager.Register(Result, "Result", ResultScene.Build);
+        SceneManager.Register(Information, "Information", InfoScene.Build);
     }
 }

@@ -53,7 +53,7 @@ public static class ResultScene
         slider.Interactable = false;
         var segmentAdd = Ui.Label("Gain Text", st, new Vector2(0.5f, 0), new Vector2(390, 90), new Vector2(140, 60), "", Look.BodySize);
 
-        var buttons = Ui.Element("Buttons", canvas, new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(1000, 140));
+        var buttons = Ui.Element("Buttons", canvas, new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(1000, 140));
         var animatorObj = new SceneObject("Result");
         animatorObj.AddComponent<SceneLoader>();
         var win = animatorObj.AddComponent<Win>();

@@ -14,10 +14,10 @@ namespace GamePlay.Scenes;
 /// </summary>
 public static class StageScene
 {
-    public const float CellSize = 1.15f;
-    public static readonly Vector2 Origin = new(-1.725f, -3.175f);
-    public const float PreviewCell = 0.3f;
-    public static readonly Vector2 PreviewOrigin = new(-2.15f, 2.45f);
+    public const float CellSize = 1.1f;
+    public static readonly Vector2 Origin = new(-1.65f, -2.63f);
+    public const float PreviewCell = 0.26f;
+    public static readonly Vector2 PreviewOrigin = new(-2.07f, 2.62f);
 
     public static void Build()
     {
@@ -55,15 +55,15 @@ public static class StageScene
         var steps = Ui.Label("Steps", info, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(600, 110), "0 步", Look.TitleSize);
         var clock = Ui.Label("Timer", info, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 90), "00:00:00", Look.LargeSize, color: Look.TextDim);
 
-        var bottom = Ui.Element("Bottom Bar", canvas, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(1080, 200));
-        var undo = Ui.Button("Undo", bottom, new Vector2(0.5f, 0.5f), new Vector2(-330, 0), new Vector2(280, Look.ButtonHeight), "撤销", board.UndoMove);
-        var redo = Ui.Button("Redo", bottom, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, Look.ButtonHeight), "重做", board.RedoMove);
+        var bottom = Ui.Element("Bottom Bar", canvas, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(1080, 130));
+        var undo = Ui.Button("Undo", bottom, new Vector2(0.5f, 0.5f), new Vector2(-340, 0), new Vector2(280, 110), "撤销", board.UndoMove);
+        var redo = Ui.Button("Redo", bottom, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, 110), "重做", board.RedoMove);
         undo.Interactable = false;
         redo.Interactable = false;
 
         var stageObj = new SceneObject("Stage");
         var stage = stageObj.AddComponent<Stage>();
-        Ui.Button("Reset", bottom, new Vector2(0.5f, 0.5f), new Vector2(330, 0), new Vector2(280, Look.ButtonHeight), "重置", stage.ResetGame);
+        Ui.Button("Reset", bottom, new Vector2(0.5f, 0.5f), new Vector2(340, 0), new Vector2(280, 110), "重置", stage.ResetGame);
         stageObj.AddComponent<StageKeys>();
 
         var settingPanel = SettingPanel(canvas);
@@ -103,7 +103,7 @@ public static class StageScene
         for (var i = 0; i < 2; i++)
         {
             var chevron = new SceneObject("Arrow", exit.Transform);
-            chevron.Transform.LocalPosition = new Vector3(i == 0 ? -0.09f : 0.09f, -0.22f, 0);
+            chevron.Transform.LocalPosition = new Vector3(i == 0 ? -0.09f : 0.09f, -0.17f, 0);
             chevron.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i == 0 ? -1 : 1) * MathF.PI / 4);
             var r = chevron.AddComponent<SpriteRenderer>();
             r.Sprite = Sprite.CreateShape(SpriteShape.RoundedRectangle, 26, 7, 3.5f, null, World.SpritePixelsPerUnit, "chevron");
