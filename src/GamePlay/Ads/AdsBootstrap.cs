@@ -14,22 +14,20 @@ public static class AdsBootstrap
     public const string AdsObjectName = "AdsMgr";
     public const string AnalyticsObjectName = "AnalyticsMgr";
 
-    private static EngineLoop? s_createdFor;
+    private static WeakReference<EngineLoop>? s_createdFor;
 
     /// <summary>Creates the persistent managers unless this engine has them already; call it from a scene builder.</summary>
     /// <param name="currentStageId">Reads the id of the current stage, for the "Level" of the ad events.</param>
-    public static void EnsureCreated(Func<int> currentStageId)
+    public static void EnsureCreated(Func<int> currentStageId) => EnsureCreated(currentStageId, Environment.GetEnvironmentVariable);
+
+    /// <summary>As <see cref="EnsureCreated(Func{int})"/>, reading the settings' variables from <paramref name="environment"/>.</summary>
+    internal static void EnsureCreated(Func<int> currentStageId, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(currentStageId);
-        if (s_createdFor == EngineLoop.Current) return;
-        var settings = AdsSettings.Load(Application.PersistentDataPath, Environment.GetEnvironmentVariable);
-        Create(settings, currentStageId);
-    }
-
-    /// <summary>Creates the managers with the given settings; the engine remembers that it has them.</summary>
-    internal static void Create(AdsSettings settings, Func<int> currentStageId)
-    {
-        s_createdFor = EngineLoop.Current;
+        var loop = EngineLoop.Current;
+        if (s_createdFor != null && s_createdFor.TryGetTarget(out var done) && done == loop) return;
+        s_createdFor = new WeakReference<EngineLoop>(loop);
+        var settings = AdsSettings.Load(Application.PersistentDataPath, environment);
         AdsMgr.ForgetInstance();
         AnalyticsMgr.ForgetInstance();
         Debug.Log(settings.Describe());

@@ -55,7 +55,7 @@ public sealed record AdsSettings
     {
         ArgumentNullException.ThrowIfNull(environment);
         var path = Path.Combine(dataFolder, FileName);
-        var settings = File.Exists(path) ? FromFile(path) : new AdsSettings();
+        var settings = File.Exists(path) || Directory.Exists(path) ? FromFile(path) : new AdsSettings();
         return FromEnvironment(settings, environment);
     }
 
