@@ -12,12 +12,12 @@ namespace GamePlay.Tests.Ads;
 /// </summary>
 public sealed class AdsWorld : IDisposable
 {
-    public AdsWorld(string? platform = "Android", string? settingsJson = null, Func<string, string?>? environment = null, int stageId = 7, bool start = true)
+    public AdsWorld(string? platform = "Android", string? settingsJson = null, Func<string, string?>? environment = null, int stageId = 7, bool start = true, int width = 1080, int height = 1920)
     {
         DataFolder = Directory.CreateTempSubdirectory("ads-test-").FullName;
         if (settingsJson != null) File.WriteAllText(Path.Combine(DataFolder, AdsSettings.FileName), settingsJson);
         StageId = stageId;
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataFolder, PlatformOverride = platform });
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataFolder, PlatformOverride = platform }, width, height);
         var env = environment ?? (_ => null);
         SceneManager.Register(0, "MainMenu", () =>
         {

@@ -25,11 +25,15 @@ public sealed class MedioraSdk
     private string? _sdkKey;
     private bool _initializing;
 
+    /// <summary>Creates the SDK and the persistent object that draws its ads; call it on the main thread of a running engine.</summary>
     public MedioraSdk(MedioraOptions options)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         _random = options.Seed is { } seed ? new Random(seed) : new Random();
+        Overlay = MedioraOverlay.Create(this);
     }
+
+    public MedioraOverlay Overlay { get; }
 
     /// <summary>How the simulated network answers from now on; the seed is taken once, at construction.</summary>
     public MedioraOptions Options { get; set; }
