@@ -9,7 +9,8 @@ namespace GamePlay.Ads.Sdk;
 /// simulated on the engine's timer: initialisation and loads answer after the delays and with the outcomes of
 /// <see cref="Options"/>. The banner, the full-screen ads and the mediation debugger are drawn by a
 /// <see cref="MedioraOverlay"/> on an object of its own that survives scene loads. Every call is made, and
-/// every event raised, on the main thread; events come on a later frame than the call that caused them.
+/// every event raised, on the main thread; the outcomes of initialisation, loads and shows come on a later frame
+/// than the call that asked for them, the player's clicks and closes at once.
 /// </summary>
 public sealed class MedioraSdk
 {
