@@ -1,7 +1,5 @@
 namespace Framework.Async;
 
-using Log = Framework.Log.Log;
-
 /// <summary>
 /// An ordered list of callbacks that keeps the first one inline: most results get exactly one callback, and
 /// completing them must not allocate a list. Not thread-safe; its holder guards it with its own lock.
@@ -30,8 +28,4 @@ internal struct CallbackList<TCallback> where TCallback : Delegate
         this = default;
         return all;
     }
-
-    /// <summary>Logs a callback failure the same way for every holder.</summary>
-    public static void LogFailure(object holder, Exception e)
-        => Log.Error(string.Format("Class[{0}] callback exception.Error:{1}", holder.GetType().Name, e));
 }

@@ -45,7 +45,7 @@ public class Callbackable : ICallbackable
         }
         catch (Exception e)
         {
-            CallbackList<Action<IAsyncResult>>.LogFailure(this, e);
+            CallbackFailure.Report(this, e);
         }
     }
 }

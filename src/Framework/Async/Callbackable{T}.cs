@@ -45,7 +45,7 @@ public class Callbackable<T> : ICallbackable<T>
         }
         catch (Exception e)
         {
-            CallbackList<Action<IAsyncResult<T>>>.LogFailure(this, e);
+            CallbackFailure.Report(this, e);
         }
     }
 }
