@@ -73,13 +73,14 @@ public sealed class Animator : Behaviour
             _justStarted = false;
             return;
         }
-        _time += Engine.Core.Time.DeltaTime * _speed;
+        _time += Time.DeltaTime * _speed;
         var length = _current.Length;
         if (_current.Loop)
         {
             _time = length > 0 ? _time % length : 0;
         }
-        else if (_time >= length)
+        // Frame times summed in floats can fall a hair short of a length they add up to exactly.
+        else if (_time >= length - 1e-5f)
         {
             _time = length;
             _playing = false;

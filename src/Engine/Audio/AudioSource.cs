@@ -86,6 +86,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [field: NonSerialized]
     internal bool InMixer { get; set; }
 
     /// <summary>True while the mixer has to keep this source: something is playing or paused.</summary>

@@ -105,6 +105,8 @@ public sealed class EngineLoop : IDisposable
         t.DeltaTime = t.UnscaledDeltaTime * t.TimeScale;
         t.Time += t.DeltaTime;
         t.FrameCount++;
+        Tweens.BeginFrame(t.FrameCount);
+        Timers.BeginFrame(t.Time, t.FrameCount);
 
         Input.BeginFrame();
         Backend.PollInput(Input);
@@ -112,11 +114,11 @@ public sealed class EngineLoop : IDisposable
 
         FlushStarts();
         t.InFixedStep = true;
-        while (t.FixedTime + t.FixedDeltaTime <= t.Time + 1e-6f)
+        while (t.FixedTime + t.FixedDeltaTime <= t.Time + TimeState.Tolerance)
         {
             t.FixedTime += t.FixedDeltaTime;
             ForEachUpdater(static b => b.FixedUpdate());
-            Physics.Step(t.FixedDeltaTime * (t.TimeScale > 0 ? 1 : 0));
+            Physics.Step(t.FixedDeltaTime);
             Coroutines.TickFixed();
         }
         t.InFixedStep = false;
@@ -179,11 +181,7 @@ public sealed class EngineLoop : IDisposable
         _scratch.Clear();
     }
 
-    internal void Register(SceneObject obj)
-    {
-        obj.SceneIndex = Scenes.Active.BuildIndex;
-        _objects.Add(obj);
-    }
+    internal void Register(SceneObject obj) => _objects.Add(obj);
 
     internal void BeginDeferAwake() => _deferAwake++;
 
@@ -250,11 +248,6 @@ public sealed class EngineLoop : IDisposable
                 if (c is Behaviour b) Coroutines.StopAll(b);
             }
         }
-    }
-
-    internal void OnParentChanged(SceneObject obj)
-    {
-        if (obj.Transform.Parent == null) obj.SceneIndex = Scenes.Active.BuildIndex;
     }
 
     private static void Collect(SceneObject obj, List<Component> into, bool includeInactiveChildren)
@@ -379,6 +372,8 @@ public sealed class EngineLoop : IDisposable
         {
             EndDeferAwake();
         }
+        // Objects that destroy themselves while the scene wakes (a second copy of a kept object) go before the first frame.
+        ProcessDestroys();
         Scenes.RaiseLoaded();
     }
 
