@@ -417,8 +417,13 @@ public sealed class EngineLoop : IDisposable
             if (!o.IsDestroyed) SendToBehaviours(o, b => b.OnApplicationFocus(focused));
     }
 
+    /// <summary>Ends the engine: every live object is destroyed (so components release what they registered), then the engine stops being current.</summary>
     public void Dispose()
     {
-        if (s_current == this) s_current = null;
+        if (s_current != this) return;
+        foreach (var o in _objects.ToArray())
+            if (o.Transform.Parent == null && !o.IsDestroyed) DestroyNow(o);
+        _objects.Clear();
+        s_current = null;
     }
 }

@@ -3,7 +3,10 @@ using Engine.Hosting;
 
 namespace Engine.Rendering;
 
-/// <summary>Cameras, world sprites and screen layers of the running engine, and the frame's draw list.</summary>
+/// <summary>
+/// Cameras, world sprites and screen layers of the running engine, and the frame's draw list. Sprites are drawn
+/// by sorting layer, then order in layer, then farther from the camera (larger z) first, then oldest first.
+/// </summary>
 public sealed class RenderWorld
 {
     private static readonly Comparison<SpriteRenderer> BySortKey = static (a, b) =>
@@ -11,6 +14,8 @@ public sealed class RenderWorld
         var c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
