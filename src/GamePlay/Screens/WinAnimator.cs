@@ -21,7 +21,7 @@ public sealed class WinAnimator : Behaviour
     {
         PlayHideAnimation();
         var id = Store.CurStageConfig.GetStageId();
-        if (!Store.HasStageAt(id))
+        if (id >= Store.stageConfigs.Length || Store.stageConfigs[id] == null)
         {
             allStagesDone?.SetActive(true);
             return;
