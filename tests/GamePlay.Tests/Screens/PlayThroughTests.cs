@@ -41,7 +41,7 @@ public class PlayThroughTests
             {
                 game.Click("Start");
                 game.WaitForScene(GameScenes.StageSelection);
-                game.Click("Play");
+                game.PlayListedStage(0);
                 game.WaitForScene(GameScenes.Stage);
                 Assert.Equal(1, Store.CurStageConfig.GetStageId());
                 Assert.True(game.FindAny("Tutorial").ActiveSelf);
@@ -62,7 +62,7 @@ public class PlayThroughTests
                 game.Click("Next");
                 game.WaitForScene(GameScenes.StageSelection);
                 Assert.Equal(2, Store.CurStageConfig.GetStageId());
-                game.Click("Play");
+                game.PlayListedStage(1);
                 game.WaitForScene(GameScenes.Stage);
                 var stage2 = Store.CurStageConfig;
                 Assert.Equal(2, stage2.GetStageId());

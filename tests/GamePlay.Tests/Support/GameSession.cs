@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.UI;
 using GamePlay.Puzzle;
 using GamePlay.Scenes;
+using GamePlay.Screens;
 
 namespace GamePlay.Tests.Support;
 
@@ -54,10 +55,16 @@ public sealed class GameSession : IDisposable
             .SceneObject.GetComponent<Label>()!.Text;
 
     /// <summary>Clicks the centre of a named UI element.</summary>
-    public void Click(string name)
+    public void Click(string name) => Click(Find(name));
+
+    public void Click(SceneObject element) => Host.Click(element.RectTransform.GetScreenRect().Center);
+
+    /// <summary>Picks a stage in the stage list by its position in the shown group, then presses Play.</summary>
+    public void PlayListedStage(int position)
     {
-        var rect = Find(name).RectTransform.GetScreenRect();
-        Host.Click(rect.Center);
+        var list = Get<StageScrollView>("Stage Selector");
+        Click(list.mStageItems[position]);
+        Click("Play");
     }
 
     public void WaitForScene(int index, float maxSeconds = 5)
