@@ -99,13 +99,13 @@ public static class World
         return templates;
     }
 
-    /// <summary>The board's frame and its empty cells, drawn behind the blocks.</summary>
+    /// <summary>The board's frame and its empty cells, drawn behind the blocks; the origin is in the parent's space.</summary>
     public static void BoardFrame(Transform parent, Vector2 origin, float cellSize, float margin, int order = -2)
     {
         var width = PlayArea.Columns * cellSize + margin * 2;
         var height = PlayArea.Rows * cellSize + margin * 2;
         var frame = new SceneObject("Frame", parent);
-        frame.Transform.Position = new Vector3(origin.X - cellSize / 2 + width / 2 - margin, origin.Y - cellSize / 2 + height / 2 - margin, 0);
+        frame.Transform.LocalPosition = new Vector3(origin.X - cellSize / 2 + width / 2 - margin, origin.Y - cellSize / 2 + height / 2 - margin, 0);
         var fr = frame.AddComponent<SpriteRenderer>();
         fr.Sprite = Sprite.CreateShape(SpriteShape.RoundedRectangle, width * SpritePixelsPerUnit, height * SpritePixelsPerUnit, margin * 1.6f * SpritePixelsPerUnit, null, SpritePixelsPerUnit, "frame");
         fr.Color = Look.BoardFrame;
@@ -115,7 +115,7 @@ public static class World
             for (var y = 0; y < PlayArea.Rows; y++)
             {
                 var cell = new SceneObject($"Cell {x},{y}", frame.Transform);
-                cell.Transform.Position = new Vector3(origin.X + cellSize * x, origin.Y + cellSize * y, 0);
+                cell.Transform.Position = frame.Transform.Position + new Vector3(cellSize * (x - 1.5f), cellSize * (y - 2f), 0);
                 var r = cell.AddComponent<SpriteRenderer>();
                 r.Sprite = cellSprite;
                 r.Color = Look.BoardCell;
