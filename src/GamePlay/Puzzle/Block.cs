@@ -183,6 +183,10 @@ public sealed class Block : Behaviour
         _ => false,
     };
 
+    /// <summary>
+    /// The slide animation. It gives up as soon as the recorded position is no longer its target (an undo, a redo
+    /// or a newer move took over), so a late frame never drags the block away from where the board has it.
+    /// </summary>
     public IEnumerator MoveSlow(Vector2 pos)
     {
         var start = mPPos;
@@ -190,6 +194,7 @@ public sealed class Block : Behaviour
         var timer = 0f;
         while (timer < SlideSeconds)
         {
+            if (timer > 0 && mPPos != end) yield break;
             timer += Time.DeltaTime;
             if (!IsDestroyed) Transform.Position = Vector3.Lerp(start, end, Mathf.Clamp01(timer / SlideSeconds));
             yield return null;
