@@ -99,6 +99,21 @@ public class BoardTests
     }
 
     [Fact]
+    public void An_undo_during_the_slide_leaves_the_block_where_the_board_has_it()
+    {
+        using var game = StageAt(4);
+        var board = PlayArea.Instance;
+        var m = FirstMove(board);
+        var block = board.mGrid[m.X, m.Y]!;
+        block.GetComponent<Block>()!.Move((Block.Dir)m.Direction);
+        board.UndoMove();
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(board.mGridPos[m.X, m.Y], PlayArea.Flat(block.Transform.Position));
+        game.Swipe(m.X, m.Y, (Block.Dir)m.Direction);
+        Assert.Equal(board.mGridPos[m.ToX, m.ToY], PlayArea.Flat(block.Transform.Position));
+    }
+
+    [Fact]
     public void A_new_move_after_undos_empties_the_redo_history()
     {
         using var game = StageAt(6);
