@@ -121,6 +121,7 @@ public sealed class EventSystem
         _data.Position = pos;
         _data.PressPosition = pos;
         _data.Delta = Vector2.Zero;
+        _lastPosition = pos;
         _data.IsDragging = false;
         var down = FindHandler<IPointerDownHandler>(obj);
         _upTarget = down;

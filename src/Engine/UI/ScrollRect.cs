@@ -55,7 +55,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     /// <summary>The content's glide speed in canvas units per second.</summary>
     public Vector2 Velocity { get; set; }
 
-    /// <summary>Raised with <see cref="NormalizedPosition"/> in the frame after the content or its bounds moved.</summary>
+    /// <summary>Raised with <see cref="NormalizedPosition"/> at the first late update after the content or its bounds moved.</summary>
     public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
 
     /// <summary>The scroll position along both axes: (0, 0) at the left and bottom end, (1, 1) at the right and top end.</summary>
