@@ -28,10 +28,11 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         TextMeasurer = new RaylibTextMeasurer(_fonts);
     }
 
-    /// <summary>Null when a window can open, else why not in one sentence (checked without touching raylib).</summary>
-    public static string? FindDisplayProblem() => DisplayProbe.FindProblem();
-
-    /// <summary>Opens the window and the sound device; without a sound device the game runs silently, saying so once.</summary>
+    /// <summary>
+    /// Opens the window and the sound device. Where no window can open, fails with one sentence that starts
+    /// "No display found" (the display is probed before raylib is touched); without a sound device the game
+    /// runs silently, saying so once on standard output.
+    /// </summary>
     public static bool TryOpen(DesktopWindowSettings settings, [NotNullWhen(true)] out RaylibBackend? backend, [NotNullWhen(false)] out string? failure)
     {
         backend = null;

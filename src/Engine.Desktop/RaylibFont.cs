@@ -83,9 +83,10 @@ internal sealed class RaylibFont : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             throw new InvalidDataException($"Font '{font.Name}' does not fit in one glyph atlas at {pixelHeight} px.");
         }
+        // The chain is built on the CPU: a software GL builds it many times slower than stb's resize does.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Raylib_cs.Font
         {

@@ -16,7 +16,7 @@
 # NAME is an object's name, or its path in the dump ("Canvas/StartButton"); the first match wins.
 #
 # Prints "desktop: N passed, N failed" and exits non-zero when a step failed.
-# Environment: GAME_DLL (a built GamePlay.dll; by default the Debug build, built if missing), OUT (where
+# Environment: GAME_DLL (a built GamePlay.dll; by default the Debug build, brought up to date first), OUT (where
 # screenshots and the game's log go; a temporary folder by default), WAIT (seconds, default 15).
 set -uo pipefail
 
@@ -36,6 +36,7 @@ window=""
 
 finish() {
   if [ -n "$game_pid" ] && kill -0 "$game_pid" 2>/dev/null; then kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; fi
+  if [ "$failed" -eq 0 ] && [ "$OUT" = "$work/out" ]; then rm -rf "$work"; else echo "desktop: screenshots and the game's log are in $OUT"; fi
   echo "desktop: $passed passed, $failed failed"
   [ "$failed" -eq 0 ] && [ "$passed" -gt 0 ]
 }
@@ -63,8 +64,8 @@ if [ -z "${DISPLAY:-}" ]; then
   exit 1
 fi
 
-GAME_DLL=${GAME_DLL:-$repo/src/GamePlay/bin/Debug/net10.0/GamePlay.dll}
-if [ ! -f "$GAME_DLL" ]; then
+if [ -z "${GAME_DLL:-}" ]; then
+  GAME_DLL=$repo/src/GamePlay/bin/Debug/net10.0/GamePlay.dll
   dotnet build "$repo/src/GamePlay" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "desktop: build failed"; failed=1; finish; exit 1; }
 fi
 
