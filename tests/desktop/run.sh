@@ -176,14 +176,60 @@ exits_with() {
   [ "$rc" -eq "$expected" ]
 }
 
-# The dump reports the new size and the button stays centred horizontally.
+# The dump reports the new size and a centred element stays centred horizontally.
 resize_to() {
   xdotool windowsize "$window" "$1" "$2"
   wait_for ".window.width == $1 and .window.height == $2" || return 1
-  jq -e "$(element_filter StartButton) | (.centerX - $1 / 2 | fabs) <= 1" "$dump" >/dev/null
+  jq -e "$(element_filter "$3") | (.centerX - $1 / 2 | fabs) <= 1" "$dump" >/dev/null
 }
 
-click_shows() { click "$1" && wait_element "$2"; }
+click_scene() { click "$1" && wait_scene "$2"; }
+
+key_scene() { press "$1" && wait_scene "$2"; }
+
+# The first entry of the stage list (its objects are named after the stages).
+first_stage_name() {
+  wait_element Content >/dev/null
+  jq -r '[.elements | to_entries[] | select(.key | test("/Content/[^/]+$")) | .value.name][0]' "$dump"
+}
+
+# The ad banner: its element spans the bottom edge of the window.
+banner_at_bottom() {
+  wait_element Banner || return 1
+  window_geometry
+  jq -e "$(element_filter Banner) | (.y + .height - $WH | fabs) <= 2" "$dump" >/dev/null
+}
+
+# Swipes a block (by its object name) one cell in a direction.
+drag_block() {
+  local before after
+  before=$(jq -c "$(element_filter "$1") | [.x, .y]" "$dump")
+  case $2 in
+    Up) drag "$1" 0 -60 ;;
+    Down) drag "$1" 0 60 ;;
+    Left) drag "$1" -60 0 ;;
+    Right) drag "$1" 60 0 ;;
+  esac
+  local deadline=$((SECONDS + 3))
+  while [ $SECONDS -lt $deadline ]; do
+    sleep 0.3
+    after=$(jq -c "$(element_filter "$1") | [.x, .y]" "$dump")
+    [ "$after" != "$before" ] && return 0
+  done
+  echo "     $1 did not move ($before)"
+  return 1
+}
+
+# Stage 1 after its two tutorial moves: the remaining moves of its shortest solution, one "NAME DIRECTION" a line.
+play_solution() {
+  local name dir
+  while read -r a b dir; do
+    [ -z "$a" ] && continue
+    name="$a $b"
+    drag_block "$name" "$dir" || return 1
+  done <"$here/stage1-solution.txt"
+  wait_scene 3
+}
 
 shows_title() { [ "$(xdotool getwindowname "$window")" = "华容道" ]; }
 
@@ -214,20 +260,43 @@ scenario() {
   step "--screenshot writes a PNG of the window and exits 0" screenshot_option
 
   start_game
-  step "the game starts and dumps scene 0" wait_scene 0
+  step "the game starts on the main menu" wait_scene 0
   step "the window is found by its title" find_window
   step "the window is titled 华容道" shows_title
   step "the dump's window size is the window's" window_matches_dump
-  shot title
-  step "the title screen is not blank" not_blank title
+  shot menu
+  step "the main menu is not blank" not_blank menu
+  step "the banner is drawn at the bottom of the window" banner_at_bottom
 
-  step "clicking StartButton shows Clicked" click_shows StartButton Clicked
-  shot clicked
-  step "the screen changed after the click" differ title clicked
+  step "the theme button changes the background" click Theme
+  sleep 0.5
+  shot menu-theme
+  step "the screen changed with the theme" differ menu menu-theme
 
-  step "the layout follows a resized window" resize_to 600 900
+  step "the information button opens the information screen" click_scene Info 4
+  shot info
+  step "the information screen is not blank" not_blank info
+  step "back leads to the main menu" click_scene Back 0
+
+  step "start opens the stage selection" click_scene Start 1
+  shot stages
+  step "the stage selection is not blank" not_blank stages
+  step "the first stage is selected in the list" click "$(first_stage_name)"
+  step "play opens the stage" click_scene Play 2
+  sleep 0.5
+  shot stage
+  step "the stage screen is not blank" not_blank stage
+  step "the tutorial's first swipe moves its block right" drag_block "Block 2,1" Right
+  step "the tutorial's second swipe moves its block down" drag_block "Block 1,2" Down
+  step "the rest of the solution reaches the result screen" play_solution
+  sleep 0.6
+  shot result
+  step "the result screen is not blank" not_blank result
+
+  step "the layout follows a resized window" resize_to 600 900 Replay
   shot resized
   step "the resized screen is not blank" not_blank resized
+  step "the back key leads home" key_scene Escape 0
 
   close_window
   step "closing the window ends the game with exit code 0" exits_with 0

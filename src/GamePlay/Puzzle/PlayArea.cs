@@ -95,6 +95,7 @@ public sealed class PlayArea : Behaviour
         {
             var p = mGridPos[b.x, b.y];
             var copy = SceneObject.Instantiate(blockPrefabs[b.type], new Vector3(p.X, p.Y, 0), Quaternion.Identity, Transform);
+            copy.Name = BlockName(b.x, b.y);
             var s = copy.Transform.LocalScale;
             copy.Transform.LocalScale = new Vector3(s.X / boardScale.X, s.Y / boardScale.Y, s.Z / boardScale.Z);
             mGrid[b.x, b.y] = copy;
@@ -107,6 +108,9 @@ public sealed class PlayArea : Behaviour
             }
         }
     }
+
+    /// <summary>A block object is named after the cell it starts on, so tools and tests can find it by name.</summary>
+    public static string BlockName(int x, int y) => $"Block {x},{y}";
 
     /// <summary>Sets the drawing order of a block's sprite within its layer.</summary>
     public static void SetSortingOrder(SceneObject? block, int order)
