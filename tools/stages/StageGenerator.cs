@@ -58,18 +58,18 @@ internal sealed class StageGenerator(int seed, int runs, TextWriter log)
             if (reach < 1 || !seen.Add(signature)) continue;
             _components.Add(new Component(start.Value, reach));
         }
-        log.WriteLine($"{_components.Count} components from {runs} explorations; the farthest reach {string.Join(", ", _components.Select(c => c.MaxDistance).OrderDescending().Take(8))} moves.");
+        log.WriteLine($"{_components.Count} distinct components from {runs} explorations; the farthest reach {string.Join(", ", _components.Select(c => c.MaxDistance).OrderDescending().Take(8))} moves.");
     }
 
-    // Stage 1 walks the player through two moves: the 1 × 1 block at (2, 1) steps right, which opens the way for the
-    // main block at (1, 2) to come down. Both moves lie on a shortest solution, so following the tutorial never
-    // costs the player the stated minimum.
+    // Stage 1 walks the player through two moves: the 1 × 1 block at (2, 1) steps right, and the 1 × 1 block at (1, 2),
+    // right below the main block, drops down. Both moves lie on a shortest solution, so following the tutorial never
+    // costs the player the stated minimum, and the player finishes the stage with moves of their own.
     private void ChooseTutorialStage()
     {
-        StageConfig.BlockConfig[] guided = [new(Board.MainType, 1, 2), new(0, 2, 1)];
-        for (var attempt = 0; attempt < 100_000; attempt++)
+        StageConfig.BlockConfig[] guided = [new(Board.MainType, 1, 3), new(0, 2, 1), new(0, 1, 2)];
+        for (var attempt = 0; attempt < 20_000; attempt++)
         {
-            if (Layout.Random(_rng, _rng.Next(0, 4), _rng.Next(0, 3), _rng.Next(1, 6), guided) is not { } start) continue;
+            if (Layout.Random(_rng, _rng.Next(0, 3), _rng.Next(0, 3), _rng.Next(0, 5), guided) is not { } start) continue;
             if (!start.TrySlide(2, 1, BoardDirection.Right, out var first) || !first.TrySlide(1, 2, BoardDirection.Down, out var second)) continue;
             if (Solver.Solve(start)?.MinMoves != StagePlan.TutorialMinimum || Solver.Solve(second)?.MinMoves != StagePlan.TutorialMinimum - 2) continue;
             _chosen[1] = start;

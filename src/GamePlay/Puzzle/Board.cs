@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.Intrinsics.X86;
 using System.Text;
 
 namespace GamePlay.Puzzle;
@@ -28,6 +29,9 @@ public readonly struct Board : IEquatable<Board>
     private const int Empty = 0;
     private const int MainAnchor = 6;
 
+    // The lowest bit of each of the 20 cells.
+    private const ulong CellLowBits = 0x0249_2492_4924_9249UL & ((1UL << Columns * Rows * CellBits) - 1);
+
     // Per type: the cells covered, as bits of the cell index y * 4 + x relative to the anchor.
     private static ReadOnlySpan<int> ShapeCells => [0b1, 0b1_0001, 0b11, 0b11_0011];
 
@@ -45,6 +49,8 @@ public readonly struct Board : IEquatable<Board>
     private readonly ulong _cells;
 
     private Board(ulong cells) => _cells = cells;
+
+    internal static Board FromKey(ulong key) => new(key);
 
     /// <summary>A 60-bit value that identifies the position; equal for positions equal up to same-shaped blocks.</summary>
     public ulong Key => _cells;
@@ -152,6 +158,14 @@ public readonly struct Board : IEquatable<Board>
     {
         if (moves.Length < MaxMoves || after.Length < MaxMoves)
             throw new ArgumentException($"Both spans need room for {nameof(MaxMoves)} ({MaxMoves}) entries.");
+        return Expand(moves, after);
+    }
+
+    /// <summary>The positions after every move, without the moves: the solver's inner loop.</summary>
+    internal int GetPositionsAfterMoves(Span<Board> after) => Expand([], after);
+
+    private int Expand(Span<BoardMove> moves, Span<Board> after)
+    {
         var occupied = Occupied();
         var n = 0;
         for (var i = 0; i < Columns * Rows; i++)
@@ -163,7 +177,7 @@ public readonly struct Board : IEquatable<Board>
             {
                 var target = SlideTarget(t, x, y, d, occupied);
                 if (target < 0) continue;
-                moves[n] = new BoardMove(x, y, d, target % Columns, target / Columns);
+                if (!moves.IsEmpty) moves[n] = new BoardMove(x, y, d, target % Columns, target / Columns);
                 after[n] = Moved(t, i, target);
                 n++;
             }
@@ -213,11 +227,14 @@ public readonly struct Board : IEquatable<Board>
 
     private int CodeAt(int index) => (int)(_cells >> index * CellBits) & 7;
 
+    // One bit per cell that holds any code, gathered from the lowest bit of each cell.
     private int Occupied()
     {
+        var any = (_cells | _cells >> 1 | _cells >> 2) & CellLowBits;
+        if (Bmi2.X64.IsSupported) return (int)Bmi2.X64.ParallelBitExtract(any, CellLowBits);
         var occupied = 0;
         for (var i = 0; i < Columns * Rows; i++)
-            if (CodeAt(i) != Empty) occupied |= 1 << i;
+            if ((any >> i * CellBits & 1) != 0) occupied |= 1 << i;
         return occupied;
     }
 

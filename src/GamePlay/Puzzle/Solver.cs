@@ -23,37 +23,91 @@ public static class Solver
             throw new ArgumentException($"The position has {start.MainBlockCount} main blocks; the solver needs exactly one.", nameof(start));
         if (start.IsSolved) return new SolverResult(0, []);
 
-        var reached = new Dictionary<ulong, Step> { [start.Key] = default };
-        var queue = new Queue<Board>();
-        queue.Enqueue(start);
-        Span<BoardMove> moves = stackalloc BoardMove[Board.MaxMoves];
+        var reached = new Positions();
+        reached.TryAdd(start.Key, -1);
         Span<Board> after = stackalloc Board[Board.MaxMoves];
-        while (queue.TryDequeue(out var position))
+        // The positions in the order they were reached are the search's queue.
+        for (var head = 0; head < reached.Count; head++)
         {
-            var n = position.GetMoves(moves, after);
+            var n = Board.FromKey(reached.KeyAt(head)).GetPositionsAfterMoves(after);
             for (var i = 0; i < n; i++)
             {
-                var next = after[i];
-                if (!reached.TryAdd(next.Key, new Step(position.Key, moves[i]))) continue;
-                if (next.IsSolved) return Trace(reached, start.Key, next.Key);
-                queue.Enqueue(next);
+                if (!reached.TryAdd(after[i].Key, head)) continue;
+                if (after[i].IsSolved) return Trace(reached, reached.Count - 1);
             }
         }
         return null;
     }
 
-    private static SolverResult Trace(Dictionary<ulong, Step> reached, ulong start, ulong goal)
+    private static SolverResult Trace(Positions reached, int goal)
     {
-        var path = new List<BoardMove>();
-        for (var key = goal; key != start;)
+        var chain = new List<ulong>();
+        for (var i = goal; i >= 0; i = reached.ParentAt(i)) chain.Add(reached.KeyAt(i));
+        chain.Reverse();
+
+        var path = new BoardMove[chain.Count - 1];
+        Span<BoardMove> moves = stackalloc BoardMove[Board.MaxMoves];
+        Span<Board> after = stackalloc Board[Board.MaxMoves];
+        for (var step = 0; step < path.Length; step++)
         {
-            var step = reached[key];
-            path.Add(step.Move);
-            key = step.From;
+            Board.FromKey(chain[step]).GetMoves(moves, after);
+            var i = 0;
+            while (after[i].Key != chain[step + 1]) i++;
+            path[step] = moves[i];
         }
-        path.Reverse();
-        return new SolverResult(path.Count, path);
+        return new SolverResult(path.Length, path);
     }
 
-    private readonly record struct Step(ulong From, BoardMove Move);
+    /// <summary>
+    /// The positions reached, in order, each with the index of the one it was first reached from, and an
+    /// open-addressing set of their keys (no key is 0: every position holds the main block).
+    /// </summary>
+    private sealed class Positions
+    {
+        private ulong[] _slots = new ulong[1 << 15];
+        private ulong[] _keys = new ulong[1 << 13];
+        private int[] _parents = new int[1 << 13];
+
+        public int Count { get; private set; }
+
+        public ulong KeyAt(int index) => _keys[index];
+
+        public int ParentAt(int index) => _parents[index];
+
+        public bool TryAdd(ulong key, int parent)
+        {
+            var mask = _slots.Length - 1;
+            var slot = Hash(key) & mask;
+            while (_slots[slot] != 0)
+            {
+                if (_slots[slot] == key) return false;
+                slot = (slot + 1) & mask;
+            }
+            _slots[slot] = key;
+            if (Count == _keys.Length)
+            {
+                Array.Resize(ref _keys, Count * 2);
+                Array.Resize(ref _parents, Count * 2);
+            }
+            _keys[Count] = key;
+            _parents[Count] = parent;
+            Count++;
+            if (Count * 2 > _slots.Length) Grow();
+            return true;
+        }
+
+        private static int Hash(ulong key) => (int)((key * 0x9E37_79B9_7F4A_7C15UL) >> 33);
+
+        private void Grow()
+        {
+            _slots = new ulong[_slots.Length * 2];
+            var mask = _slots.Length - 1;
+            for (var i = 0; i < Count; i++)
+            {
+                var slot = Hash(_keys[i]) & mask;
+                while (_slots[slot] != 0) slot = (slot + 1) & mask;
+                _slots[slot] = _keys[i];
+            }
+        }
+    }
 }

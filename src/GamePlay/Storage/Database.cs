@@ -184,9 +184,9 @@ public sealed class Database
                 mCon.Close();
             }
         }
-        catch (SqliteException ex)
+        catch (SqliteException ex) when (Describe(ex) is { } described)
         {
-            throw Describe(ex);
+            throw described;
         }
     }
 
@@ -196,25 +196,25 @@ public sealed class Database
         else cmd.Parameters.Add(name, SqliteType.Integer).Value = value;
     }
 
-    // Damage becomes InvalidDataException, which opening answers by moving the file aside; every other fault keeps
-    // the file and says why it could not be used.
-    private Exception Describe(SqliteException ex)
+    // Damage becomes InvalidDataException, which opening answers by moving the file aside; faults of access keep the
+    // file and say why it could not be used; anything else is no fault of the file and passes unchanged.
+    private Exception? Describe(SqliteException ex)
     {
         var path = mCon.DataSource;
-        var reason = (ex.SqliteErrorCode & 0xFF) switch
+        var code = ex.SqliteErrorCode & 0xFF;
+        if (code is SqliteCorrupt or SqliteNotADatabase)
+            return new InvalidDataException($"The save file '{path}' is damaged ({ex.Message}).", ex);
+        var reason = code switch
         {
-            SqliteCorrupt or SqliteNotADatabase => null,
             SqliteBusy or SqliteLocked => "is locked by another program; close it and try again",
             SqlitePerm or SqliteAuth => "may not be accessed; check the file's permissions",
             SqliteReadOnly => "is read-only; make it writable",
             SqliteFull => "cannot grow because the disk is full",
             SqliteCantOpen => "cannot be opened; check that it is a regular file that this user may read and write",
             SqliteIoErr => "could not be read or written (input/output error)",
-            _ => "could not be used",
+            _ => null,
         };
-        return reason == null
-            ? new InvalidDataException($"The save file '{path}' is damaged ({ex.Message}).", ex)
-            : new IOException($"The save file '{path}' {reason}. The file was left as it is. ({ex.Message})", ex);
+        return reason == null ? null : new IOException($"The save file '{path}' {reason}. The file was left as it is. ({ex.Message})", ex);
     }
 
     // The journal files go along: a stale journal next to a fresh file would be rolled back into it.
