@@ -9,7 +9,8 @@ namespace GamePlay.Scenes;
 
 /// <summary>
 /// Scene 1, the stage selection: a difficulty button, the group's stages in a two-column scroll list, the
-/// details of the selected stage, the play (or random play) button and back.
+/// details of the selected stage, the play (or random play) button and back. The viewport's pivot is its top
+/// edge, so the content's local y is 0 when the list shows its first row.
 /// </summary>
 public static class SelectScene
 {
@@ -34,6 +35,8 @@ public static class SelectScene
         var view = Ui.Panel("Stage List", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 190), new Vector2(1000, 1060), Look.PanelFill);
         var viewport = Ui.Stretched("Viewport", view.Transform);
         viewport.Stretch(10, 10, 10, 10);
+        viewport.Pivot = new Vector2(0.5f, 1);
+        viewport.AnchoredPosition = new Vector2(0, -10);
         var content = new SceneObject("Content", viewport, rectTransform: true).RectTransform;
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);

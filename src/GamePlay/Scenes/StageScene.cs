@@ -14,10 +14,10 @@ namespace GamePlay.Scenes;
 /// </summary>
 public static class StageScene
 {
-    public const float CellSize = 1.1f;
-    public static readonly Vector2 Origin = new(-1.65f, -2.63f);
+    public const float CellSize = 1.125f;
+    public static readonly Vector2 Origin = new(-1.6875f, -2.625f);
     public const float PreviewCell = 0.26f;
-    public static readonly Vector2 PreviewOrigin = new(-2.07f, 2.62f);
+    public static readonly Vector2 PreviewOrigin = new(-2.07f, 2.72f);
 
     public static void Build()
     {

@@ -59,8 +59,12 @@ public class ResultTests
     [Fact]
     public void Records_keep_the_best_steps_and_the_best_time_separately()
     {
-        using (ResultOf(4, 40, 300)) { }
-        using var game = ResultOf(4, 45, 200);
+        using var game = ResultOf(4, 40, 300);
+        Store.Steps = 45;
+        Store.Time = 200;
+        SceneManager.LoadScene(GameScenes.Result);
+        game.Host.Step(2);
+        Assert.Equal("总步数 45", game.TextOf("Steps"));
         Assert.Equal("40", game.TextAt("Best Steps", "Value"));
         Assert.Equal("00:03:20", game.TextAt("Best Time", "Value"));
     }

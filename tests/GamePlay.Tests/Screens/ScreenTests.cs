@@ -170,10 +170,12 @@ public class ScreenTests
         game.Click("Difficulty");
         game.Click("Difficulty");
         var list = game.Get<StageScrollView>("Stage Selector");
-        var content = list.scrollContent.Transform;
-        content.LocalPosition = content.LocalPosition with { Y = content.LocalPosition.Y + 300 };
-        var y = content.LocalPosition.Y;
-        game.PlayListedStage(5);
+        game.Click(list.mStageItems[0]);
+        game.Get<ScrollRect>("Stage List").VerticalNormalizedPosition = 0.5f;
+        game.Host.StepSeconds(0.5f);
+        var y = list.scrollContent.Transform.LocalPosition.Y;
+        Assert.True(y > 100, $"the list did not scroll ({y})");
+        game.Click("Play");
         game.WaitForScene(GameScenes.Stage);
         Assert.Equal(1, Store.LastSceneIndex);
         game.Click("Back");
