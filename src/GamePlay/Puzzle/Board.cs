@@ -7,8 +7,8 @@ namespace GamePlay.Puzzle;
 /// <summary>
 /// A position of the 4 × 5 board under the game's move rule: a move slides one block in one direction to the last
 /// free anchor before the first blocked cell, never partway. Each cell records the shape covering it and which part
-/// of the shape it is, so positions that differ only by swapping same-shaped blocks are one and the same value,
-/// which is the canonical form the solver searches over.
+/// of the shape it is, so positions that differ only by swapping same-shaped blocks are one and the same value: the
+/// canonical form the solver searches over (it also lets a position and its mirror image stand for each other).
 /// </summary>
 public readonly struct Board : IEquatable<Board>
 {
@@ -22,8 +22,8 @@ public readonly struct Board : IEquatable<Board>
     public const int GoalX = 1;
     public const int GoalY = 0;
 
-    /// <summary>Enough room for every move of any position: at most 17 blocks fit beside the main block, 4 directions each.</summary>
-    public const int MaxMoves = 72;
+    /// <summary>Room for every move of any position: the main block and at most sixteen 1 × 1 blocks, four directions each.</summary>
+    public const int MaxMoves = 68;
 
     private const int CellBits = 3;
     private const int RowBits = Columns * CellBits;
