@@ -5,7 +5,7 @@ namespace Engine.Animation;
 /// <summary>A pending timer; <see cref="Cancel"/> keeps its callback from running.</summary>
 public sealed class TimerHandle
 {
-    internal TimerHandle(Action callback, float dueAt, int dueFrame)
+    internal TimerHandle(Action callback, double dueAt, int dueFrame)
     {
         Callback = callback;
         DueAt = dueAt;
@@ -13,7 +13,7 @@ public sealed class TimerHandle
     }
 
     internal Action Callback { get; }
-    internal float DueAt { get; }
+    internal double DueAt { get; }
     internal int DueFrame { get; }
     public bool IsCancelled { get; private set; }
     public bool IsDone { get; internal set; }

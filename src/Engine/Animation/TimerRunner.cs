@@ -3,36 +3,47 @@ using Engine.Core;
 
 namespace Engine.Animation;
 
-/// <summary>The timers of one engine instance, fired during the frame's delayed-call phase.</summary>
+/// <summary>
+/// The timers of one engine instance, fired during the frame's delayed-call phase. A timer counts from the
+/// frame it was registered in, so "next frame" is never the frame of the registration.
+/// </summary>
 public sealed class TimerRunner
 {
-    private readonly ConcurrentQueue<(float Seconds, bool NextFrame, TimerHandle? Handle, Action Callback)> _incoming = new();
+    private readonly ConcurrentQueue<TimerHandle> _incoming = new();
     private readonly List<TimerHandle> _timers = new();
-    private float _now;
+    private double _now;
     private int _frame;
 
     internal TimerHandle Add(float seconds, Action callback, bool nextFrame)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (seconds < 0 || float.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A timer delay cannot be negative.");
-        var handle = new TimerHandle(callback, Volatile.Read(ref _now) + seconds, Volatile.Read(ref _frame) + 1);
-        _incoming.Enqueue((seconds, nextFrame, handle, callback));
+        var now = Volatile.Read(ref _now);
+        var frame = Volatile.Read(ref _frame);
+        var handle = new TimerHandle(callback, nextFrame ? now : now + seconds, frame + 1);
+        _incoming.Enqueue(handle);
         return handle;
     }
 
     public int PendingCount => _timers.Count + _incoming.Count;
 
-    internal void Tick(float now, int frame)
+    /// <summary>Sets the clock that registrations during this frame count from.</summary>
+    internal void BeginFrame(double now, int frame)
     {
         Volatile.Write(ref _now, now);
         Volatile.Write(ref _frame, frame);
-        while (_incoming.TryDequeue(out var item)) _timers.Add(item.Handle!);
+    }
+
+    internal void Tick(double now, int frame)
+    {
+        while (_incoming.TryDequeue(out var handle)) _timers.Add(handle);
         if (_timers.Count == 0) return;
-        for (var i = 0; i < _timers.Count; i++)
+        var n = _timers.Count;
+        for (var i = 0; i < n; i++)
         {
             var t = _timers[i];
             if (t.IsCancelled) { t.IsDone = true; continue; }
-            if (frame < t.DueFrame || now < t.DueAt) continue;
+            if (frame < t.DueFrame || now + TimeState.Tolerance < t.DueAt) continue;
             t.IsDone = true;
             try
             {

@@ -27,8 +27,11 @@ public sealed class Tween
     internal float End { get; }
     internal float Duration { get; }
     internal bool Unscaled { get; }
-    internal float Elapsed { get; set; }
+    internal double Elapsed { get; set; }
     internal bool Begun { get; set; }
+
+    /// <summary>The frame the tween was made in; its time runs from the frame after.</summary>
+    internal int CreatedFrame { get; set; }
 
     public bool IsComplete { get; internal set; }
     public bool IsKilled { get; private set; }

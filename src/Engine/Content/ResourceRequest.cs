@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.Content;
 
 /// <summary>An asynchronous load by path; yield it in a coroutine or poll <see cref="IsDone"/> and <see cref="Progress"/>.</summary>
-public sealed class ResourceRequest : CustomYieldInstruction
+public class ResourceRequest : CustomYieldInstruction
 {
     internal ResourceRequest(string path) => Path = path;
 

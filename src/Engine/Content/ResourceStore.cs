@@ -19,8 +19,9 @@ public sealed class ResourceStore
     private readonly string _root;
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> _cache = new();
+    private readonly List<Task> _reads = new();
 
-    public ResourceStore(string contentRoot) => _root = Path.GetFullPath(contentRoot);
+    public ResourceStore(string contentRoot) => _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
 
     public string ContentRoot => _root;
 
@@ -60,22 +61,30 @@ public sealed class ResourceStore
             return request;
         }
         request.Progress = 0.5f;
-        Task.Run(() =>
+        _reads.Add(Task.Run(() =>
         {
             var file = FindFile(key);
-            var bytes = file == null ? null : File.ReadAllBytes(file);
+            var bytes = file == null ? null : TryRead(file);
             loop.Post(() =>
             {
                 object? asset = null;
-                if (file != null && bytes != null)
-                {
-                    asset = DecodeBytes(file, bytes, key, type);
-                    _cache[(key, type)] = asset;
-                }
+                if (file != null && bytes != null) asset = DecodeBytes(file, bytes, key, type);
+                _cache[(key, type)] = asset;
                 request.Complete(asset);
             });
-        });
+        }));
         return request;
+    }
+
+    /// <summary>
+    /// Waits until the worker reads of earlier frames have posted their results, so that a headless frame
+    /// loop sees every asynchronous load complete on the frame after it started, however fast it steps.
+    /// </summary>
+    internal void AwaitReads()
+    {
+        if (_reads.Count == 0) return;
+        Task.WaitAll(_reads);
+        _reads.Clear();
     }
 
     /// <summary>Resolves a path to a content file, refusing paths that would leave the content folder.</summary>
@@ -103,7 +112,25 @@ public sealed class ResourceStore
         return path.Replace('\\', '/').Trim('/');
     }
 
-    private static object? Decode(string file, string key, Type type) => DecodeBytes(file, File.ReadAllBytes(file), key, type);
+    private static object? Decode(string file, string key, Type type)
+    {
+        var bytes = TryRead(file);
+        return bytes == null ? null : DecodeBytes(file, bytes, key, type);
+    }
+
+    /// <summary>Reads a content file; a file that cannot be read is reported and counts as absent.</summary>
+    private static byte[]? TryRead(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Content file '{file}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
 
     private static object? DecodeBytes(string file, byte[] bytes, string key, Type type)
     {

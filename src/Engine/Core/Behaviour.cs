@@ -51,10 +51,18 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
-    /// <summary>Starts a coroutine owned by this behaviour. Its first step runs inside this call.</summary>
+    /// <summary>
+    /// Starts a coroutine owned by this behaviour. Its first step runs inside this call. An inactive object
+    /// runs no coroutines: the start is refused with an error and the returned handle is already done.
+    /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Debug.LogError($"A coroutine of {GetType().Name} was not started because '{Name}' is inactive.", this);
+            return CoroutineScheduler.Refused(this);
+        }
         return EngineLoop.Current.Coroutines.Start(this, routine);
     }
 

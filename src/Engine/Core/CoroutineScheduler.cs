@@ -5,7 +5,8 @@ namespace Engine.Core;
 
 /// <summary>
 /// Resumes coroutines and fires delayed calls once per frame, on the main thread. A routine is a stack of
-/// enumerators: yielding an enumerator runs it as a nested routine to its end.
+/// enumerators: yielding an enumerator runs it as a nested routine to its end. A routine that yielded in a
+/// frame resumes in a later frame at the earliest, whichever phase of the frame it yielded in.
 /// </summary>
 internal sealed class CoroutineScheduler
 {
@@ -21,7 +22,9 @@ internal sealed class CoroutineScheduler
         public required Coroutine Handle;
         public readonly Stack<IEnumerator> Stack = new();
         public object? Wait;
-        public float ResumeAt;
+        public double ResumeAt;
+        public int StepFrame;
+        public double StepFixedTime;
         public bool Stopped;
     }
 
@@ -29,7 +32,7 @@ internal sealed class CoroutineScheduler
     {
         public required Behaviour Owner;
         public required MethodInfo Method;
-        public float DueAt;
+        public double DueAt;
         public bool Cancelled;
     }
 
@@ -43,6 +46,9 @@ internal sealed class CoroutineScheduler
         if (!entry.Handle.IsDone) _added.Add(entry);
         return entry.Handle;
     }
+
+    /// <summary>A handle for a routine that was refused and never runs.</summary>
+    public static Coroutine Refused(Behaviour owner) => new(owner) { IsDone = true };
 
     public void Stop(Coroutine handle)
     {
@@ -72,7 +78,7 @@ internal sealed class CoroutineScheduler
         return false;
     }
 
-    /// <summary>Stops everything owned by a destroyed or deactivated behaviour.</summary>
+    /// <summary>Stops everything owned by a destroyed behaviour.</summary>
     public void Forget(Behaviour owner)
     {
         StopAll(owner);
@@ -83,47 +89,55 @@ internal sealed class CoroutineScheduler
     public void Tick()
     {
         RunDelayedCalls();
-        if (_added.Count > 0)
-        {
-            _entries.AddRange(_added);
-            _added.Clear();
-        }
+        MergeAdded();
+        var frame = _time.FrameCount;
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Stopped || IsWaiting(e, endOfFrame: false)) continue;
+            if (e.Stopped || e.StepFrame == frame || IsWaiting(e)) continue;
             Advance(e);
         }
         _entries.RemoveAll(static e => e.Stopped);
     }
 
-    /// <summary>Resumes the routines that wait for the next fixed step.</summary>
+    /// <summary>Resumes the routines that wait for a fixed step after the one they yielded in.</summary>
     public void TickFixed()
     {
+        MergeAdded();
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (!e.Stopped && e.Wait is WaitForFixedUpdate) { e.Wait = null; Advance(e); }
+            if (!e.Stopped && e.Wait is WaitForFixedUpdate && e.StepFixedTime < _time.FixedTime) Advance(e);
         }
     }
 
     /// <summary>Resumes the routines that wait for the end of the frame.</summary>
     public void TickEndOfFrame()
     {
+        MergeAdded();
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (!e.Stopped && e.Wait is WaitForEndOfFrame) { e.Wait = null; Advance(e); }
+            if (!e.Stopped && e.Wait is WaitForEndOfFrame) Advance(e);
         }
     }
 
+    private void MergeAdded()
+    {
+        if (_added.Count == 0) return;
+        _entries.AddRange(_added);
+        _added.Clear();
+    }
+
+    /// <summary>Fires the calls that are due; calls made by them wait for a later frame.</summary>
     private void RunDelayedCalls()
     {
-        if (_calls.Count == 0) return;
-        for (var i = 0; i < _calls.Count; i++)
+        var n = _calls.Count;
+        if (n == 0) return;
+        for (var i = 0; i < n; i++)
         {
             var c = _calls[i];
-            if (c.Cancelled || _time.Time < c.DueAt) continue;
+            if (c.Cancelled || _time.Time + TimeState.Tolerance < c.DueAt) continue;
             c.Cancelled = true;
             if (c.Owner.IsDestroyed) continue;
             try
@@ -138,24 +152,13 @@ internal sealed class CoroutineScheduler
         _calls.RemoveAll(static c => c.Cancelled);
     }
 
-    private bool IsWaiting(Entry e, bool endOfFrame)
+    private bool IsWaiting(Entry e) => e.Wait switch
     {
-        switch (e.Wait)
-        {
-            case null:
-                return false;
-            case WaitForSeconds:
-                return _time.Time < e.ResumeAt;
-            case Coroutine other:
-                return !other.IsDone;
-            case WaitForFixedUpdate:
-                return true;
-            case WaitForEndOfFrame:
-                return !endOfFrame;
-            default:
-                return false;
-        }
-    }
+        null => false,
+        WaitForSeconds => _time.Time + TimeState.Tolerance < e.ResumeAt,
+        Coroutine other => !other.IsDone,
+        _ => true,
+    };
 
     private static void Finish(Entry e)
     {
@@ -169,6 +172,8 @@ internal sealed class CoroutineScheduler
     private void Advance(Entry e)
     {
         e.Wait = null;
+        e.StepFrame = _time.FrameCount;
+        e.StepFixedTime = _time.FixedTime;
         while (e.Stack.Count > 0)
         {
             var top = e.Stack.Peek();
@@ -192,9 +197,6 @@ internal sealed class CoroutineScheduler
             var yielded = top.Current;
             switch (yielded)
             {
-                case null:
-                    e.Wait = null;
-                    return;
                 case WaitForSeconds w:
                     e.Wait = w;
                     e.ResumeAt = _time.Time + w.Seconds;
@@ -210,7 +212,6 @@ internal sealed class CoroutineScheduler
                     e.Wait = yielded;
                     return;
                 default:
-                    e.Wait = null;
                     return;
             }
         }

@@ -1,9 +1,9 @@
 namespace Engine.Core;
 
 /// <summary>
-/// A field value that decides how it is copied when a template is instantiated. Values without it are
-/// shared between template and copy, except scene objects, components and arrays or lists of them,
-/// which are remapped to the copies.
+/// A field value that decides how it is copied when a template is instantiated. Without it, scene objects
+/// and components of the copied hierarchy are remapped to their copies, arrays and lists are copied (their
+/// scene-object and component elements remapped), and any other value is shared between template and copy.
 /// </summary>
 public interface IInstanceCopy
 {

@@ -12,6 +12,8 @@ internal static class Instantiation
     public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation,
         Dictionary<object, object>? map = null)
     {
+        if (parent != null && parent.SceneObject.IsTemplate)
+            throw new ArgumentException($"A copy of '{original.Name}' cannot be placed under the template '{parent.SceneObject.Name}'; instantiate the template first.", nameof(parent));
         map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var loop = Hosting.EngineLoop.Current;
         loop.BeginDeferAwake();
@@ -22,8 +24,11 @@ internal static class Instantiation
             if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
             object? Remap(object? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
             foreach (var (from, to) in map.ToArray())
-                if (from is Component src && to is Component dst)
-                    CopyFields(src, dst, Remap);
+            {
+                if (from is not Component src || to is not Component dst) continue;
+                if (src is Behaviour b) ((Behaviour)dst).Enabled = b.Enabled;
+                CopyFields(src, dst, Remap);
+            }
             return copy;
         }
         finally
@@ -34,6 +39,8 @@ internal static class Instantiation
 
     private static SceneObject CopyHierarchy(SceneObject original, Transform? parent, Dictionary<object, object> map)
     {
+        // Taken before the copy exists, which may itself become a child of the original.
+        var children = original.Transform.Children.ToArray();
         var copy = new SceneObject(original.Name, parent, original.Transform is UI.RectTransform)
         {
             Tag = original.Tag,
@@ -49,11 +56,10 @@ internal static class Instantiation
             var clone = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.AttachCopied(clone);
             map[c] = clone;
+            copy.Loop!.OnComponentAdded(clone);
         }
-        foreach (var child in original.Transform.Children.ToArray())
+        foreach (var child in children)
             CopyHierarchy(child.SceneObject, copy.Transform, map);
-        foreach (var c in copy.Components)
-            if (c is not Transform) copy.Loop!.OnComponentAdded(c);
         return copy;
     }
 
@@ -63,6 +69,10 @@ internal static class Instantiation
             f.SetValue(dst, CopyValue(f.GetValue(src), remap));
     }
 
+    /// <summary>
+    /// The copy's value of a field: references into the hierarchy remapped, arrays and lists copied (so a
+    /// copy that changes its collection leaves the template alone), anything else shared.
+    /// </summary>
     private static object? CopyValue(object? value, Func<object?, object?> remap)
     {
         switch (value)
@@ -73,17 +83,12 @@ internal static class Instantiation
                 return remap(value);
             case IInstanceCopy custom:
                 return custom.CopyForInstance(remap);
-            case Array array when IsReferenceToHierarchy(array.GetType().GetElementType()!):
+            case Array array:
+                return CopyArray(array, remap);
+            case IList list when IsList(value.GetType()):
             {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++) copy.SetValue(remap(array.GetValue(i)), i);
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsReferenceToHierarchy(value.GetType().GetGenericArguments()[0]):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(remap(item));
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(RemapElement(item, remap));
                 return copy;
             }
             default:
@@ -91,7 +96,33 @@ internal static class Instantiation
         }
     }
 
-    private static bool IsReferenceToHierarchy(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+    private static Array CopyArray(Array array, Func<object?, object?> remap)
+    {
+        var copy = (Array)array.Clone();
+        if (array.GetType().GetElementType()!.IsValueType || array.Length == 0) return copy;
+        if (array.Rank == 1)
+        {
+            for (var i = 0; i < array.Length; i++) copy.SetValue(RemapElement(array.GetValue(i), remap), i);
+            return copy;
+        }
+        var index = new int[array.Rank];
+        for (var flat = 0; flat < array.Length; flat++)
+        {
+            var rest = flat;
+            for (var d = array.Rank - 1; d >= 0; d--)
+            {
+                var length = array.GetLength(d);
+                index[d] = array.GetLowerBound(d) + rest % length;
+                rest /= length;
+            }
+            copy.SetValue(RemapElement(array.GetValue(index), remap), index);
+        }
+        return copy;
+    }
+
+    private static object? RemapElement(object? item, Func<object?, object?> remap) => item is SceneObject or Component ? remap(item) : item;
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     private static FieldInfo[] CollectFields(Type type)
     {

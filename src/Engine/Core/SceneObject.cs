@@ -69,8 +69,6 @@ public sealed class SceneObject
 
     internal bool KeepAcrossLoads { get; set; }
 
-    internal int SceneIndex { get; set; } = -1;
-
     internal EngineLoop? Loop { get; }
 
     public IReadOnlyList<Component> Components => _components;
@@ -184,7 +182,13 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void OnParentChanged() => Loop?.OnParentChanged(this);
+    /// <summary>A new parent can switch the object on or off in the hierarchy without its own flag changing.</summary>
+    internal void OnParentChanged(bool wasActiveInHierarchy)
+    {
+        var active = ActiveInHierarchy;
+        if (Loop != null && !IsDestroyed && wasActiveInHierarchy != active)
+            Loop.OnHierarchyActivationChanged(this, active);
+    }
 
     /// <summary>Destroys the object and its children at the end of the current frame. Null or destroyed objects are ignored.</summary>
     public static void Destroy(SceneObject? obj)

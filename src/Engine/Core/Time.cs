@@ -8,19 +8,19 @@ public static class Time
     private static TimeState S => EngineLoop.Current.TimeState;
 
     /// <summary>Scaled seconds of the current frame (the fixed step inside fixed updates).</summary>
-    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime * S.TimeScale : S.DeltaTime;
+    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
 
     /// <summary>Seconds of the current frame, ignoring the time scale.</summary>
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
 
     /// <summary>Scaled seconds since the engine started (the fixed time inside fixed updates).</summary>
-    public static float TimeSinceStart => S.InFixedStep ? S.FixedTime : S.Time;
+    public static float TimeSinceStart => (float)(S.InFixedStep ? S.FixedTime : S.Time);
 
     /// <summary>Unscaled seconds since the engine started.</summary>
-    public static float UnscaledTime => S.UnscaledTime;
+    public static float UnscaledTime => (float)S.UnscaledTime;
 
     /// <summary>Real seconds since the engine started; in the headless host the sum of the stepped deltas.</summary>
-    public static float RealtimeSinceStartup => S.RealTime;
+    public static float RealtimeSinceStartup => (float)S.RealTime;
 
     public static float FixedDeltaTime
     {
@@ -28,7 +28,7 @@ public static class Time
         set => S.FixedDeltaTime = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be positive.");
     }
 
-    public static float FixedTime => S.FixedTime;
+    public static float FixedTime => (float)S.FixedTime;
 
     public static int FrameCount => S.FrameCount;
 
@@ -42,15 +42,21 @@ public static class Time
     public static bool InFixedTimeStep => S.InFixedStep;
 }
 
-/// <summary>The clock values of one engine instance.</summary>
+/// <summary>
+/// The clock values of one engine instance. The clocks add up in double precision so that a wait of n frame
+/// deltas ends on the n-th frame however long the game has run.
+/// </summary>
 internal sealed class TimeState
 {
+    /// <summary>How close a clock may come to a due time and count as having reached it.</summary>
+    public const double Tolerance = 1e-5;
+
     public float DeltaTime;
     public float UnscaledDeltaTime;
-    public float Time;
-    public float UnscaledTime;
-    public float RealTime;
-    public float FixedTime;
+    public double Time;
+    public double UnscaledTime;
+    public double RealTime;
+    public double FixedTime;
     public float FixedDeltaTime = 0.02f;
     public float TimeScale = 1f;
     public float MaximumDeltaTime = 1f / 3f;

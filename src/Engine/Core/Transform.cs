@@ -9,7 +9,7 @@ public class Transform : Component
     private readonly List<Transform> _children = new();
     private Transform? _parent;
 
-    public Vector3 LocalPosition { get; set; }
+    public virtual Vector3 LocalPosition { get; set; }
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
@@ -47,8 +47,8 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent == null ? LocalRotation : LocalRotation * _parent.Rotation;
-        set => LocalRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        get => _parent == null ? LocalRotation : _parent.Rotation * LocalRotation;
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>The accumulated scale of the hierarchy, ignoring rotation.</summary>
@@ -72,7 +72,9 @@ public class Transform : Component
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new ArgumentException($"'{SceneObject.Name}' cannot become a child of its own descendant.", nameof(parent));
+        var wasActive = SceneObject.ActiveInHierarchy;
         var world = Position;
+        var worldRotation = Rotation;
         var worldScale = LossyScale;
         _parent?._children.Remove(this);
         _parent = parent;
@@ -80,13 +82,14 @@ public class Transform : Component
         if (worldPositionStays)
         {
             Position = world;
+            Rotation = worldRotation;
             if (parent != null)
             {
                 var ps = parent.LossyScale;
                 LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
-        SceneObject.OnParentChanged();
+        SceneObject.OnParentChanged(wasActive);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -14,7 +14,7 @@ public sealed class WaitForSeconds(float seconds) : YieldInstruction
 /// <summary>Waits a number of real seconds, ignoring the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : CustomYieldInstruction
 {
-    private float _until = -1;
+    private double _until = -1;
 
     public float Seconds { get; } = seconds;
 
@@ -22,12 +22,15 @@ public sealed class WaitForSecondsRealtime(float seconds) : CustomYieldInstructi
     {
         get
         {
-            if (_until < 0) _until = Time.RealtimeSinceStartup + Seconds;
-            if (Time.RealtimeSinceStartup < _until) return true;
+            var now = Hosting.EngineLoop.Current.TimeState.RealTime;
+            if (_until < 0) _until = now + Seconds;
+            if (now + TimeState.Tolerance < _until) return true;
             _until = -1;
             return false;
         }
     }
+
+    public override void Reset() => _until = -1;
 }
 
 /// <summary>Waits for the fixed step after the current one.</summary>

@@ -105,6 +105,8 @@ public sealed class EngineLoop : IDisposable
         t.DeltaTime = t.UnscaledDeltaTime * t.TimeScale;
         t.Time += t.DeltaTime;
         t.FrameCount++;
+        Tweens.BeginFrame(t.FrameCount);
+        Timers.BeginFrame(t.Time, t.FrameCount);
 
         Input.BeginFrame();
         Backend.PollInput(Input);
@@ -112,11 +114,11 @@ public sealed class EngineLoop : IDisposable
 
         FlushStarts();
         t.InFixedStep = true;
-        while (t.FixedTime + t.FixedDeltaTime <= t.Time + 1e-6f)
+        while (t.FixedTime + t.FixedDeltaTime <= t.Time + TimeState.Tolerance)
         {
             t.FixedTime += t.FixedDeltaTime;
             ForEachUpdater(static b => b.FixedUpdate());
-            Physics.Step(t.FixedDeltaTime * (t.TimeScale > 0 ? 1 : 0));
+            Physics.Step(t.FixedDeltaTime);
             Coroutines.TickFixed();
         }
         t.InFixedStep = false;
@@ -159,31 +161,38 @@ public sealed class EngineLoop : IDisposable
         }
     }
 
-    /// <summary>Calls a method on every active behaviour of an object (the pointer and contact callbacks).</summary>
+    /// <summary>
+    /// Calls a method on every active behaviour of an object (the pointer and contact callbacks). The callbacks
+    /// may send further messages; each call works on its own stretch of the scratch list.
+    /// </summary>
     internal void SendToBehaviours(SceneObject obj, Action<Behaviour> call)
     {
-        _scratch.Clear();
-        foreach (var c in obj.Components) _scratch.Add(c);
-        foreach (var c in _scratch)
+        var start = _scratch.Count;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) _scratch.Add(components[i]);
+        var end = _scratch.Count;
+        try
         {
-            if (c is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try
+            for (var i = start; i < end; i++)
             {
-                call(b);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex, b);
+                if (_scratch[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+                try
+                {
+                    call(b);
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex, b);
+                }
             }
         }
-        _scratch.Clear();
+        finally
+        {
+            _scratch.RemoveRange(start, end - start);
+        }
     }
 
-    internal void Register(SceneObject obj)
-    {
-        obj.SceneIndex = Scenes.Active.BuildIndex;
-        _objects.Add(obj);
-    }
+    internal void Register(SceneObject obj) => _objects.Add(obj);
 
     internal void BeginDeferAwake() => _deferAwake++;
 
@@ -250,11 +259,6 @@ public sealed class EngineLoop : IDisposable
                 if (c is Behaviour b) Coroutines.StopAll(b);
             }
         }
-    }
-
-    internal void OnParentChanged(SceneObject obj)
-    {
-        if (obj.Transform.Parent == null) obj.SceneIndex = Scenes.Active.BuildIndex;
     }
 
     private static void Collect(SceneObject obj, List<Component> into, bool includeInactiveChildren)
@@ -379,6 +383,8 @@ public sealed class EngineLoop : IDisposable
         {
             EndDeferAwake();
         }
+        // Objects that destroy themselves while the scene wakes (a second copy of a kept object) go before the first frame.
+        ProcessDestroys();
         Scenes.RaiseLoaded();
     }
 
@@ -422,8 +428,13 @@ public sealed class EngineLoop : IDisposable
             if (!o.IsDestroyed) SendToBehaviours(o, b => b.OnApplicationFocus(focused));
     }
 
+    /// <summary>Ends the engine: every live object is destroyed (so components release what they registered), then the engine stops being current.</summary>
     public void Dispose()
     {
-        if (s_current == this) s_current = null;
+        if (s_current != this) return;
+        foreach (var o in _objects.ToArray())
+            if (o.Transform.Parent == null && !o.IsDestroyed) DestroyNow(o);
+        _objects.Clear();
+        s_current = null;
     }
 }

@@ -25,7 +25,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Loop.Step(FrameDelta);
+        for (var i = 0; i < frames; i++) StepOnce();
+    }
+
+    private void StepOnce()
+    {
+        Loop.Resources.AwaitReads();
+        Loop.Step(FrameDelta);
     }
 
     public void StepSeconds(float seconds)
@@ -41,7 +47,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < limit; i++)
         {
             if (condition()) return;
-            Loop.Step(FrameDelta);
+            StepOnce();
         }
         if (!condition()) throw new TimeoutException($"Condition {what ?? ""} did not hold within {maxSeconds} s of frames.");
     }

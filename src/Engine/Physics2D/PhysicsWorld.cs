@@ -16,6 +16,10 @@ public sealed class PhysicsWorld
     private HashSet<long> _next = new();
     private readonly Dictionary<long, (Collider2D A, Collider2D B)> _pairs = new();
     private readonly List<long> _ended = new();
+    private Collider2D[] _snapshot = [];
+    private Rect[] _bounds = [];
+    private Rigidbody2D?[] _bodyOf = [];
+    private bool[] _live = [];
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
 
@@ -42,21 +46,38 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _bodies.Count; i++)
             if (_bodies[i].IsActiveAndEnabled) _bodies[i].Integrate(dt, Gravity);
 
-        _next.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        var n = _colliders.Count;
+        if (_bounds.Length < n)
         {
-            var a = _colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
-            var ra = a.WorldBounds;
-            var bodyA = a.AttachedRigidbody;
-            for (var j = i + 1; j < _colliders.Count; j++)
+            _snapshot = new Collider2D[n * 2];
+            _bounds = new Rect[n * 2];
+            _bodyOf = new Rigidbody2D?[n * 2];
+            _live = new bool[n * 2];
+        }
+        // Contact callbacks may switch colliders on and off; the step works on the colliders it began with.
+        for (var i = 0; i < n; i++)
+        {
+            var c = _snapshot[i] = _colliders[i];
+            _live[i] = c.IsActiveAndEnabled;
+            if (!_live[i]) continue;
+            _bounds[i] = c.WorldBounds;
+            _bodyOf[i] = c.AttachedRigidbody;
+        }
+
+        _next.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            if (!_live[i]) continue;
+            var bodyA = _bodyOf[i];
+            for (var j = i + 1; j < n; j++)
             {
-                var b = _colliders[j];
-                if (!b.IsActiveAndEnabled) continue;
-                var bodyB = b.AttachedRigidbody;
+                if (!_live[j]) continue;
+                var bodyB = _bodyOf[j];
                 if (bodyA == null && bodyB == null) continue;
                 if (bodyA != null && bodyA == bodyB) continue;
-                if (!ra.Overlaps(b.WorldBounds)) continue;
+                if (!_bounds[i].Overlaps(_bounds[j])) continue;
+                var a = _snapshot[i];
+                var b = _snapshot[j];
                 var key = Key(a, b);
                 _next.Add(key);
                 if (_contacts.Contains(key)) continue;
@@ -69,10 +90,12 @@ public sealed class PhysicsWorld
             if (!_next.Contains(key)) _ended.Add(key);
         foreach (var key in _ended)
         {
-            if (_pairs.Remove(key, out var pair) && !pair.A.IsDestroyed && !pair.B.IsDestroyed)
-                Tell(pair.A, pair.B, enter: false);
+            // A destroyed side hears nothing (its behaviours are gone); the other side learns the contact ended.
+            if (_pairs.Remove(key, out var pair)) Tell(pair.A, pair.B, enter: false);
         }
         (_contacts, _next) = (_next, _contacts);
+        Array.Clear(_bodyOf, 0, n);
+        Array.Clear(_snapshot, 0, n);
     }
 
     private static long Key(Collider2D a, Collider2D b)

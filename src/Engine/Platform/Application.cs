@@ -26,6 +26,13 @@ public static class Application
     /// <summary>Asks the host to end the application after the current frame.</summary>
     public static void Quit() => EngineLoop.Current.QuitRequested = true;
 
+    /// <summary>Ends the game's process at once, through the host's terminate handler.</summary>
+    public static void TerminateProcess()
+    {
+        S.TerminateRequested = true;
+        S.TerminateHandler();
+    }
+
     /// <summary>Raised once when the application quits, after the behaviours were told.</summary>
     public static event Action? Quitting
     {

@@ -38,6 +38,12 @@ public sealed class ApplicationState
 
     public event Action? Quitting;
 
+    /// <summary>What ending the process means for the host: the desktop host exits, the headless host only records it.</summary>
+    public Action TerminateHandler { get; set; } = static () => { };
+
+    /// <summary>True once something asked to end the process.</summary>
+    public bool TerminateRequested { get; internal set; }
+
     internal void RaiseQuitting() => Quitting?.Invoke();
 
     /// <summary>The user's data directory for a product: XDG_DATA_HOME or ~/.local/share on Linux, the application-data folder elsewhere.</summary>

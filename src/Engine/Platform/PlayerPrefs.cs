@@ -76,10 +76,18 @@ public sealed class PlayerPrefs
         }
         catch (JsonException ex)
         {
-            var aside = file + ".damaged";
-            File.Move(file, aside, overwrite: true);
+            var aside = FreeAsideName(file);
+            File.Move(file, aside);
             Debug.LogError($"Preferences file '{file}' is not valid JSON ({ex.Message}); it was moved to '{aside}' and the preferences start empty.");
             return new();
         }
+    }
+
+    /// <summary>"prefs.json.damaged", or the first free "prefs.json.damaged.n", so that no damaged file replaces an earlier one.</summary>
+    private static string FreeAsideName(string file)
+    {
+        var aside = file + ".damaged";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{file}.damaged.{n}";
+        return aside;
     }
 }

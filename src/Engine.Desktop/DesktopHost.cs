@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using Engine.Hosting;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs an engine in the desktop window: one frame per display refresh with the real time since the last
+/// frame, until the window is closed or the game quits. Ending the process from the game closes the
+/// window and exits at once.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private bool _focused = true;
+
+    private DesktopHost(RaylibBackend backend, EngineOptions options)
+    {
+        Backend = backend;
+        Loop = new EngineLoop(backend, options);
+        Loop.Application.TerminateHandler = Terminate;
+    }
+
+    public RaylibBackend Backend { get; }
+
+    public EngineLoop Loop { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Raised after every frame, once it is presented.</summary>
+    public event Action? FrameCompleted;
+
+    /// <summary>Opens the window and starts an engine in it; fails with one line of explanation where no window can open.</summary>
+    public static bool TryOpen(EngineOptions options, DesktopWindowSettings window, [NotNullWhen(true)] out DesktopHost? host, [NotNullWhen(false)] out string? failure)
+    {
+        host = null;
+        if (!RaylibBackend.TryOpen(window, out var backend, out failure)) return false;
+        try
+        {
+            host = new DesktopHost(backend, options);
+            return true;
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs frames until the window closes or something asks the application to quit.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var delta = 1f / 60f;
+        while (true)
+        {
+            Loop.Step(delta);
+            FrameCount++;
+            TrackFocus();
+            FrameCompleted?.Invoke();
+            if (Loop.QuitRequested) break;
+            var now = clock.Elapsed;
+            delta = (float)(now - last).TotalSeconds;
+            last = now;
+        }
+        // A quit asked for between frames has not been announced by a frame yet.
+        Loop.RaiseQuit();
+    }
+
+    private void TrackFocus()
+    {
+        var focused = Backend.Focused;
+        if (focused == _focused) return;
+        _focused = focused;
+        Loop.RaiseFocus(focused);
+    }
+
+    private void Terminate()
+    {
+        Dispose();
+        Environment.Exit(0);
+    }
+
+    public void Dispose()
+    {
+        Loop.Dispose();
+        Backend.Dispose();
+    }
+}

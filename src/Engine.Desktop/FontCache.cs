@@ -1,0 +1,45 @@
+using Engine.Core;
+using EngineFont = Engine.Rendering.Font;
+
+namespace Engine.Desktop;
+
+/// <summary>The rasterised fonts of the window, loaded when a font is first measured or drawn (on the main thread, which owns the GL context).</summary>
+internal sealed class FontCache : IGlyphAdvances, IDisposable
+{
+    private readonly List<EngineFont> _fonts = new();
+    private readonly List<RaylibFont> _loaded = new();
+    private RaylibFont? _default;
+
+    public RaylibFont Get(EngineFont? font)
+    {
+        if (font == null) return Default;
+        if (font.NativeHandle is RaylibFont loaded) return loaded;
+        RaylibFont native;
+        try
+        {
+            native = RaylibFont.Load(font);
+            _loaded.Add(native);
+        }
+        catch (InvalidDataException ex)
+        {
+            Debug.LogError($"{ex.Message} Its text is drawn with the built-in font.");
+            native = Default;
+        }
+        font.NativeHandle = native;
+        _fonts.Add(font);
+        return native;
+    }
+
+    public float AdvanceEm(EngineFont? font, int codepoint) => Get(font?.FontFor(codepoint)).AdvanceEm(codepoint);
+
+    private RaylibFont Default => _default ??= RaylibFont.LoadDefault();
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts) f.NativeHandle = null;
+        foreach (var f in _loaded) f.Dispose();
+        _fonts.Clear();
+        _loaded.Clear();
+        _default = null;
+    }
+}

@@ -1,0 +1,40 @@
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Reads the window's mouse, wheel and keyboard into the frame's input; the mouse is the pointer.</summary>
+internal static class RaylibInput
+{
+    private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeyTable();
+
+    /// <summary>Fills the input; <paramref name="pixelScale"/> turns window coordinates into framebuffer pixels.</summary>
+    public static void Poll(InputState input, int screenHeight, float pixelScale)
+    {
+        var mouse = Raylib.GetMousePosition() * pixelScale;
+        var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
+        input.PointerIsMouse = true;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left)) input.SetPointerDown(pointer);
+        else input.SetPointerUp(pointer);
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
+        foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Space, KeyboardKey.Space),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (var i = 0; i < 26; i++) table.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) table.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) table.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return table.ToArray();
+    }
+}

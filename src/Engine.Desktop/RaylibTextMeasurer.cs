@@ -1,0 +1,15 @@
+using Engine.Rendering;
+
+namespace Engine.Desktop;
+
+/// <summary>Text metrics from the same rasterised fonts and line breaking that draw the text.</summary>
+internal sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
+{
+    private readonly TextLayout _layout = new(fonts);
+
+    public Vector2 Measure(Font? font, ReadOnlySpan<char> text, float fontSize)
+    {
+        _layout.Build(font, text, fontSize, float.PositiveInfinity);
+        return new Vector2(_layout.MaxLineWidth, fontSize * fonts.Get(font).LineHeightEm * _layout.Lines.Count);
+    }
+}

@@ -1,0 +1,31 @@
+using NVorbis;
+
+namespace Engine.Audio;
+
+/// <summary>Reads Ogg Vorbis files through NVorbis, mono or stereo.</summary>
+internal static class OggDecoder
+{
+    public static AudioClip Decode(byte[] data, string name)
+    {
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+            if (reader.Channels is not (1 or 2))
+                throw Fail(name, $"it has {reader.Channels} channels; only mono and stereo are supported");
+            var samples = new List<float>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * reader.Channels, int.MaxValue) : 4096);
+            var buffer = new float[4096 * reader.Channels];
+            int read;
+            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+                samples.AddRange(buffer.AsSpan(0, read));
+            samples.RemoveRange(samples.Count - samples.Count % reader.Channels, samples.Count % reader.Channels);
+            return new AudioClip(name, samples.ToArray(), reader.Channels, reader.SampleRate);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or EndOfStreamException or IndexOutOfRangeException or NotSupportedException)
+        {
+            throw Fail(name, ex.Message, ex);
+        }
+    }
+
+    private static InvalidDataException Fail(string name, string reason, Exception? inner = null)
+        => new($"Ogg Vorbis file '{name}' cannot be decoded: {reason.TrimEnd('.')}.", inner);
+}

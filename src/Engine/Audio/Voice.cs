@@ -1,0 +1,71 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// One clip being played: a read position in clip frames (fractional, so any pitch and rate ratio works)
+/// and a gain. Resamples by linear interpolation between neighbouring frames.
+/// </summary>
+internal struct Voice
+{
+    public Voice(AudioClip clip, float gain, double position = 0)
+    {
+        Clip = clip;
+        Gain = gain;
+        Position = position;
+    }
+
+    public AudioClip Clip;
+    public float Gain;
+    public double Position;
+
+    /// <summary>Adds <paramref name="frames"/> stereo frames into <paramref name="stereo"/>; false once a non-looping voice has run past its end.</summary>
+    public bool MixInto(Span<float> stereo, int frames, double step, bool loop)
+    {
+        var n = Clip.FrameCount;
+        if (n == 0) return false;
+        var samples = Clip.Samples;
+        var mono = Clip.Channels == 1;
+        var pos = Position;
+        for (var i = 0; i < frames; i++)
+        {
+            if (pos >= n)
+            {
+                if (!loop)
+                {
+                    Position = pos;
+                    return false;
+                }
+                pos %= n;
+            }
+            var i0 = (int)pos;
+            var i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
+            var f = (float)(pos - i0);
+            float left, right;
+            if (mono)
+            {
+                left = right = samples[i0] + (samples[i1] - samples[i0]) * f;
+            }
+            else
+            {
+                left = samples[2 * i0] + (samples[2 * i1] - samples[2 * i0]) * f;
+                right = samples[2 * i0 + 1] + (samples[2 * i1 + 1] - samples[2 * i0 + 1]) * f;
+            }
+            stereo[2 * i] += left * Gain;
+            stereo[2 * i + 1] += right * Gain;
+            pos += step;
+        }
+        Position = loop ? pos % n : pos;
+        return loop || pos < n;
+    }
+
+    /// <summary>Moves the read position as if <paramref name="frames"/> output frames had been mixed; false once a non-looping voice has ended.</summary>
+    public bool Skip(double frames, double step, bool loop)
+    {
+        var n = Clip.FrameCount;
+        if (n == 0) return false;
+        Position += frames * step;
+        if (Position < n) return true;
+        if (!loop) return false;
+        Position %= n;
+        return true;
+    }
+}

@@ -1,0 +1,41 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// UI text laid out in its rectangle. Characters its font lacks are drawn from the font's fallback chain by
+/// the backend, so a label can mix text with icon glyphs. Labels let the pointer through unless
+/// <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Label : Graphic
+{
+    public Label() => RaycastTarget = false;
+
+    /// <summary>The font of labels that set none; tests set it back to null.</summary>
+    public static Font? DefaultFont { get; set; }
+
+    public string Text { get; set; } = "";
+
+    /// <summary>Null draws with <see cref="DefaultFont"/>.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>The font size in canvas units.</summary>
+    public float FontSize { get; set; } = 40f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Breaks lines at the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Line advance as a multiple of the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var color = DrawColor(groupAlpha);
+        if (color.A <= 0) return;
+        list.AddText(destination, Text, Font ?? DefaultFont, FontSize * pixelsPerUnit, color, Alignment, Wrap, LineSpacing);
+    }
+}

@@ -1,0 +1,45 @@
+using Engine.Content;
+
+namespace Framework.Async;
+
+/// <summary>Awaits an engine load; the continuation runs when the engine reports the load complete (on the main thread).</summary>
+public struct AsyncOperationAwaiter : IAwaiter
+{
+    private readonly ResourceRequest _asyncOperation;
+    private Action<ResourceRequest>? _continuationAction;
+
+    public AsyncOperationAwaiter(ResourceRequest asyncOperation)
+    {
+        _asyncOperation = asyncOperation ?? throw new ArgumentNullException(nameof(asyncOperation));
+        _continuationAction = null;
+    }
+
+    public readonly bool IsCompleted => _asyncOperation.IsDone;
+
+    public void GetResult()
+    {
+        if (!_asyncOperation.IsDone) throw new Exception("The task is not finished yet");
+        if (_continuationAction != null)
+        {
+            _asyncOperation.Completed -= _continuationAction;
+            _continuationAction = null;
+        }
+    }
+
+    public readonly void OnCompleted(Action continuation)
+    {
+        var copy = this;
+        copy.UnsafeOnCompleted(continuation);
+    }
+
+    public void UnsafeOnCompleted(Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        if (_asyncOperation.IsDone)
+        {
+            continuation();
+            return;
+        }
+        _continuationAction = OperationContinuation.Subscribe(_asyncOperation, continuation);
+    }
+}

@@ -1,0 +1,33 @@
+using System.Runtime.ExceptionServices;
+
+namespace Framework.Async;
+
+/// <summary>Awaits a result with a value of type <typeparamref name="R"/>; the continuation runs on the thread that completes it.</summary>
+public readonly struct AsyncResultAwaiter<T, R> : IAwaiter<R> where T : IAsyncResult<R>
+{
+    private readonly T _asyncResult;
+
+    public AsyncResultAwaiter(T asyncResult)
+    {
+        if (asyncResult == null) throw new ArgumentNullException(nameof(asyncResult));
+        _asyncResult = asyncResult;
+    }
+
+    public bool IsCompleted => _asyncResult.IsDone;
+
+    public R GetResult()
+    {
+        if (!_asyncResult.IsDone) throw new Exception("The task is not finished yet");
+        var error = _asyncResult.Exception;
+        if (error != null) ExceptionDispatchInfo.Throw(error);
+        return _asyncResult.Result;
+    }
+
+    public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+    public void UnsafeOnCompleted(Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        _asyncResult.Callbackable().OnCallback(_ => continuation());
+    }
+}

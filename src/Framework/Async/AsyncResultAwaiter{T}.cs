@@ -1,0 +1,32 @@
+using System.Runtime.ExceptionServices;
+
+namespace Framework.Async;
+
+/// <summary>Awaits a result without a value; the continuation runs on the thread that completes it, or at once when done.</summary>
+public readonly struct AsyncResultAwaiter<T> : IAwaiter where T : IAsyncResult
+{
+    private readonly T _asyncResult;
+
+    public AsyncResultAwaiter(T asyncResult)
+    {
+        if (asyncResult == null) throw new ArgumentNullException(nameof(asyncResult));
+        _asyncResult = asyncResult;
+    }
+
+    public bool IsCompleted => _asyncResult.IsDone;
+
+    public void GetResult()
+    {
+        if (!_asyncResult.IsDone) throw new Exception("The task is not finished yet");
+        var error = _asyncResult.Exception;
+        if (error != null) ExceptionDispatchInfo.Throw(error);
+    }
+
+    public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+    public void UnsafeOnCompleted(Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        _asyncResult.Callbackable().OnCallback(_ => continuation());
+    }
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using Engine.Core;
+using Framework.Execution;
+
+namespace Framework.Async;
+
+using Log = Framework.Log.Log;
+
+/// <summary>
+/// Runs one piece of work with a value of type <typeparamref name="T"/> on a thread-pool worker; the post-execute
+/// hooks receive the value. Otherwise as <see cref="AsyncTask"/>.
+/// </summary>
+public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
+{
+    private readonly Action _action;
+    private readonly List<Action> _preCallbackOnMainThread = new();
+    private readonly List<Action> _preCallbackOnWorkerThread = new();
+    private readonly List<Action<T>> _postCallbackOnMainThread = new();
+    private readonly List<Action<T>> _postCallbackOnWorkerThread = new();
+    private readonly List<Action<Exception>> _errorCallbackOnMainThread = new();
+    private readonly List<Action<Exception>> _errorCallbackOnWorkerThread = new();
+    private readonly List<Action> _finishCallbackOnMainThread = new();
+    private readonly List<Action> _finishCallbackOnWorkerThread = new();
+    private int _running;
+    private readonly AsyncResult<T> _result;
+
+    /// <summary>Calls <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>) and completes with its value.</summary>
+    public AsyncTask(Func<T> task, bool runOnMainThread = false)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _result = new AsyncResult<T>(false);
+        _action = WrapAction(() => runOnMainThread ? Executors.RunOnMainThread(task) : task());
+    }
+
+    /// <summary>Hands the promise to <paramref name="task"/>, which completes it whenever and from wherever it likes.</summary>
+    public AsyncTask(Action<IPromise<T>> task, bool runOnMainThread = false, bool cancelable = false)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _result = new AsyncResult<T>(!runOnMainThread && cancelable);
+        _action = WrapAction(() =>
+        {
+            if (runOnMainThread) Executors.RunOnMainThread(() => task(_result), true);
+            else task(_result);
+            return _result.Synchronized().WaitForResult(0);
+        });
+    }
+
+    /// <summary>Runs the routine that <paramref name="task"/> makes for the promise as a main-thread coroutine bound to it.</summary>
+    public AsyncTask(Func<IPromise<T>, IEnumerator> task, bool cancelable = false)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _result = new AsyncResult<T>(cancelable);
+        _action = WrapAction(() =>
+        {
+            Executors.RunOnCoroutine(task(_result), _result);
+            return _result.Synchronized().WaitForResult(0);
+        });
+    }
+
+    public virtual IAsyncTask<T> OnPreExecute(Action callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _preCallbackOnMainThread : _preCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    public virtual IAsyncTask<T> OnPostExecute(Action<T> callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _postCallbackOnMainThread : _postCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    public virtual IAsyncTask<T> OnError(Action<Exception> callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _errorCallbackOnMainThread : _errorCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    public virtual IAsyncTask<T> OnFinish(Action callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _finishCallbackOnMainThread : _finishCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    /// <summary>Blocks the caller for <paramref name="delay"/> ms, then starts the task from a worker.</summary>
+    public virtual IAsyncTask<T> Start(int delay)
+    {
+        if (delay <= 0) return Start();
+        Thread.Sleep(delay);
+        Executors.RunAsyncNoReturn(() =>
+        {
+            if (IsDone || Volatile.Read(ref _running) == 1) return;
+            Start();
+        });
+        return this;
+    }
+
+    public virtual IAsyncTask<T> Start()
+    {
+        if (IsDone)
+        {
+            Log.Warning("The task has been done!");
+            return this;
+        }
+        if (Interlocked.CompareExchange(ref _running, 1, 0) == 1)
+        {
+            Log.Warning("The task is running!");
+            return this;
+        }
+        try
+        {
+            TaskHooks.RunOnMainThread(_preCallbackOnMainThread);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e);
+        }
+        Executors.RunAsyncNoReturn(_action);
+        return this;
+    }
+
+    public virtual T Result => _result.Result;
+
+    public virtual Exception? Exception => _result.Exception;
+
+    public virtual bool IsDone => _result.IsDone && Volatile.Read(ref _running) == 0;
+
+    public virtual bool IsCancelled => _result.IsCancelled;
+
+    /// <summary>The worker routine around the work: pre-execute, cancellation check, work, outcome hooks, finish hooks.</summary>
+    protected virtual Action WrapAction(Func<T> action) => () =>
+    {
+        try
+        {
+            try
+            {
+                TaskHooks.Run(_preCallbackOnWorkerThread);
+            }
+            catch (Exception e)
+            {
+                Log.Warning(e);
+            }
+            if (_result.IsCancellationRequested) _result.SetCancelled();
+            else _result.SetResult(action());
+        }
+        catch (Exception e)
+        {
+            _result.SetException(e);
+        }
+        try
+        {
+            var error = Exception;
+            if (error != null)
+            {
+                TaskHooks.RunOnMainThread(_errorCallbackOnMainThread, error);
+                TaskHooks.Run(_errorCallbackOnWorkerThread, error);
+            }
+            else
+            {
+                TaskHooks.RunOnMainThread(_postCallbackOnMainThread, Result);
+                TaskHooks.Run(_postCallbackOnWorkerThread, Result);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e);
+        }
+        try
+        {
+            TaskHooks.RunOnMainThread(_finishCallbackOnMainThread);
+            TaskHooks.Run(_finishCallbackOnWorkerThread);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e);
+        }
+        Interlocked.Exchange(ref _running, 0);
+    };
+
+    public virtual bool Cancel() => _result.Cancel();
+
+    public virtual ICallbackable<T> Callbackable() => _result.Callbackable();
+
+    public virtual ISynchronizable<T> Synchronized() => _result.Synchronized();
+
+    public virtual CustomYieldInstruction WaitForDone() => Executors.WaitWhile(() => !IsDone);
+
+    object? IAsyncResult.Result => ((IAsyncResult)_result).Result;
+
+    ICallbackable IAsyncResult.Callbackable() => ((IAsyncResult)_result).Callbackable();
+
+    ISynchronizable IAsyncResult.Synchronized() => ((IAsyncResult)_result).Synchronized();
+}

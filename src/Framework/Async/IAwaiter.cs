@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+
+namespace Framework.Async;
+
+/// <summary>What an awaited thing gives back to a suspended method: done or not, and the outcome once done.</summary>
+public interface IAwaiter : ICriticalNotifyCompletion
+{
+    bool IsCompleted { get; }
+
+    void GetResult();
+}

@@ -1,0 +1,10 @@
+namespace Framework.Async;
+
+/// <summary>Registers completion callbacks and progress listeners on a progress result.</summary>
+public interface IProgressCallbackable<TP>
+{
+    void OnCallback(Action<IProgressResult<TP>> callback);
+
+    /// <summary>Calls <paramref name="callback"/> at each progress update while pending, or once with the last progress when already done.</summary>
+    void OnProgressCallback(Action<TP> callback);
+}

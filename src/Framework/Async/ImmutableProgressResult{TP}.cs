@@ -1,0 +1,23 @@
+namespace Framework.Async;
+
+/// <summary>A progress result that is complete when constructed, with the given progress.</summary>
+public class ImmutableProgressResult<TP> : ProgressResult<TP>
+{
+    public ImmutableProgressResult(TP progress) : base(false)
+    {
+        UpdateProgress(progress);
+        SetResult(null);
+    }
+
+    public ImmutableProgressResult(object? result, TP progress) : base(false)
+    {
+        UpdateProgress(progress);
+        SetResult(result);
+    }
+
+    public ImmutableProgressResult(Exception exception, TP progress) : base(false)
+    {
+        UpdateProgress(progress);
+        SetException(exception);
+    }
+}

@@ -1,0 +1,77 @@
+namespace Framework.Async;
+
+/// <summary>
+/// A progress result with a value of type <typeparamref name="TR"/>. It has four callback holders, one per view:
+/// <see cref="IAsyncResult"/>, <see cref="IProgressResult{TP}"/>, <see cref="IAsyncResult{TR}"/> and
+/// <see cref="IProgressResult{TP,TR}"/>, raised in that order at completion.
+/// </summary>
+public class ProgressResult<TP, TR> : ProgressResult<TP>, IProgressResult<TP, TR>, IAsyncResult<TR>, IProgressPromise<TP, TR>, IPromise<TR>
+{
+    private static IProgressResult<TP, TR>? _voidResult;
+
+    private Callbackable<TR>? _callbackable;
+    private ProgressCallbackable<TP, TR>? _progressCallbackable;
+    private Synchronizable<TR>? _synchronizable;
+
+    public ProgressResult() : this(false)
+    {
+    }
+
+    public ProgressResult(bool cancelable) : base(cancelable)
+    {
+    }
+
+    /// <summary>The stored value as <typeparamref name="TR"/>, or the default when nothing is stored.</summary>
+    public new virtual TR Result => As<TR>(base.Result);
+
+    public virtual void SetResult(TR result) => base.SetResult(result);
+
+    public new virtual IProgressCallbackable<TP, TR> Callbackable()
+    {
+        if (_progressCallbackable != null) return _progressCallbackable;
+        lock (Lock)
+        {
+            return _progressCallbackable ??= new ProgressCallbackable<TP, TR>(this);
+        }
+    }
+
+    public new virtual ISynchronizable<TR> Synchronized()
+    {
+        if (_synchronizable != null) return _synchronizable;
+        lock (Lock)
+        {
+            return _synchronizable ??= new Synchronizable<TR>(this, Lock);
+        }
+    }
+
+    ICallbackable<TR> IAsyncResult<TR>.Callbackable()
+    {
+        if (_callbackable != null) return _callbackable;
+        lock (Lock)
+        {
+            return _callbackable ??= new Callbackable<TR>(this);
+        }
+    }
+
+    protected override void RaiseOnCallback()
+    {
+        base.RaiseOnCallback();
+        _callbackable?.RaiseOnCallback();
+        _progressCallbackable?.RaiseOnCallback();
+    }
+
+    protected override void RaiseOnProgressCallback(TP progress)
+    {
+        base.RaiseOnProgressCallback(progress);
+        _progressCallbackable?.RaiseOnProgressCallback(progress);
+    }
+
+    /// <summary>A shared result of this type that is already complete, with the default progress and value.</summary>
+    public new static IProgressResult<TP, TR> Void()
+    {
+        if (_voidResult != null) return _voidResult;
+        var result = new ProgressResult<TP, TR>();
+        result.SetResult((object?)null);
+        return Interlocked.CompareExchange(ref _voidResult, result, null) ?? result;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Collections;
+using Engine.Core;
+using Framework.Execution;
+
+namespace Framework.Async;
+
+using Log = Framework.Log.Log;
+
+/// <summary>
+/// A progress task with a value of type <typeparamref name="TR"/>; the post-execute hooks receive the value.
+/// Otherwise as <see cref="ProgressTask{TP}"/>.
+/// </summary>
+public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
+{
+    private readonly Action _action;
+    private readonly List<Action> _preCallbackOnMainThread = new();
+    private readonly List<Action> _preCallbackOnWorkerThread = new();
+    private readonly List<Action<TR>> _postCallbackOnMainThread = new();
+    private readonly List<Action<TR>> _postCallbackOnWorkerThread = new();
+    private readonly List<Action<TP>> _progressCallbackOnMainThread = new();
+    private readonly List<Action<TP>> _progressCallbackOnWorkerThread = new();
+    private readonly List<Action<Exception>> _errorCallbackOnMainThread = new();
+    private readonly List<Action<Exception>> _errorCallbackOnWorkerThread = new();
+    private readonly List<Action> _finishCallbackOnMainThread = new();
+    private readonly List<Action> _finishCallbackOnWorkerThread = new();
+    private int _running;
+    private readonly ProgressResult<TP, TR> _result;
+
+    /// <summary>Hands the progress promise to <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>).</summary>
+    public ProgressTask(Action<IProgressPromise<TP, TR>> task, bool runOnMainThread, bool cancelable = false)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _result = new ProgressResult<TP, TR>(!runOnMainThread && cancelable);
+        _result.Callbackable().OnProgressCallback(OnProgressChanged);
+        _action = WrapAction(() =>
+        {
+            if (runOnMainThread) Executors.RunOnMainThread(() => task(_result), true);
+            else task(_result);
+            _result.Synchronized().WaitForResult(0);
+            return _result.Result;
+        });
+    }
+
+    /// <summary>Runs the routine that <paramref name="task"/> makes for the promise as a main-thread coroutine bound to it.</summary>
+    public ProgressTask(Func<IProgressPromise<TP, TR>, IEnumerator> task, bool cancelable = false)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _result = new ProgressResult<TP, TR>(cancelable);
+        _result.Callbackable().OnProgressCallback(OnProgressChanged);
+        _action = WrapAction(() =>
+        {
+            Executors.RunOnCoroutine(task(_result), _result);
+            _result.Synchronized().WaitForResult(0);
+            return _result.Result;
+        });
+    }
+
+    public virtual IProgressTask<TP, TR> OnPreExecute(Action callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _preCallbackOnMainThread : _preCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    public virtual IProgressTask<TP, TR> OnPostExecute(Action<TR> callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _postCallbackOnMainThread : _postCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    public virtual IProgressTask<TP, TR> OnError(Action<Exception> callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _errorCallbackOnMainThread : _errorCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    public virtual IProgressTask<TP, TR> OnFinish(Action callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _finishCallbackOnMainThread : _finishCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    public virtual IProgressTask<TP, TR> OnProgressUpdate(Action<TP> callback, bool runOnMainThread = true)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        (runOnMainThread ? _progressCallbackOnMainThread : _progressCallbackOnWorkerThread).Add(callback);
+        return this;
+    }
+
+    /// <summary>Starts after <paramref name="delay"/> ms, counted on a worker; returns at once.</summary>
+    public virtual IProgressTask<TP, TR> Start(int delay)
+    {
+        if (delay <= 0) return Start();
+        Executors.RunAsyncNoReturn(() =>
+        {
+            Thread.Sleep(delay);
+            if (IsDone || Volatile.Read(ref _running) == 1) return;
+            Start();
+        });
+        return this;
+    }
+
+    public virtual IProgressTask<TP, TR> Start()
+    {
+        if (IsDone)
+        {
+            Log.Warning("The task has been done!");
+            return this;
+        }
+        if (Interlocked.CompareExchange(ref _running, 1, 0) == 1)
+        {
+            Log.Warning("The task is running!");
+            return this;
+        }
+        try
+        {
+            TaskHooks.RunOnMainThread(_preCallbackOnMainThread);
+            if (_progressCallbackOnMainThread.Count > 0) Executors.RunOnCoroutineNoReturn(DoUpdateProgressOnMainThread());
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e);
+        }
+        Executors.RunAsyncNoReturn(_action);
+        return this;
+    }
+
+    public virtual TR Result => _result.Result;
+
+    public virtual Exception? Exception => _result.Exception;
+
+    public virtual bool IsDone => _result.IsDone && Volatile.Read(ref _running) == 0;
+
+    public virtual bool IsCancelled => _result.IsCancelled;
+
+    public virtual TP Progress => _result.Progress;
+
+    /// <summary>The worker routine around the work: pre-execute, cancellation check, work, outcome hooks, finish hooks.</summary>
+    protected virtual Action WrapAction(Func<TR> action) => () =>
+    {
+        try
+        {
+            try
+            {
+                TaskHooks.Run(_preCallbackOnWorkerThread);
+            }
+            catch (Exception e)
+            {
+                Log.Warning(e);
+            }
+            if (_result.IsCancellationRequested) _result.SetCancelled();
+            else _result.SetResult(action());
+        }
+        catch (Exception e)
+        {
+            _result.SetException(e);
+        }
+        try
+        {
+            var error = Exception;
+            if (error != null)
+            {
+                TaskHooks.RunOnMainThread(_errorCallbackOnMainThread, error);
+                TaskHooks.Run(_errorCallbackOnWorkerThread, error);
+            }
+            else
+            {
+                TaskHooks.RunOnMainThread(_postCallbackOnMainThread, Result);
+                TaskHooks.Run(_postCallbackOnWorkerThread, Result);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e);
+        }
+        try
+        {
+            TaskHooks.RunOnMainThread(_finishCallbackOnMainThread);
+            TaskHooks.Run(_finishCallbackOnWorkerThread);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e);
+        }
+        Interlocked.Exchange(ref _running, 0);
+    };
+
+    /// <summary>Calls the main-thread progress hooks once per frame with the current progress, until the result is done.</summary>
+    protected virtual IEnumerator DoUpdateProgressOnMainThread()
+    {
+        while (!_result.IsDone)
+        {
+            try
+            {
+                TaskHooks.Run(_progressCallbackOnMainThread, _result.Progress);
+            }
+            catch (Exception e)
+            {
+                Log.Warning(e);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The result's progress listener: passes each update to the worker progress hooks while the result is pending.</summary>
+    protected virtual void OnProgressChanged(TP progress)
+    {
+        if (_result.IsDone) return;
+        try
+        {
+            TaskHooks.Run(_progressCallbackOnWorkerThread, progress);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e);
+        }
+    }
+
+    public virtual bool Cancel() => _result.Cancel();
+
+    public virtual IProgressCallbackable<TP, TR> Callbackable() => _result.Callbackable();
+
+    public virtual ISynchronizable<TR> Synchronized() => _result.Synchronized();
+
+    public virtual CustomYieldInstruction WaitForDone() => Executors.WaitWhile(() => !IsDone);
+
+    object? IAsyncResult.Result => ((IAsyncResult)_result).Result;
+
+    ICallbackable IAsyncResult.Callbackable() => ((IAsyncResult)_result).Callbackable();
+
+    ICallbackable<TR> IAsyncResult<TR>.Callbackable() => ((IAsyncResult<TR>)_result).Callbackable();
+
+    IProgressCallbackable<TP> IProgressResult<TP>.Callbackable() => ((IProgressResult<TP>)_result).Callbackable();
+
+    ISynchronizable IAsyncResult.Synchronized() => ((IAsyncResult)_result).Synchronized();
+}

@@ -1,0 +1,28 @@
+using Engine.Core;
+using Framework.Async;
+
+namespace Framework.Execution;
+
+/// <summary>A cancelable result of work done by coroutines, with progress of type <typeparamref name="TP"/>; cancelling it stops them on the main thread.</summary>
+public class CoroutineProgressResult<TP> : ProgressResult<TP>, ICoroutineProgressPromise<TP>
+{
+    private readonly CoroutineList _coroutines = new();
+
+    public CoroutineProgressResult() : base(true)
+    {
+    }
+
+    /// <summary>The coroutines added so far.</summary>
+    public IReadOnlyList<Coroutine> Coroutines => _coroutines.Snapshot();
+
+    public void AddCoroutine(Coroutine coroutine) => _coroutines.Add(coroutine);
+
+    public override bool Cancel()
+    {
+        if (IsDone) return false;
+        CancellationRequested = true;
+        _coroutines.StopAll();
+        SetCancelled();
+        return true;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Text.Json;
+using Engine.Core;
+using GamePlay.Ads.Sdk;
+
+namespace GamePlay.Ads;
+
+/// <summary>
+/// The SDK key, the three ad unit identifiers and how the SDKs' simulated services answer. Read from
+/// "ads.json" in the data folder, then from environment variables, which win; whatever is missing or wrong
+/// keeps its default, and every fault is reported with the file or variable, the field and the value (the key
+/// only masked).
+/// </summary>
+public sealed record AdsSettings
+{
+    public const string FileName = "ads.json";
+    public const string SdkKeyVariable = "HUARONG_ADS_SDK_KEY";
+    public const string BannerVariable = "HUARONG_ADS_BANNER_UNIT_ID";
+    public const string InterstitialVariable = "HUARONG_ADS_INTERSTITIAL_UNIT_ID";
+    public const string RewardedVariable = "HUARONG_ADS_REWARDED_UNIT_ID";
+
+    public const string DefaultSdkKey = "Z9xf4GjsQTQleTbTB3xn9d9BgFm9t1459nV8yCNckV47J0XFxqZZVLu8lmObPwX9Ii8wrcnjBFbKrX9cRG0KHZ";
+    public const string DefaultBannerAdUnitId = "1eb5ac0ed5650bee";
+    public const string DefaultInterstitialAdUnitId = "20b1651c1ac5ee14";
+    public const string DefaultRewardedAdUnitId = "5e5573e025357396";
+
+    private const int SdkKeyLength = 86;
+    private const int AdUnitIdLength = 16;
+
+    private static readonly JsonDocumentOptions s_jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>86 ASCII letters and digits.</summary>
+    public string SdkKey { get; init; } = DefaultSdkKey;
+
+    /// <summary>16 lowercase hexadecimal digits, as are the other two identifiers.</summary>
+    public string BannerAdUnitId { get; init; } = DefaultBannerAdUnitId;
+
+    public string InterstitialAdUnitId { get; init; } = DefaultInterstitialAdUnitId;
+
+    public string RewardedAdUnitId { get; init; } = DefaultRewardedAdUnitId;
+
+    public MedioraOptions Mediora { get; init; } = new();
+
+    /// <summary>What the analytics SDK's dependency check finds.</summary>
+    public DependencyStatus AnalyticsDependencyStatus { get; init; } = DependencyStatus.Available;
+
+    /// <summary>Where the values came from, for the start-up line.</summary>
+    public string Source { get; init; } = "defaults";
+
+    public static bool IsValidSdkKey(string? value) => value is { Length: SdkKeyLength } && value.All(char.IsAsciiLetterOrDigit);
+
+    public static bool IsValidAdUnitId(string? value) => value is { Length: AdUnitIdLength } && value.All(char.IsAsciiHexDigitLower);
+
+    /// <summary>Reads the settings of a data folder and an environment; <paramref name="environment"/> maps a variable name to its value or null.</summary>
+    public static AdsSettings Load(string dataFolder, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var path = Path.Combine(dataFolder, FileName);
+        var settings = File.Exists(path) || Directory.Exists(path) ? FromFile(path) : new AdsSettings();
+        return FromEnvironment(settings, environment);
+    }
+
+    /// <summary>The one line that tells which settings are in force, with the key masked.</summary>
+    public string Describe()
+        => $"Ad settings ({Source}): SDK key {SecretMask.Mask(SdkKey)}, banner {BannerAdUnitId}, interstitial {InterstitialAdUnitId}, rewarded {RewardedAdUnitId}";
+
+    private static AdsSettings FromFile(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Ad settings file '{path}' cannot be read ({ex.Message}); the default ad settings are used.");
+            return new AdsSettings();
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, s_jsonOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogError($"Ad settings file '{path}' holds a JSON {doc.RootElement.ValueKind}, not an object; the default ad settings are used.");
+                return new AdsSettings();
+            }
+            return new Reader(path).Read(doc.RootElement);
+        }
+        catch (JsonException ex)
+        {
+            Debug.LogError($"Ad settings file '{path}' is not valid JSON ({ex.Message}); the default ad settings are used.");
+            return new AdsSettings();
+        }
+    }
+
+    private static AdsSettings FromEnvironment(AdsSettings settings, Func<string, string?> environment)
+    {
+        var s = settings;
+        var changed = false;
+        if (Variable(environment, SdkKeyVariable, IsValidSdkKey, "86 ASCII letters and digits", secret: true) is { } key) { s = s with { SdkKey = key }; changed = true; }
+        if (Variable(environment, BannerVariable, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } banner) { s = s with { BannerAdUnitId = banner }; changed = true; }
+        if (Variable(environment, InterstitialVariable, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } inter) { s = s with { InterstitialAdUnitId = inter }; changed = true; }
+        if (Variable(environment, RewardedVariable, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } rewarded) { s = s with { RewardedAdUnitId = rewarded }; changed = true; }
+        return changed ? s with { Source = s.Source + " and environment" } : s;
+    }
+
+    private static string? Variable(Func<string, string?> environment, string name, Func<string, bool> valid, string form, bool secret)
+    {
+        var value = environment(name);
+        if (string.IsNullOrEmpty(value)) return null;
+        if (valid(value)) return value;
+        Debug.LogError($"Environment variable {name} has the value '{(secret ? SecretMask.Mask(value) : value)}', which is not {form}; it is ignored.");
+        return null;
+    }
+
+    /// <summary>Reads the fields of one settings file, reporting each bad field and keeping its default.</summary>
+    private sealed class Reader(string path)
+    {
+        public AdsSettings Read(JsonElement root)
+        {
+            var s = new AdsSettings { Source = $"'{path}'" };
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "sdkKey":
+                        if (Text(p, IsValidSdkKey, "86 ASCII letters and digits", secret: true) is { } key) s = s with { SdkKey = key };
+                        break;
+                    case "bannerAdUnitId":
+                        if (Text(p, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } banner) s = s with { BannerAdUnitId = banner };
+                        break;
+                    case "interstitialAdUnitId":
+                        if (Text(p, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } inter) s = s with { InterstitialAdUnitId = inter };
+                        break;
+                    case "rewardedAdUnitId":
+                        if (Text(p, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } rewarded) s = s with { RewardedAdUnitId = rewarded };
+                        break;
+                    case "analyticsDependencyStatus":
+                        if (Status(p) is { } status) s = s with { AnalyticsDependencyStatus = status };
+                        break;
+                    case "mediora":
+                        s = s with { Mediora = ReadMediora(p) };
+                        break;
+                    default:
+                        Unknown(p.Name);
+                        break;
+                }
+            }
+            return s;
+        }
+
+        private MedioraOptions ReadMediora(JsonProperty section)
+        {
+            var o = new MedioraOptions();
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                Fault("mediora", section.Value.GetRawText(), "is not an object");
+                return o;
+            }
+            foreach (var p in section.Value.EnumerateObject())
+            {
+                var field = "mediora." + p.Name;
+                switch (p.Name)
+                {
+                    case "initDelaySeconds":
+                        if (p.Value.ValueKind == JsonValueKind.Null) o = o with { InitDelaySeconds = null };
+                        else if (Number(p, field, 0, float.MaxValue, "a number of seconds, 0 or more, or null for never") is { } delay) o = o with { InitDelaySeconds = (float)delay };
+                        break;
+                    case "loadLatencySeconds":
+                        if (Number(p, field, 0, float.MaxValue, "a number of seconds, 0 or more") is { } latency) o = o with { LoadLatencySeconds = (float)latency };
+                        break;
+                    case "loadFailureRate":
+                        if (Number(p, field, 0, 1, "a share from 0 to 1") is { } loadRate) o = o with { LoadFailureRate = loadRate };
+                        break;
+                    case "displayFailureRate":
+                        if (Number(p, field, 0, 1, "a share from 0 to 1") is { } displayRate) o = o with { DisplayFailureRate = displayRate };
+                        break;
+                    case "rewardCountdownSeconds":
+                        if (Number(p, field, 0, float.MaxValue, "a number of seconds, 0 or more") is { } countdown) o = o with { RewardCountdownSeconds = (float)countdown };
+                        break;
+                    case "seed":
+                        if (p.Value.ValueKind == JsonValueKind.Null) o = o with { Seed = null };
+                        else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var seed)) o = o with { Seed = seed };
+                        else Fault(field, p.Value.GetRawText(), "is not a whole number or null");
+                        break;
+                    default:
+                        Unknown(field);
+                        break;
+                }
+            }
+            return o;
+        }
+
+        private string? Text(JsonProperty p, Func<string, bool> valid, string form, bool secret)
+        {
+            var value = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+            if (value != null && valid(value)) return value;
+            var shown = secret ? $"\"{SecretMask.Mask(value ?? p.Value.GetRawText())}\"" : p.Value.GetRawText();
+            Fault(p.Name, shown, $"is not {form}");
+            return null;
+        }
+
+        private DependencyStatus? Status(JsonProperty p)
+        {
+            var names = Enum.GetNames<DependencyStatus>();
+            if (p.Value.ValueKind == JsonValueKind.String && names.Contains(p.Value.GetString()))
+                return Enum.Parse<DependencyStatus>(p.Value.GetString()!);
+            Fault(p.Name, p.Value.GetRawText(), $"is not one of {string.Join(", ", names)}");
+            return null;
+        }
+
+        private double? Number(JsonProperty p, string field, double min, double max, string form)
+        {
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var v) && v >= min && v <= max) return v;
+            Fault(field, p.Value.GetRawText(), $"is not {form}");
+            return null;
+        }
+
+        private void Fault(string field, string value, string problem)
+            => Debug.LogError($"Ad settings file '{path}': field '{field}' has the value {value}, which {problem}; the default is used.");
+
+        private void Unknown(string field)
+            => Debug.LogError($"Ad settings file '{path}': '{field}' is not a known field; it is ignored.");
+    }
+}

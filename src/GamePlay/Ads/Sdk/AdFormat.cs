@@ -1,0 +1,8 @@
+namespace GamePlay.Ads.Sdk;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

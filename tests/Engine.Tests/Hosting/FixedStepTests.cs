@@ -1,0 +1,83 @@
+using Engine.Core;
+using Engine.Tests.Hosting;
+
+namespace Engine.Tests.Hosting;
+
+public sealed class FixedStepTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private sealed class StepCounter : Behaviour
+    {
+        public readonly List<int> PerFrame = new();
+        public readonly List<float> Deltas = new();
+        private int _inFrame;
+
+        protected internal override void FixedUpdate()
+        {
+            _inFrame++;
+            Deltas.Add(Time.DeltaTime);
+        }
+
+        protected internal override void Update()
+        {
+            PerFrame.Add(_inFrame);
+            _inFrame = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(60, 1f, 0, 1, 50)]
+    [InlineData(20, 1f, 2, 3, 50)]
+    [InlineData(60, 0.5f, 0, 1, 25)]
+    [InlineData(30, 2f, 3, 4, 100)]
+    [InlineData(60, 0f, 0, 0, 0)]
+    public void FixedStepsOfTwoHundredthsFollowScaledTime(int fps, float timeScale, int fewest, int most, int perSecond)
+    {
+        var counter = new SceneObject("C").AddComponent<StepCounter>();
+        _engine.Host.FrameDelta = 1f / fps;
+        Time.TimeScale = timeScale;
+        _engine.Step();
+        counter.PerFrame.Clear();
+
+        _engine.Step(fps * 3);
+
+        Assert.Equal(perSecond * 3, counter.PerFrame.Sum());
+        Assert.Equal(fewest, counter.PerFrame.Min());
+        Assert.Equal(most, counter.PerFrame.Max());
+        Assert.All(counter.Deltas, d => Assert.Equal(0.02f, d));
+    }
+
+    [Fact]
+    public void TheClockReportsEveryQuantity()
+    {
+        _engine.Host.FrameDelta = 0.1f;
+        _engine.Step(5);
+        Time.TimeScale = 0.5f;
+        _engine.Step(5);
+
+        Assert.Equal(10, Time.FrameCount);
+        Assert.Equal(0.75f, Time.TimeSinceStart, 4);
+        Assert.Equal(1f, Time.UnscaledTime, 4);
+        Assert.Equal(1f, Time.RealtimeSinceStartup, 4);
+        Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+        Assert.InRange(Time.FixedTime, 0.74f, 0.76f);
+    }
+
+    [Fact]
+    public void ALongFrameCountsAtMostAThirdOfASecondOfGameTime()
+    {
+        var counter = new SceneObject("C").AddComponent<StepCounter>();
+        _engine.Step();
+        counter.PerFrame.Clear();
+        _engine.Host.FrameDelta = 5f;
+        _engine.Step();
+
+        Assert.Equal(1f / 3f, Time.DeltaTime, 5);
+        Assert.Equal(5f + 1f / 60f, Time.RealtimeSinceStartup, 4);
+        Assert.InRange(counter.PerFrame.Single(), 16, 17);
+    }
+}

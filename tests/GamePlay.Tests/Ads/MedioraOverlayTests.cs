@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using GamePlay.Ads;
+using GamePlay.Ads.Sdk;
+
+namespace GamePlay.Tests.Ads;
+
+public sealed class MedioraOverlayTests
+{
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    private static Vector2 Centre(Component c) => c.SceneObject.RectTransform.GetScreenRect().Center;
+
+    private static void CloseDebugger(AdsWorld w)
+    {
+        w.Host.Click(Centre(w.Sdk.Overlay.CloseDebugger));
+        Assert.False(w.Sdk.IsDebuggerShown);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 60, 1770, 960, 150)]
+    [InlineData(720, 1280, 40, 1180, 640, 100)]
+    public void TheGreyBannerIsDrawnAtTheBottomCentreOverEveryScreen(int width, int height, float x, float y, float w_, float h)
+    {
+        using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), width: width, height: height);
+        w.StepUntilAdsReady();
+        CloseDebugger(w);
+        SceneManager.LoadScene(1);
+        w.Host.Step(2);
+
+        var banner = Assert.Single(w.Host.Backend.LastDrawList!.Commands.ToArray(), c => c.Kind == DrawKind.Rectangle && c.Color == Grey);
+        Assert.Equal(x, banner.Destination.X, 0.5f);
+        Assert.Equal(y, banner.Destination.Y, 0.5f);
+        Assert.Equal(w_, banner.Destination.Width, 0.5f);
+        Assert.Equal(h, banner.Destination.Height, 0.5f);
+
+        w.Ads.HideBanner();
+        w.Host.Step();
+        Assert.DoesNotContain(w.Host.Backend.LastDrawList!.Commands.ToArray(), c => c.Color == Grey);
+    }
+
+    [Fact]
+    public void AnInterstitialCoversTheScreenUntilThePlayerClosesIt()
+    {
+        using var w = new AdsWorld(settingsJson: AdsWorld.Settings());
+        var gameClicks = 0;
+        var gameCanvas = new SceneObject("Game", rectTransform: true);
+        gameCanvas.AddComponent<Canvas>();
+        var gameButton = new SceneObject("Play", gameCanvas.Transform, rectTransform: true);
+        gameButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(600, 200));
+        gameButton.AddComponent<Image>();
+        gameButton.AddComponent<Button>().OnClick.AddListener(() => gameClicks++);
+        w.StepUntilAdsReady();
+        CloseDebugger(w);
+        var overlay = w.Sdk.Overlay;
+        var id = w.Mediation.interstitialAdUnitId;
+
+        w.Host.StepSeconds(31f);
+        w.Ads.ShowInterstitial();
+        w.Host.Step();
+        Assert.True(overlay.Fullscreen.ActiveInHierarchy);
+        Assert.Equal("Mediora test ad\nInterstitial", overlay.AdTitle.Text);
+        var drawn = w.Host.Backend.LastDrawList!.Commands.ToArray();
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Rectangle && c.Destination == new Rect(0, 0, 1080, 1920));
+
+        w.Host.Click(Centre(overlay.CloseAd));
+        Assert.Equal(0, gameClicks);
+        Assert.Null(w.Sdk.CurrentAd);
+        w.Host.Step();
+        Assert.False(overlay.Fullscreen.ActiveInHierarchy);
+        Assert.Equal(MedioraEventKind.Hidden, w.Sdk.History.Last(e => e.AdUnitId == id && e.Kind != MedioraEventKind.LoadRequested).Kind);
+        Assert.Equal(MedioraAdState.Loading, w.Sdk.Units.Single(u => u.Id == id).State);
+
+        w.Host.Click(Centre(gameButton.GetComponent<Button>()!));
+        Assert.Equal(1, gameClicks);
+    }
+
+    [Fact]
+    public void ARewardedVideoCountsDownAndCanBeClosedOnlyOnceItsRewardIsEarned()
+    {
+        using var w = new AdsWorld(settingsJson: AdsWorld.Settings(rewardCountdown: 3f));
+        w.StepUntilAdsReady();
+        CloseDebugger(w);
+        var overlay = w.Sdk.Overlay;
+        var rewards = 0;
+
+        w.Ads.ShowVideo(() => rewards++, "revive", ("", ""));
+        w.Host.Step();
+        Assert.Equal("Mediora test ad\nRewarded video\nrevive", overlay.AdTitle.Text);
+        Assert.Equal("Reward in 3 s", overlay.Countdown.Text);
+        Assert.False(overlay.CloseAd.SceneObject.ActiveSelf);
+        w.Host.StepSeconds(1.5f);
+        Assert.Equal("Reward in 2 s", overlay.Countdown.Text);
+        w.Host.Click(Centre(overlay.AdCard));
+        Assert.Contains(w.Sdk.History, e => e.Kind == MedioraEventKind.Clicked);
+        Assert.NotNull(w.Sdk.CurrentAd);
+
+        w.Host.StepSeconds(1.6f);
+        Assert.Equal("Reward earned", overlay.Countdown.Text);
+        Assert.True(overlay.CloseAd.SceneObject.ActiveSelf);
+        Assert.Equal(1, rewards);
+        w.Host.Click(Centre(overlay.CloseAd));
+        Assert.Null(w.Sdk.CurrentAd);
+        Assert.Equal(1, rewards);
+    }
+
+    [Fact]
+    public void TheMediationDebuggerOpensAtStartUpWithTheSdkStateAndTheLastEvents()
+    {
+        using var w = new AdsWorld(settingsJson: AdsWorld.Settings(loadFailureRate: 1));
+        w.Host.StepSeconds(3f);
+        var overlay = w.Sdk.Overlay;
+
+        Assert.True(overlay.Debugger.ActiveInHierarchy);
+        var text = overlay.DebuggerText.Text;
+        Assert.Contains($"key {AdsSettings.DefaultSdkKey[..4]}********{AdsSettings.DefaultSdkKey[^4..]}", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(AdsSettings.DefaultSdkKey[..12], text, StringComparison.Ordinal);
+        Assert.Contains("Initialised: yes", text, StringComparison.Ordinal);
+        Assert.Contains($"Banner {AdsSettings.DefaultBannerAdUnitId}: shown, BottomCenter, colour 0.5 0.5 0.5, adaptive_banner=false", text, StringComparison.Ordinal);
+        Assert.Contains($"Interstitial {AdsSettings.DefaultInterstitialAdUnitId}: Failed", text, StringComparison.Ordinal);
+        Assert.Contains("LoadFailed", text, StringComparison.Ordinal);
+
+        CloseDebugger(w);
+        w.Host.Step();
+        Assert.False(overlay.Debugger.ActiveInHierarchy);
+    }
+}
