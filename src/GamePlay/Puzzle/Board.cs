@@ -7,8 +7,8 @@ namespace GamePlay.Puzzle;
 /// <summary>
 /// A position of the 4 × 5 board under the game's move rule: a move slides one block in one direction to the last
 /// free anchor before the first blocked cell, never partway. Each cell records the shape covering it and which part
-/// of the shape it is, so positions that differ only by swapping same-shaped blocks are one and the same value,
-/// which is the canonical form the solver searches over.
+/// of the shape it is, so positions that differ only by swapping same-shaped blocks are one and the same value: the
+/// canonical form the solver searches over (it also lets a position and its mirror image stand for each other).
 /// </summary>
 public readonly struct Board : IEquatable<Board>
 {
@@ -22,10 +22,12 @@ public readonly struct Board : IEquatable<Board>
     public const int GoalX = 1;
     public const int GoalY = 0;
 
-    /// <summary>Enough room for every move of any position: at most 17 blocks fit beside the main block, 4 directions each.</summary>
-    public const int MaxMoves = 72;
+    /// <summary>Room for every move of any position: the main block and at most sixteen 1 × 1 blocks, four directions each.</summary>
+    public const int MaxMoves = 68;
 
     private const int CellBits = 3;
+    private const int RowBits = Columns * CellBits;
+    private const int RowMask = (1 << RowBits) - 1;
     private const int Empty = 0;
     private const int MainAnchor = 6;
 
@@ -42,15 +44,41 @@ public readonly struct Board : IEquatable<Board>
     // The type of the block whose anchor cell holds the code, -1 for codes that are no anchor.
     private static ReadOnlySpan<sbyte> AnchorType => [-1, 0, 1, -1, 2, -1, 3, -1];
 
+    // Per row of 12 bits, the row mirrored left to right, with the two halves of wide and main blocks swapped back
+    // so the anchor code stays on the left.
+    private static readonly ushort[] MirroredRows = BuildMirroredRows();
+
     // Exclusive upper bounds of anchors per type, the same tables the block's own slide uses.
     private static ReadOnlySpan<int> XBound => [4, 4, 3, 3];
     private static ReadOnlySpan<int> YBound => [5, 4, 5, 4];
 
+    // The scan of every slide, worked out once: for type t, anchor cell a and direction d, the candidates are
+    // Scan[ScanStart[k] .. ScanStart[k + 1]) with k = (t * 20 + a) * 4 + d, in scan order.
+    private static readonly int[] ScanStart;
+    private static readonly Candidate[] Scan;
+
     private readonly ulong _cells;
+
+    static Board() => (ScanStart, Scan) = BuildScans();
 
     private Board(ulong cells) => _cells = cells;
 
     internal static Board FromKey(ulong key) => new(key);
+
+    /// <summary>
+    /// The smaller key of the position and its left-to-right mirror image. The exit spans the middle two columns and
+    /// the move rule is the same in both directions, so mirror images need equally many moves.
+    /// </summary>
+    internal ulong SymmetricKey
+    {
+        get
+        {
+            ulong mirrored = 0;
+            for (var y = 0; y < Rows; y++)
+                mirrored |= (ulong)MirroredRows[(int)(_cells >> y * RowBits) & RowMask] << y * RowBits;
+            return Math.Min(_cells, mirrored);
+        }
+    }
 
     /// <summary>A 60-bit value that identifies the position; equal for positions equal up to same-shaped blocks.</summary>
     public ulong Key => _cells;
@@ -133,8 +161,8 @@ public readonly struct Board : IEquatable<Board>
         toX = x;
         toY = y;
         var t = GetBlockType(x, y);
-        if (t < 0) return false;
-        var target = SlideTarget(t, x, y, direction, Occupied());
+        if (t < 0 || direction is < BoardDirection.Up or > BoardDirection.Right) return false;
+        var target = SlideTarget(t, Index(x, y), direction, Occupied());
         if (target < 0) return false;
         toX = target % Columns;
         toY = target / Columns;
@@ -172,12 +200,11 @@ public readonly struct Board : IEquatable<Board>
         {
             var t = AnchorType[CodeAt(i)];
             if (t < 0) continue;
-            int x = i % Columns, y = i / Columns;
             for (var d = BoardDirection.Up; d <= BoardDirection.Right; d++)
             {
-                var target = SlideTarget(t, x, y, d, occupied);
+                var target = SlideTarget(t, i, d, occupied);
                 if (target < 0) continue;
-                if (!moves.IsEmpty) moves[n] = new BoardMove(x, y, d, target % Columns, target / Columns);
+                if (!moves.IsEmpty) moves[n] = new BoardMove(i % Columns, i / Columns, d, target % Columns, target / Columns);
                 after[n] = Moved(t, i, target);
                 n++;
             }
@@ -238,30 +265,77 @@ public readonly struct Board : IEquatable<Board>
         return occupied;
     }
 
-    // The candidate's cells that the block does not already cover one step back are its leading edge; the scan
-    // ends at the first candidate whose leading edge meets an occupied cell. Returns the target's cell index, or -1.
-    private static int SlideTarget(int t, int x, int y, BoardDirection direction, int occupied)
+    // The scan stops at the first candidate whose leading edge meets an occupied cell; the target is the last
+    // candidate before it. Returns the target's cell index, or -1 when the first candidate is already blocked.
+    private static int SlideTarget(int t, int anchor, BoardDirection direction, int occupied)
     {
-        var (dx, dy) = direction switch
-        {
-            BoardDirection.Up => (0, 1),
-            BoardDirection.Down => (0, -1),
-            BoardDirection.Left => (-1, 0),
-            _ => (1, 0),
-        };
-        var shape = ShapeCells[t];
-        var previous = shape << Index(x, y);
+        var k = (t * Columns * Rows + anchor) * 4 + (int)direction;
         var target = -1;
-        for (int cx = x + dx, cy = y + dy; cx >= 0 && cx < XBound[t] && cy >= 0 && cy < YBound[t]; cx += dx, cy += dy)
+        for (int c = ScanStart[k], end = ScanStart[k + 1]; c < end; c++)
         {
-            var at = shape << Index(cx, cy);
-            if ((at & ~previous & occupied) != 0) break;
-            target = Index(cx, cy);
-            previous = at;
+            if ((Scan[c].Edge & occupied) != 0) break;
+            target = Scan[c].Anchor;
         }
         return target;
     }
 
+    // Candidates run one cell apart from next to the block while the anchor stays in its range; a candidate's
+    // leading edge is the cells it covers that the block did not cover one step back.
+    private static (int[] Start, Candidate[] Scan) BuildScans()
+    {
+        var start = new int[4 * Columns * Rows * 4 + 1];
+        var scan = new List<Candidate>();
+        for (var t = 0; t <= MainType; t++)
+        for (var a = 0; a < Columns * Rows; a++)
+        for (var d = 0; d < 4; d++)
+        {
+            start[(t * Columns * Rows + a) * 4 + d] = scan.Count;
+            int x = a % Columns, y = a / Columns;
+            if (x >= XBound[t] || y >= YBound[t]) continue;
+            var (dx, dy) = (BoardDirection)d switch
+            {
+                BoardDirection.Up => (0, 1),
+                BoardDirection.Down => (0, -1),
+                BoardDirection.Left => (-1, 0),
+                _ => (1, 0),
+            };
+            var previous = ShapeCells[t] << a;
+            for (int cx = x + dx, cy = y + dy; cx >= 0 && cx < XBound[t] && cy >= 0 && cy < YBound[t]; cx += dx, cy += dy)
+            {
+                var at = ShapeCells[t] << Index(cx, cy);
+                scan.Add(new Candidate(at & ~previous, Index(cx, cy)));
+                previous = at;
+            }
+        }
+        start[^1] = scan.Count;
+        return (start, scan.ToArray());
+    }
+
+    private static ushort[] BuildMirroredRows()
+    {
+        var rows = new ushort[1 << RowBits];
+        Span<int> cell = stackalloc int[Columns];
+        for (var row = 0; row < rows.Length; row++)
+        {
+            for (var x = 0; x < Columns; x++) cell[Columns - 1 - x] = row >> x * CellBits & 7;
+            for (var x = 0; x + 1 < Columns; x++)
+            {
+                // A wide block reads right half first once mirrored, and so does the main block's lower row.
+                if ((cell[x], cell[x + 1]) is (5, 4) or (7, 6))
+                {
+                    (cell[x], cell[x + 1]) = (cell[x + 1], cell[x]);
+                    x++;
+                }
+            }
+            var mirrored = 0;
+            for (var x = 0; x < Columns; x++) mirrored |= cell[x] << x * CellBits;
+            rows[row] = (ushort)mirrored;
+        }
+        return rows;
+    }
+
     private Board Moved(int t, int from, int to)
         => new((_cells & ~(ShapeClear[t] << from * CellBits)) | ShapeCodes[t] << to * CellBits);
+
+    private readonly record struct Candidate(int Edge, int Anchor);
 }

@@ -2,7 +2,8 @@ namespace GamePlay.Puzzle;
 
 /// <summary>
 /// Finds the fewest moves that bring the main block to its goal anchor (1, 0) by breadth-first search over
-/// canonical positions, so same-shaped blocks count as interchangeable and each position is expanded once.
+/// canonical positions: same-shaped blocks count as interchangeable, and a position and its mirror image count
+/// once, since both need equally many moves. Each canonical position is expanded once.
 /// </summary>
 public static class Solver
 {
@@ -24,22 +25,25 @@ public static class Solver
         if (start.IsSolved) return new SolverResult(0, []);
 
         var reached = new Positions();
-        reached.TryAdd(start.Key, -1);
+        reached.TryAdd(start.SymmetricKey, -1);
         Span<Board> after = stackalloc Board[Board.MaxMoves];
-        // The positions in the order they were reached are the search's queue.
+        // The positions in the order they were reached are the search's queue; whichever of a position and its
+        // mirror image is stored stands for both.
         for (var head = 0; head < reached.Count; head++)
         {
             var n = Board.FromKey(reached.KeyAt(head)).GetPositionsAfterMoves(after);
             for (var i = 0; i < n; i++)
             {
-                if (!reached.TryAdd(after[i].Key, head)) continue;
-                if (after[i].IsSolved) return Trace(reached, reached.Count - 1);
+                if (!reached.TryAdd(after[i].SymmetricKey, head)) continue;
+                if (after[i].IsSolved) return Trace(reached, start, reached.Count - 1);
             }
         }
         return null;
     }
 
-    private static SolverResult Trace(Positions reached, int goal)
+    // The stored chain may switch between a position and its mirror image; replaying it from the real start picks,
+    // at each step, the move whose result stands for the next link.
+    private static SolverResult Trace(Positions reached, Board start, int goal)
     {
         var chain = new List<ulong>();
         for (var i = goal; i >= 0; i = reached.ParentAt(i)) chain.Add(reached.KeyAt(i));
@@ -48,12 +52,14 @@ public static class Solver
         var path = new BoardMove[chain.Count - 1];
         Span<BoardMove> moves = stackalloc BoardMove[Board.MaxMoves];
         Span<Board> after = stackalloc Board[Board.MaxMoves];
+        var position = start;
         for (var step = 0; step < path.Length; step++)
         {
-            Board.FromKey(chain[step]).GetMoves(moves, after);
+            position.GetMoves(moves, after);
             var i = 0;
-            while (after[i].Key != chain[step + 1]) i++;
+            while (after[i].SymmetricKey != chain[step + 1]) i++;
             path[step] = moves[i];
+            position = after[i];
         }
         return new SolverResult(path.Length, path);
     }
