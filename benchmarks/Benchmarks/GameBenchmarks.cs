@@ -18,8 +18,32 @@ public class GameBenchmarks
     private HeadlessHost _host = null!;
     private string _data = "";
     private Block _block = null!;
+    private int _frame;
+    private Engine.UI.ScrollRect _scroll = null!;
+    private bool _down;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(SelectionFrameScrolling))]
+    public void SetupList()
+    {
+        _data = Directory.CreateTempSubdirectory("game-bench-").FullName;
+        Store.ResetForTests();
+        _host = new HeadlessHost(new EngineOptions
+        {
+            DataDirectory = _data,
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+        });
+        GameScenes.Register();
+        _host.Loop.LoadFirstScene(GameScenes.StageSelection);
+        _host.Step(10);
+        var list = SceneObject.Find("Stage Selector")!.GetComponent<GamePlay.Screens.StageScrollView>()!;
+        list.SwitchDifficulty();
+        list.SwitchDifficulty();
+        _host.Step(10);
+        _scroll = SceneObject.Find("Stage List")!.GetComponent<Engine.UI.ScrollRect>()!;
+        _host.Step(200);
+    }
+
+    [GlobalSetup(Targets = [nameof(StageFrame), nameof(MoveAndUndoOnStage1)])]
     public void Setup()
     {
         _data = Directory.CreateTempSubdirectory("game-bench-").FullName;
@@ -51,6 +75,18 @@ public class GameBenchmarks
 
     [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
     public void StageFrame() => _host.Step(FramesPerInvoke);
+
+    /// <summary>The stage list of the largest group, kept scrolling up and down by flicks, one frame per operation.</summary>
+    [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
+    public void SelectionFrameScrolling()
+    {
+        for (var i = 0; i < FramesPerInvoke; i++)
+        {
+            if (++_frame % 90 == 0) _down = !_down;
+            if (_frame % 30 == 0) _scroll.Velocity = new System.Numerics.Vector2(0, _down ? -3000 : 3000);
+            _host.Step();
+        }
+    }
 
     [Benchmark]
     public void MoveAndUndoOnStage1()

@@ -189,7 +189,7 @@ key_scene() { press "$1" && wait_scene "$2"; }
 
 # The first entry of the stage list (its objects are named after the stages).
 first_stage_name() {
-  wait_element Content >/dev/null
+  wait_for '[.elements | keys[] | select(test("/Content/[^/]+$"))] | length > 0' >/dev/null
   jq -r '[.elements | to_entries[] | select(.key | test("/Content/[^/]+$")) | .value.name][0]' "$dump"
 }
 
@@ -282,6 +282,7 @@ scenario() {
   shot stages
   step "the stage selection is not blank" not_blank stages
   step "the first stage is selected in the list" click "$(first_stage_name)"
+  step "the selection shows the stage's details" wait_element Unfinished
   step "play opens the stage" click_scene Play 2
   sleep 0.5
   shot stage

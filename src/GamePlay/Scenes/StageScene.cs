@@ -121,7 +121,7 @@ public static class StageScene
         var dim = new SceneObject("Dim", hand.Transform);
         dim.Transform.Position = new Vector3(Origin.X + CellSize * 1.5f, Origin.Y + CellSize * 2, -1);
         var dimSprite = dim.AddComponent<SpriteRenderer>();
-        dimSprite.Sprite = Sprite.CreateShape(SpriteShape.Rectangle, 700, 800, 0, null, World.SpritePixelsPerUnit, "dim");
+        dimSprite.Sprite = Sprite.CreateShape(SpriteShape.Rectangle, 4000, 4000, 0, null, World.SpritePixelsPerUnit, "dim");
         dimSprite.Color = Look.Dim;
         var tip = new SceneObject("Tip", hand.Transform);
         var tipSprite = tip.AddComponent<SpriteRenderer>();

@@ -77,6 +77,15 @@ public class PlayThroughTests
                 Assert.Matches(@"^Time: 00:00:\d\d$", game.TextOf("Time"));
                 Assert.Equal("S", game.Get<Image>("Rating").Sprite?.Name);
                 Assert.Equal(moves, StoredResult(dataDir, 2).Steps);
+
+                game.Click("Next");
+                game.WaitForScene(GameScenes.StageSelection);
+                Assert.Equal(3, Store.CurStageConfig.GetStageId());
+                var list = game.Get<GamePlay.Screens.StageScrollView>("Stage Selector");
+                Assert.Contains(Store.CurStageConfig, list.mStageConfigs);
+                Assert.StartsWith("■ ", list.mStageItems[1].GetComponentInChildren<Label>()!.Text);
+                game.Click("Back");
+                game.WaitForScene(GameScenes.MainMenu);
             }
 
             using (var again = new GameSession(dataDir))
@@ -84,7 +93,7 @@ public class PlayThroughTests
                 var r = Store.Db.GetResult(2);
                 Assert.True(r.Finished);
                 Assert.Equal(StoredResult(dataDir, 2), (r.BestSteps, r.BestTime));
-                Assert.Equal(2, Store.CurStageConfig.GetStageId());
+                Assert.Equal(3, Store.CurStageConfig.GetStageId());
                 Assert.Equal(2, Store.Db.GetConfig(Store.TutorialStep));
             }
         }
