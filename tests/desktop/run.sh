@@ -140,7 +140,11 @@ drag() {
   xdotool sleep 0.1 mouseup 1
 }
 
-press() { xdotool key --window "$window" "$1"; }
+# Keys go to the window under the pointer (Xvfb has no window manager to give focus), so the pointer is put there first.
+press() {
+  window_geometry
+  xdotool mousemove $((WX + WW / 2)) $((WY + 5)) sleep 0.1 windowfocus "$window" sleep 0.1 key --delay 120 "$1"
+}
 
 shot() {
   window_geometry
@@ -200,9 +204,23 @@ banner_at_bottom() {
   jq -e "$(element_filter Banner) | (.y + .height - $WH | fabs) <= 2" "$dump" >/dev/null
 }
 
+# Waits until the dump has been written again, so that it shows what is on the screen now (it is rewritten
+# once a second, and a dump taken during a slide shows a block half-way).
+fresh_dump() {
+  local deadline=$((SECONDS + 5))
+  sleep 0.2
+  touch "$work/mark"
+  while [ $SECONDS -lt $deadline ]; do
+    [ "$dump" -nt "$work/mark" ] && return 0
+    sleep 0.1
+  done
+  return 1
+}
+
 # Swipes a block (by its object name) one cell in a direction.
 drag_block() {
   local before after
+  fresh_dump || return 1
   before=$(jq -c "$(element_filter "$1") | [.x, .y]" "$dump")
   case $2 in
     Up) drag "$1" 0 -60 ;;

@@ -19,6 +19,8 @@ public static class StageScene
     public const float PreviewCell = 0.26f;
     public static readonly Vector2 PreviewOrigin = new(-2.07f, 2.72f);
 
+    private const float RingAlpha = 0.3f;
+
     public static void Build()
     {
         World.MainCamera(Look.StageBackground);
@@ -126,12 +128,12 @@ public static class StageScene
         var tip = new SceneObject("Tip", hand.Transform);
         var tipSprite = tip.AddComponent<SpriteRenderer>();
         tipSprite.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 46, 46, 0, null, World.SpritePixelsPerUnit, "fingertip");
-        tipSprite.Color = Color.FromBytes(255, 255, 255, 230);
+        tipSprite.Color = Color.FromBytes(255, 255, 255, 0);
         tipSprite.SortingOrder = 2;
         var ring = new SceneObject("Ring", tip.Transform);
         var ringSprite = ring.AddComponent<SpriteRenderer>();
         ringSprite.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80, 0, null, World.SpritePixelsPerUnit, "ring");
-        ringSprite.Color = Color.FromBytes(255, 255, 255, 80);
+        ringSprite.Color = Color.FromBytes(255, 255, 255, 0);
         ringSprite.SortingOrder = 2;
 
         Vector3 Cell(float x, float y) => new(Origin.X + CellSize * x, Origin.Y + CellSize * y, 0);
@@ -139,6 +141,7 @@ public static class StageScene
         var step1 = new AnimationClip("Step1") { Loop = true };
         step1.LocalPosition("Tip", (0f, Cell(2, 1.5f)), (0.2f, Cell(2, 1.5f)), (0.9f, Cell(3, 1.5f)), (1.4f, Cell(3, 1.5f)));
         step1.Alpha("Tip", (0f, 0f), (0.2f, 1f), (1.1f, 1f), (1.4f, 0f));
+        step1.Alpha("Tip/Ring", (0f, 0f), (0.2f, RingAlpha), (1.1f, RingAlpha), (1.4f, 0f));
         animator.AddClip(step1);
         var step2 = new AnimationClip("Step2");
         var keys = new List<(float, Vector3)>();
@@ -151,6 +154,7 @@ public static class StageScene
         }
         step2.LocalPosition("Tip", keys.ToArray());
         step2.Alpha("Tip", alpha.ToArray());
+        step2.Alpha("Tip/Ring", alpha.Select(k => (k.Item1, k.Item2 * RingAlpha)).ToArray());
         step2.Alpha("Dim", (0f, 1f), (3.4f, 1f), (4.2f, 0f));
         animator.AddClip(step2);
         return (panel, hand);
