@@ -268,8 +268,21 @@ public sealed class AsyncResultTests : IDisposable
         r.SetResult(null);
         Assert.False(wait.KeepWaiting);
 
-        var offMain = Task.Run(() => r.WaitForDone());
-        Assert.Throws<NotSupportedException>(() => offMain.GetAwaiter().GetResult());
+        Exception? offMain = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                r.WaitForDone();
+            }
+            catch (Exception e)
+            {
+                offMain = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.IsType<NotSupportedException>(offMain);
     }
 
     [Fact]

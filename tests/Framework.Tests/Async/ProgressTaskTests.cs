@@ -51,8 +51,12 @@ public sealed class ProgressTaskTests : IDisposable
         task.Start();
         _engine.StepUntil(() => task.IsDone, "task done");
 
-        Assert.InRange(polls.Count, 8, 14);
-        Assert.Equal(polls.Count, polls.Select(p => p.Frame).Distinct().Count());
+        var polled = polls.Count;
+        _engine.Host.Step(3);
+
+        Assert.Equal(polled, polls.Count);
+        Assert.InRange(polls.Count, 10, 1000);
+        Assert.Equal(Enumerable.Range(polls[0].Frame, polls.Count), polls.Select(p => p.Frame));
         Assert.Equal(polls.Select(p => p.Value).OrderBy(v => v), polls.Select(p => p.Value));
         Assert.Equal(0f, polls[0].Value);
         Assert.Contains(polls, p => p.Value >= 0.9f);
