@@ -4,7 +4,7 @@ using EngineFont = Engine.Rendering.Font;
 namespace Engine.Desktop;
 
 /// <summary>The rasterised fonts of the window, loaded when a font is first measured or drawn (on the main thread, which owns the GL context).</summary>
-internal sealed class FontCache : IDisposable
+internal sealed class FontCache : IGlyphAdvances, IDisposable
 {
     private readonly List<EngineFont> _fonts = new();
     private readonly List<RaylibFont> _loaded = new();
@@ -29,6 +29,8 @@ internal sealed class FontCache : IDisposable
         _fonts.Add(font);
         return native;
     }
+
+    public float AdvanceEm(EngineFont? font, int codepoint) => Get(font?.FontFor(codepoint)).AdvanceEm(codepoint);
 
     private RaylibFont Default => _default ??= RaylibFont.LoadDefault();
 

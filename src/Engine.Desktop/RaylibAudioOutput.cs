@@ -25,6 +25,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default sound device, or returns null where there is none.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        if (!SoundServerLikely()) return null;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
@@ -36,6 +37,20 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         Raylib.PlayAudioStream(stream);
         return new RaylibAudioOutput(stream);
+    }
+
+    /// <summary>
+    /// On Linux, whether a sound server socket or an ALSA playback device exists; probing without either
+    /// only fills standard error with the sound libraries' complaints. Elsewhere there is always a device to try.
+    /// </summary>
+    private static bool SoundServerLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any();
     }
 
     public int SampleRate => Rate;

@@ -28,18 +28,16 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         TextMeasurer = new RaylibTextMeasurer(_fonts);
     }
 
-    /// <summary>True when a display server is reachable (checked without touching the native library).</summary>
-    public static bool HasDisplay() => RaylibWindow.HasDisplay();
-
-    /// <summary>Opens the window and the sound device; without a sound device the game runs silently, saying so once.</summary>
+    /// <summary>
+    /// Opens the window and the sound device. Where no window can open, fails with one sentence that starts
+    /// "No display found" (the display is probed before raylib is touched); without a sound device the game
+    /// runs silently, saying so once on standard output.
+    /// </summary>
     public static bool TryOpen(DesktopWindowSettings settings, [NotNullWhen(true)] out RaylibBackend? backend, [NotNullWhen(false)] out string? failure)
     {
         backend = null;
-        if (!HasDisplay())
-        {
-            failure = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run the game in a desktop session or under xvfb-run.";
-            return false;
-        }
+        failure = DisplayProbe.FindProblem();
+        if (failure != null) return false;
         var window = RaylibWindow.TryOpen(settings);
         if (window == null)
         {

@@ -4,7 +4,7 @@ using EngineFont = Engine.Rendering.Font;
 namespace Engine.Desktop;
 
 /// <summary>
-/// A font rasterised once into a GPU atlas at a large em size and drawn scaled with bilinear filtering.
+/// A font rasterised once into a mipmapped GPU atlas at a large em size and drawn scaled, filtered.
 /// Sizes are ems: a font drawn at 40 px has an em of 40 px, whatever the file's ascent and descent, so
 /// text and icon fonts mixed on one line have matching sizes and share the baseline.
 /// </summary>
@@ -12,6 +12,8 @@ internal sealed class RaylibFont : IDisposable
 {
     /// <summary>The em size glyphs are rasterised at; large enough that the usual label sizes only scale down.</summary>
     public const int BaseEm = 96;
+
+    private const int AtlasPadding = 16;
 
     private readonly Dictionary<int, int> _index;
     private readonly AtlasGlyph[] _glyphs;
@@ -50,17 +52,7 @@ internal sealed class RaylibFont : IDisposable
         var metrics = FontFileMetrics.Read(font.Data, font.Name);
         var pixelHeight = (int)MathF.Round(BaseEm * metrics.HeightPerEm);
         var codepoints = new HashSet<int>(font.Codepoints) { ' ', '?' }.ToArray();
-        Raylib_cs.Font native;
-        unsafe
-        {
-            fixed (byte* data = font.Data)
-            fixed (int* cps = codepoints)
-            fixed (byte* ext = ".ttf\0"u8)
-                native = Raylib.LoadFontFromMemory((sbyte*)ext, data, font.Data.Length, pixelHeight, cps, codepoints.Length);
-        }
-        if (native.GlyphCount == 0 || native.Texture.Id == 0)
-            throw new InvalidDataException($"Font '{font.Name}' could not be rasterised by the window backend.");
-
+        var native = Rasterise(font, pixelHeight, codepoints);
         // stb_truetype scales ascent to descent to the pixel height and offsets each glyph from the line top
         // by the truncated ascent; the same numbers give each glyph's top relative to the baseline.
         var scale = pixelHeight / (float)(metrics.Ascent - metrics.Descent);
@@ -69,6 +61,42 @@ internal sealed class RaylibFont : IDisposable
         var ascentEm = (metrics.Ascent + metrics.LineGap / 2f) / metrics.UnitsPerEm;
         var lineHeightEm = (metrics.Ascent - metrics.Descent + metrics.LineGap) / (float)metrics.UnitsPerEm;
         return FromNative(font.Name, native, ascentPixels, emPixels, ascentEm, lineHeightEm);
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs into one atlas with mipmaps, padded widely enough that glyphs drawn at a sixth
+    /// of the base size still sample none of their neighbours, and filtered trilinearly so small text keeps
+    /// its thin strokes instead of skipping texels.
+    /// </summary>
+    private static unsafe Raylib_cs.Font Rasterise(EngineFont font, int pixelHeight, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = font.Data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, font.Data.Length, pixelHeight, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            throw new InvalidDataException($"Font '{font.Name}' could not be rasterised by the window backend.");
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelHeight, AtlasPadding, 0);
+        if (image.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            throw new InvalidDataException($"Font '{font.Name}' does not fit in one glyph atlas at {pixelHeight} px.");
+        }
+        // The chain is built on the CPU: a software GL builds it many times slower than stb's resize does.
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Raylib_cs.Font
+        {
+            BaseSize = pixelHeight,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = AtlasPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     /// <summary>raylib's built-in pixel font, for text drawn without a font.</summary>
@@ -92,7 +120,7 @@ internal sealed class RaylibFont : IDisposable
             glyphs[i] = new AtlasGlyph(source, g.OffsetX - pad, g.OffsetY - ascentPixels - pad, advance);
             index.TryAdd(g.Value, i);
         }
-        Raylib.SetTextureFilter(native.Texture, owned ? TextureFilter.Bilinear : TextureFilter.Point);
+        if (!owned) Raylib.SetTextureFilter(native.Texture, TextureFilter.Point);
         var texture = native.Texture;
         if (owned)
         {

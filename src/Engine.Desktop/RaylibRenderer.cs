@@ -149,6 +149,7 @@ internal sealed class RaylibRenderer : IDisposable
             {
                 var cp = TextLayout.ReadCodepoint(text, i, out var units);
                 i += units;
+                if (cp == '\r') continue;
                 var font = _fonts.Get(c.Font?.FontFor(cp));
                 if (!font.TryGetGlyph(cp, out var g)) continue;
                 var k = size / font.EmPixels;

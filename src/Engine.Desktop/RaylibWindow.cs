@@ -27,14 +27,6 @@ internal sealed class RaylibWindow : IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
-    /// <summary>True when a display server is reachable; on Linux that is an X11 or Wayland session.</summary>
-    public static bool HasDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
-
     public static RaylibWindow? TryOpen(DesktopWindowSettings settings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

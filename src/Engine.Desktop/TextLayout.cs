@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// punctuation and after opening punctuation. A word wider than the whole width breaks where it overflows.
 /// Reused from call to call, so laying out allocates nothing once the line list has grown.
 /// </summary>
-internal sealed class TextLayout(FontCache fonts)
+internal sealed class TextLayout(IGlyphAdvances advances)
 {
     private readonly List<TextLine> _lines = new();
 
@@ -63,7 +63,8 @@ internal sealed class TextLayout(FontCache fonts)
                     lineStart = breakStart;
                     width -= widthAtBreakStart;
                 }
-                else
+                // Also when the characters carried over to the new line leave no room for this one.
+                if (i > lineStart && width + advance > wrapWidth)
                 {
                     AddLine(lineStart, i, width);
                     lineStart = i;
@@ -84,8 +85,8 @@ internal sealed class TextLayout(FontCache fonts)
     }
 
     /// <summary>The advance of a character in pixels at an em size, from the font that draws it.</summary>
-    public float Advance(EngineFont? font, int codepoint, float size)
-        => fonts.Get(font?.FontFor(codepoint)).AdvanceEm(codepoint) * size;
+    private float Advance(EngineFont? font, int codepoint, float size)
+        => advances.AdvanceEm(font, codepoint) * size;
 
     public static int ReadCodepoint(ReadOnlySpan<char> text, int index, out int units)
     {

@@ -1,10 +1,8 @@
+using GamePlay.Hosting;
+
 namespace GamePlay;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        System.Console.WriteLine("The desktop host is not wired yet.");
-        return 1;
-    }
+    public static int Main(string[] args) => GameLauncher.Run(args);
 }

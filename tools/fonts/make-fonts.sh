@@ -83,7 +83,7 @@ from fontTools.ttLib import TTFont
 out, work, noto_copyright, fa_version = pathlib.Path(sys.argv[1]), pathlib.Path(sys.argv[2]), sys.argv[3], sys.argv[4]
 
 # A modified Font Awesome may not carry its reserved name, so the subset gets one of its own.
-icons = TTFont(work / "icons.ttf")
+icons = TTFont(work / "icons.ttf", recalcTimestamp=False)
 family, full, postscript = "Huarong Icons", "Huarong Icons Solid", "HuarongIcons-Solid"
 for record in icons["name"].names:
     if record.nameID in (1, 16):

@@ -161,24 +161,35 @@ public sealed class EngineLoop : IDisposable
         }
     }
 
-    /// <summary>Calls a method on every active behaviour of an object (the pointer and contact callbacks).</summary>
+    /// <summary>
+    /// Calls a method on every active behaviour of an object (the pointer and contact callbacks). The callbacks
+    /// may send further messages; each call works on its own stretch of the scratch list.
+    /// </summary>
     internal void SendToBehaviours(SceneObject obj, Action<Behaviour> call)
     {
-        _scratch.Clear();
-        foreach (var c in obj.Components) _scratch.Add(c);
-        foreach (var c in _scratch)
+        var start = _scratch.Count;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) _scratch.Add(components[i]);
+        var end = _scratch.Count;
+        try
         {
-            if (c is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try
+            for (var i = start; i < end; i++)
             {
-                call(b);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex, b);
+                if (_scratch[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+                try
+                {
+                    call(b);
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex, b);
+                }
             }
         }
-        _scratch.Clear();
+        finally
+        {
+            _scratch.RemoveRange(start, end - start);
+        }
     }
 
     internal void Register(SceneObject obj) => _objects.Add(obj);

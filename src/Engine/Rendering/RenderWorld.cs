@@ -11,11 +11,11 @@ public sealed class RenderWorld
 {
     private static readonly Comparison<SpriteRenderer> BySortKey = static (a, b) =>
     {
-        var c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
+        var c = a.SortLayerKey.CompareTo(b.SortLayerKey);
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0) return c;
-        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        c = b.SortDepthKey.CompareTo(a.SortDepthKey);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
@@ -71,6 +71,12 @@ public sealed class RenderWorld
 
     private void DrawWorld(DrawList list, Camera cam, int w, int h)
     {
+        // Layer lookups and world depths are read once per frame, not once per comparison.
+        foreach (var r in _sprites)
+        {
+            r.SortLayerKey = r.SortingLayerIndex;
+            r.SortDepthKey = r.Transform.Position.Z;
+        }
         _sprites.Sort(BySortKey);
         var ppu = h / (cam.OrthographicSize * 2);
         var camPos = cam.Transform.Position;

@@ -33,6 +33,8 @@ public sealed class SpriteRenderer : Behaviour
     public Vector2? Size { get; set; }
 
     internal long Sequence { get; set; }
+    internal int SortLayerKey { get; set; }
+    internal float SortDepthKey { get; set; }
 
     /// <summary>The world-space box the sprite covers.</summary>
     public Rect WorldBounds

@@ -53,12 +53,14 @@ public sealed class Message
             Log.Error("必须要有", nameof(SubscriberAttribute), "的标签");
             return;
         }
-        foreach (var tag in attribute.Tags) Register(new MessageEvent(method, val, tag));
+        var invoker = MethodInvoker.Create(method);
+        foreach (var tag in attribute.Tags) Register(new MessageEvent(method, val, tag, invoker));
     }
 
     /// <summary>Adds one subscription, without checking for duplicates.</summary>
     public void Register(MessageEvent messageEvent)
     {
+        if (messageEvent.MethodInfo == null) throw new ArgumentException("The subscription has no method.", nameof(messageEvent));
         var instance = messageEvent.Instance
             ?? throw new ArgumentException($"The subscription of {messageEvent.MethodInfo.Name} under \"{messageEvent.Tag}\" has no instance.", nameof(messageEvent));
         Append(_subscribeInstance2Methods, instance, messageEvent);
@@ -129,7 +131,7 @@ public sealed class Message
     {
         try
         {
-            record.MethodInfo.Invoke(record.Instance, parameters);
+            record.Invoker.Invoke(record.Instance, parameters.AsSpan());
         }
         catch (Exception ex)
         {
@@ -161,7 +163,8 @@ public sealed class Message
                 if (!seen.Add(method.GetBaseDefinition())) continue;
                 var attribute = method.GetCustomAttribute<SubscriberAttribute>(inherit: false);
                 if (attribute == null) continue;
-                foreach (var tag in attribute.Tags) records.Add(new MessageEvent(method, null, tag));
+                var invoker = MethodInvoker.Create(method);
+                foreach (var tag in attribute.Tags) records.Add(new MessageEvent(method, null, tag, invoker));
             }
         }
         _classType2Methods[type] = records;

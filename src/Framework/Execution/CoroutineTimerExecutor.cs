@@ -127,17 +127,11 @@ public partial class CoroutineTimerExecutor : AbstractExecutor, ITimerExecutor
     public void Add(IDelayTask task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        _queue.Add(task);
-        _queue.Sort(_comparer);
+        TaskQueueOrder.Insert(_queue, task, _comparer);
     }
 
-    /// <summary>Takes a task out of the queue; false when it was not queued.</summary>
-    public bool Remove(IDelayTask task)
-    {
-        if (!_queue.Remove(task)) return false;
-        _queue.Sort(_comparer);
-        return true;
-    }
+    /// <summary>Takes a task out of the queue, which stays in order; false when it was not queued.</summary>
+    public bool Remove(IDelayTask task) => _queue.Remove(task);
 
     /// <summary>Milliseconds as a duration; absent stays absent.</summary>
     public TimeSpan? GetTimeSpan(long? milliseconds = null)

@@ -124,19 +124,17 @@ public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
         ArgumentNullException.ThrowIfNull(task);
         lock (_lock)
         {
-            _queue.Add(task);
-            _queue.Sort(_comparer);
+            TaskQueueOrder.Insert(_queue, task, _comparer);
             Monitor.PulseAll(_lock);
         }
     }
 
-    /// <summary>Takes a task out of the queue; false when it was not queued.</summary>
+    /// <summary>Takes a task out of the queue, which stays in order, and wakes the dispatch thread; false when it was not queued.</summary>
     public bool Remove(IDelayTask task)
     {
         lock (_lock)
         {
             if (!_queue.Remove(task)) return false;
-            _queue.Sort(_comparer);
             Monitor.PulseAll(_lock);
             return true;
         }

@@ -177,6 +177,10 @@ public sealed record AdsSettings
                     case "rewardCountdownSeconds":
                         if (Number(p, field, 0, float.MaxValue, "a number of seconds, 0 or more") is { } countdown) o = o with { RewardCountdownSeconds = (float)countdown };
                         break;
+                    case "showDebugger":
+                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) o = o with { ShowDebugger = p.Value.GetBoolean() };
+                        else Fault(field, p.Value.GetRawText(), "is not true or false");
+                        break;
                     case "seed":
                         if (p.Value.ValueKind == JsonValueKind.Null) o = o with { Seed = null };
                         else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var seed)) o = o with { Seed = seed };

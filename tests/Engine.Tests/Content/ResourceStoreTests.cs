@@ -81,17 +81,22 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(_engine.ContentDir, store.ContentRoot);
     }
 
-    [Fact]
-    public void AMalformedDataFileGivesOneErrorNamingTheFile()
+    [Theory]
+    [InlineData("Stages/7.json", "{ \"stageId\": \"seven\" ", typeof(StageData))]
+    [InlineData("Stages/8.json", "null", typeof(StageData))]
+    [InlineData("Sprites/S.png", "not a picture", typeof(Sprite))]
+    [InlineData("Sprites/E.png", "not a picture", typeof(Texture2D))]
+    public void AMalformedFileGivesOneErrorNamingTheFile(string relative, string content, Type type)
     {
-        var file = Write("Stages/7.json", """{ "stageId": "seven" """);
+        var file = Write(relative, content);
+        var path = Path.ChangeExtension(relative, null);
 
-        Assert.Null(Resources.Load<StageData>("Stages/7"));
-        Assert.Null(Resources.Load<StageData>("Stages/7"));
+        Assert.Null(Resources.Load(path, type));
+        Assert.Null(Resources.Load(path, type));
 
         var error = Assert.Single(_engine.Errors);
         Assert.Contains(file, error.Text);
-        Assert.Contains(nameof(StageData), error.Text);
+        Assert.Contains(type.Name, error.Text);
     }
 
     [Fact]

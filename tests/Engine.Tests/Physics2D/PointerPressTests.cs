@@ -69,4 +69,24 @@ public sealed class PointerPressTests : IDisposable
         Assert.Equal(["6:Block down", "7:Block up"], _engine.Journal.Lines);
         Assert.False(block.IsDestroyed);
     }
+
+    private sealed class FocusOnPress : Behaviour
+    {
+        protected internal override void OnMouseDown() => Engine.Hosting.EngineLoop.Current.RaiseFocus(true);
+        protected internal override void OnApplicationFocus(bool hasFocus) => Journal.Current.Add(Name + " focus");
+    }
+
+    [Fact]
+    public void APressCallbackMaySendFurtherMessages()
+    {
+        AddCamera(new Vector3(0, 0, -10));
+        var block = Target("Block", Vector3.Zero);
+        block.AddComponent<FocusOnPress>();
+        block.AddComponent<Pressable>();
+
+        _engine.Host.Click(new Vector2(540, 960));
+
+        Assert.Equal(["1:Block down", "1:Block focus", "1:Block down", "2:Block up", "2:Block up"], _engine.Journal.Lines);
+        Assert.Empty(_engine.Errors);
+    }
 }

@@ -47,6 +47,20 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
+    public void WithinAnOrderTheFartherSpriteDrawsFirst()
+    {
+        var near = Add("near", "Default", 0, new Vector3(0, 0, -1), new Color(1, 0, 0));
+        var far = Add("far", "Default", 0, new Vector3(0, 0, 2), new Color(0, 1, 0));
+
+        _engine.Step();
+        Assert.Equal(["far", "near"], DrawnNames([near, far]));
+
+        far.Transform.Position = new Vector3(0, 0, -2);
+        _engine.Step();
+        Assert.Equal(["far", "near"], DrawnNames([near, far]).Reverse());
+    }
+
+    [Fact]
     public void SpritesDrawBySortingLayerThenOrderInLayerThenCreation()
     {
         var all = new[]

@@ -42,6 +42,7 @@ public sealed class AdsWorld : IDisposable
                 ["displayFailureRate"] = displayFailureRate,
                 ["rewardCountdownSeconds"] = rewardCountdown,
                 ["seed"] = 1,
+                ["showDebugger"] = true,
             },
         });
 

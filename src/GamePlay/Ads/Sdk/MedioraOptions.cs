@@ -21,6 +21,12 @@ public sealed record MedioraOptions
     /// <summary>Seconds a rewarded video runs before its reward is earned and it can be closed.</summary>
     public float RewardCountdownSeconds { get; init; } = 5f;
 
+    /// <summary>
+    /// Whether a request for the mediation debugger opens its panel. Players' builds leave it off, so the panel
+    /// that the ad manager asks for at every start does not cover the main menu; developers switch it on.
+    /// </summary>
+    public bool ShowDebugger { get; init; }
+
     /// <summary>Seed of the outcomes; null draws a new sequence every run.</summary>
     public int? Seed { get; init; }
 }

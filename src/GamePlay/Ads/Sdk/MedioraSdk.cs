@@ -77,6 +77,7 @@ public sealed class MedioraSdk
 
     public void ShowMediationDebugger()
     {
+        if (!Options.ShowDebugger) return;
         IsDebuggerShown = true;
         Record(MedioraEventKind.DebuggerOpened, null, null);
     }

@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Start-up time, side by side in one run: the game to its first presented frame (--frames 1, fresh data folder
+# each run) against StartupBare, raylib alone opening the same window and drawing one text. Both are Release
+# builds run with `dotnet X.dll`, so both pay for starting the runtime. Needs hyperfine (apt-get install
+# hyperfine) and a display; without one it runs itself under xvfb-run.
+# Usage: benchmarks/StartupBare/measure.sh [RUNS]
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+runs=${1:-20}
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
+command -v hyperfine >/dev/null 2>&1 || { echo "measure: hyperfine is missing (apt-get install hyperfine)" >&2; exit 1; }
+
+dotnet build -c Release -v quiet -nologo "$repo/src/GamePlay" >/dev/null
+dotnet build -c Release -v quiet -nologo "$here" >/dev/null
+game="$repo/src/GamePlay/bin/Release/net10.0/GamePlay.dll"
+bare="$here/bin/Release/net10.0/StartupBare.dll"
+font="$repo/src/GamePlay/Content/Fonts/NotoSansSC-Subset.otf"
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+
+hyperfine --warmup 3 --runs "$runs" -N \
+  --prepare "rm -rf $data/run" \
+  -n "game, first frame" "dotnet $game --data-dir $data/run --frames 1" \
+  -n "bare raylib, one text" "dotnet $bare $font"

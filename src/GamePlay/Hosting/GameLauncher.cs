@@ -1,0 +1,129 @@
+using System.Reflection;
+using Engine.Content;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using GamePlay.Scenes;
+
+namespace GamePlay.Hosting;
+
+/// <summary>
+/// Starts the game in its window from the command line: reads the options, checks the data folder and the
+/// display, sets up fonts and scenes, and runs until the window closes. Exit codes: 0 after a normal run,
+/// 2 when the command line, the data folder, the display or the content make running impossible (one line
+/// on standard error says why).
+/// </summary>
+internal static class GameLauncher
+{
+    public const string ProductName = "华容道";
+    public const string DataFolderName = "Huarong";
+    private const string TextFontPath = "Fonts/NotoSansSC-Subset";
+    private const string IconFontPath = "Fonts/IconFont";
+    private const float DumpInterval = 1f;
+
+    public static int Run(string[] args)
+    {
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
+            if (options.Platform != null && !Enum.TryParse<RuntimePlatform>(options.Platform, ignoreCase: true, out _))
+                throw new UsageException($"Platform '{options.Platform}' is unknown; use one of {string.Join(", ", Enum.GetNames<RuntimePlatform>())}.");
+        }
+        catch (UsageException ex)
+        {
+            return Fail(ex.Message);
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? ApplicationState.DefaultDataDirectory(DataFolderName));
+        if (DataFolder.Check(dataDirectory) is { } reason)
+            return Fail($"The data folder {dataDirectory} cannot be written: {reason}");
+
+        var engineOptions = new EngineOptions
+        {
+            ProductName = ProductName,
+            DataFolderName = DataFolderName,
+            Version = AssemblyVersion(),
+            DataDirectory = dataDirectory,
+            PlatformOverride = options.Platform,
+        };
+        var window = new DesktopWindowSettings(options.Width, options.Height, ProductName);
+        if (!DesktopHost.TryOpen(engineOptions, window, out var host, out var failure)) return Fail(failure);
+        try
+        {
+            return RunGame(host, options);
+        }
+        finally
+        {
+            Label.DefaultFont = null;
+            host.Dispose();
+        }
+    }
+
+    private static int RunGame(DesktopHost host, LaunchOptions options)
+    {
+        var text = Resources.Load<Font>(TextFontPath);
+        var icons = Resources.Load<Font>(IconFontPath);
+        if (text == null || icons == null)
+            return Fail($"The fonts {TextFontPath} and {IconFontPath} are missing from {host.Loop.Resources.ContentRoot}; rebuild the game.");
+        text.Fallback = icons;
+        Label.DefaultFont = text;
+
+        GameScenes.Register();
+        if (options.DumpUiPath != null) WatchLayout(host, new UiDump(options.DumpUiPath));
+        if (options.Frames > 0) StopAfter(host, options.Frames, options.ScreenshotPath);
+        host.Loop.LoadFirstScene(0);
+        host.Run();
+        return 0;
+    }
+
+    /// <summary>Dumps the layout on the frame after each scene load (once it has been drawn) and every second.</summary>
+    private static void WatchLayout(DesktopHost host, UiDump dump)
+    {
+        var dueFrame = -1;
+        var lastWrite = float.NegativeInfinity;
+        SceneManager.SceneLoaded += _ => dueFrame = host.FrameCount + 1;
+        host.FrameCompleted += () =>
+        {
+            var now = Time.RealtimeSinceStartup;
+            if (host.FrameCount < dueFrame && now - lastWrite < DumpInterval) return;
+            if (host.FrameCount >= dueFrame) dueFrame = int.MaxValue;
+            lastWrite = now;
+            dump.Write(host.Loop, host.Backend.PixelScale);
+        };
+    }
+
+    private static void StopAfter(DesktopHost host, int frames, string? screenshotPath)
+    {
+        host.FrameCompleted += () =>
+        {
+            if (host.FrameCount < frames || host.Loop.QuitRequested) return;
+            if (screenshotPath != null) host.Backend.SaveScreenshot(screenshotPath);
+            Application.Quit();
+        };
+    }
+
+    private static string AssemblyVersion()
+    {
+        var assembly = typeof(GameLauncher).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3)
+            ?? "1.0.0";
+        var plus = version.IndexOf('+');
+        return plus >= 0 ? version[..plus] : version;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+}

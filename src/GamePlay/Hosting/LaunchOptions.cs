@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace GamePlay.Hosting;
+
+/// <summary>What the command line and the environment ask of one run of the game.</summary>
+internal sealed record LaunchOptions
+{
+    public const string DataDirVariable = "HUARONG_DATA_DIR";
+    public const string PlatformVariable = "HUARONG_PLATFORM";
+
+    public string? DataDirectory { get; init; }
+    public int Width { get; init; } = 450;
+    public int Height { get; init; } = 800;
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    public string? DumpUiPath { get; init; }
+    public string? Platform { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: GamePlay [options]
+          --data-dir DIR         keep the save data in DIR (also HUARONG_DATA_DIR)
+          --size WxH             window size in pixels (default 450x800)
+          --screenshot FILE      save a PNG of the window after the frames of --frames (default 1), then exit
+          --frames N             run N frames, then exit
+          --dump-ui FILE         write the window rectangles of named UI elements and colliders as JSON
+                                 at every scene load and every second
+          --platform NAME        act as another platform, e.g. Android (also HUARONG_PLATFORM)
+          --help                 show this help
+        """;
+
+    /// <summary>Reads the arguments, with the environment filling what they leave out.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new LaunchOptions
+        {
+            DataDirectory = NullIfEmpty(environment(DataDirVariable)),
+            Platform = NullIfEmpty(environment(PlatformVariable)),
+        };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            options = arg switch
+            {
+                "--help" or "-h" => options with { ShowHelp = true },
+                "--data-dir" => options with { DataDirectory = Value(args, ref i) },
+                "--size" => ParseSize(options, Value(args, ref i)),
+                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
+                "--dump-ui" => options with { DumpUiPath = Value(args, ref i) },
+                "--platform" => options with { Platform = Value(args, ref i) },
+                _ => throw new UsageException($"Unknown option '{arg}'; see --help."),
+            };
+        }
+        if (options.ScreenshotPath != null && options.Frames == 0) options = options with { Frames = 1 };
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"Option '{args[i]}' needs a value; see --help.");
+        return args[++i];
+    }
+
+    private static LaunchOptions ParseSize(LaunchOptions options, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 16384 && h is >= 240 and <= 16384)
+            return options with { Width = w, Height = h };
+        throw new UsageException($"--size '{value}' is not WIDTHxHEIGHT in pixels (at least 160x240), e.g. 450x800.");
+    }
+
+    private static int ParseFrames(string value)
+        => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new UsageException($"--frames '{value}' is not a positive number of frames.");
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+}

@@ -1,0 +1,36 @@
+using Engine.Audio;
+using Engine.Core;
+
+namespace GamePlay.Puzzle;
+
+/// <summary>
+/// The one music object of the process, with the music's audio source and the low-pass filter that muffles it
+/// during a stage. It is made with the first main menu and kept across scene loads; copies made by later visits
+/// of the main menu remove themselves.
+/// </summary>
+public sealed class BackgroundMusic : Behaviour
+{
+    private static BackgroundMusic? mInstance;
+
+    public static BackgroundMusic? Instance => mInstance;
+
+    public AudioSource? Source => GetComponent<AudioSource>();
+
+    public AudioLowPassFilter? LowPass => GetComponent<AudioLowPassFilter>();
+
+    protected override void Awake()
+    {
+        if (mInstance != null && mInstance != this && !mInstance.IsDestroyed)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        mInstance = this;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mInstance == this) mInstance = null;
+    }
+}

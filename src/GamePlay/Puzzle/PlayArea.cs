@@ -1,0 +1,318 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace GamePlay.Puzzle;
+
+/// <summary>
+/// The board of the stage scene: the 4 × 5 cell grid, the block objects of the current stage, the working copy
+/// that follows every move and the occupancy grid moves are computed from; and the counters, the play clock,
+/// the undo/redo history, the stage-1 tutorial and completion.
+/// </summary>
+public sealed class PlayArea : Behaviour
+{
+    public const int Columns = 4;
+    public const int Rows = 5;
+
+    private static PlayArea? mInstance;
+
+    public Vector2 origin;
+    public float cellSize = 1f;
+    public SceneObject[] blockPrefabs = [];
+
+    public Label stepCounter = null!;
+    public Label timer = null!;
+    public StageAnimator animator = null!;
+    public Button undoButton = null!;
+    public Button redoButton = null!;
+    public SceneObject TutorialPanel = null!;
+    public SceneObject Hand = null!;
+
+    [NonSerialized] public StageConfig mStageConfig = null!;
+    [NonSerialized] public StageConfig tmpStageConfig = null!;
+    [NonSerialized] public StageConfig.BlockConfig[] tmpConfigs = [];
+    [NonSerialized] public Vector2[,] mGridPos = new Vector2[Columns, Rows];
+    [NonSerialized] public SceneObject?[,] mGrid = new SceneObject?[Columns, Rows];
+    [NonSerialized] public bool[,] mGridIsNull = new bool[Columns, Rows];
+
+    [NonSerialized] public int mSteps;
+    [NonSerialized] public float mTime;
+    [NonSerialized] public bool mStarted;
+    [NonSerialized] public Stack<PlayerMove> mPlayerMovesL = new();
+    [NonSerialized] public Stack<PlayerMove> mPlayerMovesR = new();
+    [NonSerialized] public SceneObject? TuSpriteStep1;
+    [NonSerialized] public SceneObject? TuSpriteStep2;
+
+    private int mShownSecond = -1;
+
+    /// <summary>One completed move: the block's object and its recorded positions before and after.</summary>
+    public readonly record struct PlayerMove(SceneObject Block, Vector3 OldPosition, Vector3 NewPosition);
+
+    /// <summary>The board of the running stage scene.</summary>
+    public static PlayArea Instance => mInstance!;
+
+    protected override void Awake() => mInstance = this;
+
+    protected override void OnDestroy()
+    {
+        if (mInstance == this) mInstance = null;
+    }
+
+    protected override void Start()
+    {
+        mStageConfig = Store.CurStageConfig;
+        InitGrid();
+        InitBlocks();
+        InitGridIsNull();
+    }
+
+    protected override void Update() => AddTime();
+
+    public void InitGrid()
+    {
+        mGridPos = new Vector2[Columns, Rows];
+        mGrid = new SceneObject?[Columns, Rows];
+        for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+                mGridPos[x, y] = new Vector2(origin.X + cellSize * x, origin.Y + cellSize * y);
+    }
+
+    public void InitTmpStageConfig()
+    {
+        var src = mStageConfig.GetBlocks();
+        tmpConfigs = new StageConfig.BlockConfig[src.Length];
+        for (var i = 0; i < src.Length; i++) tmpConfigs[i] = src[i];
+        tmpStageConfig = new StageConfig();
+        tmpStageConfig.Init(1, 0, "tmp", 1, null, tmpConfigs);
+    }
+
+    public void InitBlocks()
+    {
+        InitTmpStageConfig();
+        var boardScale = Transform.LocalScale;
+        foreach (var b in mStageConfig.GetBlocks())
+        {
+            var p = mGridPos[b.x, b.y];
+            var copy = SceneObject.Instantiate(blockPrefabs[b.type], new Vector3(p.X, p.Y, 0), Quaternion.Identity, Transform);
+            copy.Name = BlockName(b.x, b.y);
+            var s = copy.Transform.LocalScale;
+            copy.Transform.LocalScale = new Vector3(s.X / boardScale.X, s.Y / boardScale.Y, s.Z / boardScale.Z);
+            mGrid[b.x, b.y] = copy;
+            if (mStageConfig.GetStageId() != 1) continue;
+            if ((b.x, b.y) == (1, 2)) TuSpriteStep2 = copy;
+            if ((b.x, b.y) == (2, 1))
+            {
+                TuSpriteStep1 = copy;
+                SetSortingOrder(copy, 1);
+            }
+        }
+    }
+
+    /// <summary>A block object is named after the cell it starts on, so tools and tests can find it by name.</summary>
+    public static string BlockName(int x, int y) => $"Block {x},{y}";
+
+    /// <summary>Sets the drawing order of a block's sprite within its layer.</summary>
+    public static void SetSortingOrder(SceneObject? block, int order)
+    {
+        if (block == null) return;
+        var sprites = new List<SpriteRenderer>();
+        block.GetComponentsInChildren(sprites, includeInactive: true);
+        foreach (var sprite in sprites) sprite.SortingOrder = order;
+    }
+
+    public void InitGridIsNull()
+    {
+        mGridIsNull = new bool[Columns, Rows];
+        for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+                mGridIsNull[x, y] = true;
+        foreach (var b in tmpConfigs)
+        {
+            switch (b.type)
+            {
+                case 0:
+                    mGridIsNull[b.x, b.y] = false;
+                    break;
+                case 1:
+                    mGridIsNull[b.x, b.y] = false;
+                    mGridIsNull[b.x, b.y + 1] = false;
+                    break;
+                case 2:
+                    mGridIsNull[b.x, b.y] = false;
+                    mGridIsNull[b.x + 1, b.y] = false;
+                    break;
+                case 3:
+                    mGridIsNull[b.x, b.y] = false;
+                    mGridIsNull[b.x + 1, b.y] = false;
+                    mGridIsNull[b.x, b.y + 1] = false;
+                    mGridIsNull[b.x + 1, b.y + 1] = false;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The cell nearest to a world point; halves round to the even cell.</summary>
+    public (int x, int y) GetGridIndex(Vector2 pos)
+    {
+        var u = (pos.X - origin.X) / cellSize;
+        var v = (pos.Y - origin.Y) / cellSize;
+        return ((int)Math.Round((double)u, MidpointRounding.ToEven), (int)Math.Round((double)v, MidpointRounding.ToEven));
+    }
+
+    public int GetBlockType((int x, int y) index)
+    {
+        foreach (var b in tmpConfigs)
+            if (b.x == index.x && b.y == index.y) return b.type;
+        return -1;
+    }
+
+    public void ChangeBlock(Vector2 oldPos, Vector2 newPos)
+    {
+        var from = GetGridIndex(oldPos);
+        var to = GetGridIndex(newPos);
+        for (var i = 0; i < tmpConfigs.Length; i++)
+            if (tmpConfigs[i].x == from.x && tmpConfigs[i].y == from.y)
+                tmpConfigs[i] = new StageConfig.BlockConfig(tmpConfigs[i].type, to.x, to.y);
+    }
+
+    public Vector2[,] GetGridPos() => mGridPos;
+
+    public bool[,] GetGridIsNull() => mGridIsNull;
+
+    public void RemoveBlocks()
+    {
+        foreach (var block in mGrid) SceneObject.Destroy(block);
+    }
+
+    public void AddStep()
+    {
+        mSteps += 1;
+        ShowSteps();
+    }
+
+    public void SubtractStep()
+    {
+        mSteps -= 1;
+        ShowSteps();
+    }
+
+    public void ResetSteps()
+    {
+        mSteps = 0;
+        ShowSteps();
+    }
+
+    private void ShowSteps() => stepCounter.Text = mSteps + " 步";
+
+    public void StartTime() => mStarted = true;
+
+    public void AddTime()
+    {
+        if (!mStarted) return;
+        mTime += Time.DeltaTime;
+        PrintTime();
+    }
+
+    /// <summary>Shows the clock; the text is rebuilt only when the shown second changes, so a running clock does not make garbage every frame.</summary>
+    public void PrintTime()
+    {
+        var ms = (long)Math.Round(mTime * 1000.0, MidpointRounding.AwayFromZero);
+        var second = (int)(ms / 1000);
+        if (second == mShownSecond) return;
+        mShownSecond = second;
+        timer.Text = FormatTime(TimeSpan.FromMilliseconds(ms));
+    }
+
+    /// <summary>Hours (0 to 23), minutes and seconds as "00:01:05".</summary>
+    public static string FormatTime(TimeSpan t) => string.Format("{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);
+
+    public void ResetTime()
+    {
+        mStarted = false;
+        mTime = 0;
+        mShownSecond = -1;
+        PrintTime();
+    }
+
+    public void AddMove(SceneObject block, Vector3 oldPosition, Vector3 newPosition)
+    {
+        mPlayerMovesR.Clear();
+        redoButton.Interactable = false;
+        mPlayerMovesL.Push(new PlayerMove(block, oldPosition, newPosition));
+        undoButton.Interactable = true;
+    }
+
+    public void UndoMove()
+    {
+        if (mPlayerMovesL.Count == 0) return;
+        var m = mPlayerMovesL.Pop();
+        mPlayerMovesR.Push(m);
+        redoButton.Interactable = true;
+        m.Block.GetComponent<Block>()!.MoveTo(m.OldPosition);
+        ChangeBlock(Flat(m.NewPosition), Flat(m.OldPosition));
+        InitGridIsNull();
+        SubtractStep();
+        if (mPlayerMovesL.Count == 0) undoButton.Interactable = false;
+    }
+
+    public void RedoMove()
+    {
+        if (mPlayerMovesR.Count == 0) return;
+        var m = mPlayerMovesR.Pop();
+        mPlayerMovesL.Push(m);
+        undoButton.Interactable = true;
+        m.Block.GetComponent<Block>()!.MoveTo(m.NewPosition);
+        ChangeBlock(Flat(m.OldPosition), Flat(m.NewPosition));
+        InitGridIsNull();
+        AddStep();
+        if (mPlayerMovesR.Count == 0) redoButton.Interactable = false;
+    }
+
+    public void ResetStacks()
+    {
+        mPlayerMovesL.Clear();
+        mPlayerMovesR.Clear();
+        undoButton.Interactable = false;
+        redoButton.Interactable = false;
+    }
+
+    public void ResetGame()
+    {
+        RemoveBlocks();
+        ResetStacks();
+        ResetSteps();
+        mStarted = false;
+        mTime = 0;
+        mShownSecond = -1;
+        PrintTime();
+        InitGrid();
+        InitBlocks();
+        InitGridIsNull();
+    }
+
+    public void GameWon()
+    {
+        Store.Time = (int)mTime;
+        Store.Steps = mSteps;
+        animator.GameWon();
+    }
+
+    public void PlayHandAni()
+    {
+        if (Store.CurStageConfig.GetStageId() >= 2)
+        {
+            TutorialPanel.SetActive(false);
+            return;
+        }
+        var hand = Hand.GetComponent<Engine.Animation.Animator>();
+        switch (Store.Db.GetConfig(Store.TutorialStep))
+        {
+            case 0: hand?.Play("Step1"); break;
+            case 1: hand?.Play("Step2"); break;
+        }
+        TutorialPanel.SetActive(true);
+    }
+
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

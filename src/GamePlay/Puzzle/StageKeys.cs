@@ -1,0 +1,24 @@
+using Engine.Core;
+using Engine.Input;
+
+namespace GamePlay.Puzzle;
+
+/// <summary>Desktop shortcuts of the stage screen: Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes.</summary>
+public sealed class StageKeys : Behaviour
+{
+    protected override void Update()
+    {
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (!ctrl) return;
+        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        var board = PlayArea.Instance;
+        if (board == null) return;
+        if (Input.GetKeyDown(KeyCode.Z) && !shift) Press(board.undoButton);
+        else if (Input.GetKeyDown(KeyCode.Y) || (Input.GetKeyDown(KeyCode.Z) && shift)) Press(board.redoButton);
+    }
+
+    private static void Press(Engine.UI.Button button)
+    {
+        if (button.Interactable) button.OnClick.Invoke();
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using GamePlay.Storage;
+
+namespace GamePlay.Puzzle;
+
+/// <summary>
+/// The state the screens share: the stage table, the current stage (kept in the save file), the last result, the
+/// colour theme, the stage list's place and the one save database. Main thread only.
+/// </summary>
+public static class Store
+{
+    public const int SceneMainMenu = 0;
+    public const int SceneStageSelector = 1;
+    public const int SceneGameInfo = 4;
+
+    /// <summary>Settings row: the colour theme, a row of <see cref="Colors"/>.</summary>
+    public const int ConfigColor = 1;
+
+    /// <summary>Settings row: background music on (1) or off (0).</summary>
+    public const int ConfigBgm = 2;
+
+    /// <summary>Settings row: the position of the current stage in <see cref="stageConfigs"/>.</summary>
+    public const int ConfigLevel = 3;
+
+    /// <summary>Settings row: tutorial progress, 0 and 1 for the step due, 2 when done.</summary>
+    public const int TutorialStep = 4;
+
+    /// <summary>The number of stages, loaded from the resources "1" to "54".</summary>
+    public const int StageConfigCounts = 54;
+
+    private static readonly Color StartColor = new(62 / 255f, 62 / 255f, 73 / 255f, 1f);
+
+    private static Database? s_db;
+
+    /// <summary>The stage table; empty until the first get of <see cref="CurStageConfig"/>, then one entry per stage, null where a stage could not be loaded.</summary>
+    public static StageConfig?[] stageConfigs = [];
+
+    /// <summary>The build index of the scene being left.</summary>
+    public static int LastSceneIndex;
+
+    /// <summary>Whole seconds of the stage just finished.</summary>
+    public static int Time;
+
+    /// <summary>Steps of the stage just finished.</summary>
+    public static int Steps;
+
+    public static float LastScrollPosition;
+
+    /// <summary>The background colour of the screens; this start value shows until the main menu applies the stored theme.</summary>
+    public static Color CurrentColor = StartColor;
+
+    public static int CurrentColorIndex;
+
+    /// <summary>The difficulty group the stage list shows.</summary>
+    public static int Difficulty;
+
+    /// <summary>The colour themes, one row of red, green, blue bytes each; the number of themes is <c>Colors.Length / 3</c>.</summary>
+    public static readonly byte[,] Colors =
+    {
+        { 244, 67, 54 },
+        { 156, 39, 176 },
+        { 63, 81, 181 },
+        { 3, 155, 229 },
+        { 0, 150, 136 },
+        { 104, 159, 56 },
+        { 239, 108, 0 },
+        { 121, 85, 72 },
+        { 96, 125, 139 },
+    };
+
+    /// <summary>The save database, opened (and created when missing) on first use.</summary>
+    public static Database Db => s_db ??= new Database();
+
+    /// <summary>
+    /// The current stage: the table entry at the position kept in settings row <see cref="ConfigLevel"/>, read afresh
+    /// on every get. Setting it stores the stage's position in the table.
+    /// </summary>
+    public static StageConfig CurStageConfig
+    {
+        get
+        {
+            EnsureLoaded();
+            var position = Db.GetConfig(ConfigLevel);
+            if (position < 0 || position >= stageConfigs.Length)
+                throw new InvalidDataException($"Settings row {ConfigLevel} holds stage position {position}, outside the stage table (0..{stageConfigs.Length - 1}).");
+            return stageConfigs[position]
+                ?? throw new InvalidOperationException($"The current stage, resource \"{position + 1}\", could not be loaded; the console names the fault in its file.");
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            EnsureLoaded();
+            var position = Array.IndexOf(stageConfigs, value);
+            if (position < 0)
+                throw new ArgumentException($"Stage {value.stageId} ('{value.stageName}') is not an entry of the stage table; only a loaded stage can become the current one.", nameof(value));
+            Db.SetConfig(ConfigLevel, position);
+        }
+    }
+
+    /// <summary>Puts every field back to its start value and forgets the database, so the next use opens the file of the running engine.</summary>
+    internal static void ResetForTests()
+    {
+        s_db = null;
+        stageConfigs = [];
+        LastSceneIndex = 0;
+        Time = 0;
+        Steps = 0;
+        LastScrollPosition = 0;
+        CurrentColor = StartColor;
+        CurrentColorIndex = 0;
+        Difficulty = 0;
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (stageConfigs.Length != 0) return;
+        var table = new StageConfig?[StageConfigCounts];
+        for (var i = 0; i < table.Length; i++) table[i] = LoadStage(i + 1);
+        stageConfigs = table;
+    }
+
+    private static StageConfig? LoadStage(int stageId)
+    {
+        var path = stageId.ToString(CultureInfo.InvariantCulture);
+        var stage = Resources.Load<StageConfig>(path);
+        var store = EngineLoop.Current.Resources;
+        var file = store.FindFile(path);
+        if (stage == null)
+        {
+            // A .json file that does not parse has already been reported by the resource store, with the parser's reason.
+            if (store.IsRegistered(path)) Debug.LogError($"Stage resource \"{path}\" is registered as another kind of object; the stage is left out.");
+            else if (file == null) Debug.LogError($"Stage resource \"{path}\" is missing: no file \"{path}.json\" in the content folder '{store.ContentRoot}'.");
+            else if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) Debug.LogError($"Stage file '{file}' is not a .json stage definition; the stage is left out.");
+            return null;
+        }
+        try
+        {
+            stage.Validate(stageId);
+            return stage;
+        }
+        catch (InvalidDataException ex)
+        {
+            Debug.LogError($"Stage file '{file ?? path}' breaks a stage rule: {ex.Message}. The stage is left out.");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace GamePlay.Scenes;
+
+/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information.</summary>
+public static class GameScenes
+{
+    public const int MainMenu = 0;
+    public const int StageSelection = 1;
+    public const int Stage = 2;
+    public const int Result = 3;
+    public const int Information = 4;
+
+    public static void Register()
+    {
+        SortingLayers.Configure(SortingLayers.Default);
+        SceneManager.Register(MainMenu, "Main Menu", MenuScene.Build);
+        SceneManager.Register(StageSelection, "Stage Selection", SelectScene.Build);
+        SceneManager.Register(Stage, "Stage", StageScene.Build);
+        SceneManager.Register(Result, "Result", ResultScene.Build);
+        SceneManager.Register(Information, "Information", InfoScene.Build);
+    }
+}

@@ -1,0 +1,184 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.UI;
+using GamePlay.Puzzle;
+using GamePlay.Screens;
+
+namespace GamePlay.Scenes;
+
+/// <summary>
+/// Scene 2, a stage: the board with its exit below, the start-position preview, the stage name, steps and clock,
+/// undo, redo, reset, back and settings, the settings panel and, on stage 1, the tutorial hand.
+/// </summary>
+public static class StageScene
+{
+    public const float CellSize = 1.125f;
+    public static readonly Vector2 Origin = new(-1.6875f, -2.625f);
+    public const float PreviewCell = 0.26f;
+    public static readonly Vector2 PreviewOrigin = new(-2.07f, 2.72f);
+
+    public static void Build()
+    {
+        World.MainCamera(Look.StageBackground);
+
+        var boardObj = new SceneObject("Board");
+        World.BoardFrame(boardObj.Transform, Origin, CellSize, 0.12f);
+        ExitMarker(boardObj.Transform);
+        var board = boardObj.AddComponent<PlayArea>();
+        board.origin = Origin;
+        board.cellSize = CellSize;
+        board.blockPrefabs = World.BlockTemplates(CellSize);
+        var boardHide = ScaleOut(boardObj);
+
+        var previewObj = new SceneObject("Preview");
+        World.BoardFrame(previewObj.Transform, PreviewOrigin, PreviewCell, 0.05f, order: -2);
+        var preview = previewObj.AddComponent<PlayAreaTop>();
+        preview.origin = PreviewOrigin;
+        preview.cellSize = PreviewCell;
+        preview.blockPrefabs = World.PreviewTemplates(PreviewCell);
+        var previewHide = ScaleOut(previewObj);
+
+        var (tutorialPanel, hand) = Tutorial();
+
+        var canvas = Ui.Canvas("Canvas");
+        var top = Ui.Element("Top Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
+        var animatorObj = new SceneObject("Stage Animator");
+        animatorObj.AddComponent<SceneLoader>();
+        var stageAnimator = animatorObj.AddComponent<StageAnimator>();
+        Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", stageAnimator.Back);
+        var settingButton = Ui.Button("Settings", top, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, Look.ButtonHeight), "设置");
+        var stageName = Ui.Label("Stage Name", top, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120), "", Look.LargeSize);
+
+        var info = Ui.Element("Info", canvas, new Vector2(0.5f, 1), new Vector2(140, -390), new Vector2(600, 300));
+        var steps = Ui.Label("Steps", info, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(600, 110), "0 步", Look.TitleSize);
+        var clock = Ui.Label("Timer", info, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 90), "00:00:00", Look.LargeSize, color: Look.TextDim);
+
+        var bottom = Ui.Element("Bottom Bar", canvas, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(1080, 130));
+        var undo = Ui.Button("Undo", bottom, new Vector2(0.5f, 0.5f), new Vector2(-340, 0), new Vector2(280, 110), "撤销", board.UndoMove);
+        var redo = Ui.Button("Redo", bottom, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, 110), "重做", board.RedoMove);
+        undo.Interactable = false;
+        redo.Interactable = false;
+
+        var stageObj = new SceneObject("Stage");
+        var stage = stageObj.AddComponent<Stage>();
+        Ui.Button("Reset", bottom, new Vector2(0.5f, 0.5f), new Vector2(340, 0), new Vector2(280, 110), "重置", stage.ResetGame);
+        stageObj.AddComponent<StageKeys>();
+
+        var settingPanel = SettingPanel(canvas);
+
+        board.stepCounter = steps;
+        board.timer = clock;
+        board.animator = stageAnimator;
+        board.undoButton = undo;
+        board.redoButton = redo;
+        board.TutorialPanel = tutorialPanel;
+        board.Hand = hand;
+        stage.playArea = board;
+        stage.stageName = stageName;
+        stage.settingObj = settingPanel;
+        stage.setting = settingButton;
+        stageAnimator.animators =
+        [
+            boardHide, previewHide,
+            Ui.FadeOut(top.SceneObject, drop: 60), Ui.FadeOut(info.SceneObject), Ui.FadeOut(bottom.SceneObject, drop: -60),
+        ];
+    }
+
+    /// <summary>The exit opening below the two middle columns, with the collider the main block touches on arrival.</summary>
+    private static void ExitMarker(Transform board)
+    {
+        var bottom = Origin.Y - CellSize / 2;
+        var centerX = Origin.X + CellSize * 1.5f;
+        var exit = new SceneObject("Exit", board) { Tag = Block.ExitTag };
+        exit.Transform.Position = new Vector3(centerX, bottom, 0);
+        var bar = exit.AddComponent<SpriteRenderer>();
+        bar.Sprite = Sprite.CreateShape(SpriteShape.RoundedRectangle, CellSize * 2 * 90, 14, 7, null, World.SpritePixelsPerUnit, "exit");
+        bar.Color = Look.Exit;
+        bar.SortingOrder = -1;
+        var collider = exit.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(0.04f, 0.2f);
+        collider.IsTrigger = true;
+        for (var i = 0; i < 2; i++)
+        {
+            var chevron = new SceneObject("Arrow", exit.Transform);
+            chevron.Transform.LocalPosition = new Vector3(i == 0 ? -0.09f : 0.09f, -0.17f, 0);
+            chevron.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i == 0 ? -1 : 1) * MathF.PI / 4);
+            var r = chevron.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprite.CreateShape(SpriteShape.RoundedRectangle, 26, 7, 3.5f, null, World.SpritePixelsPerUnit, "chevron");
+            r.Color = Look.Exit;
+        }
+    }
+
+    /// <summary>The stage-1 overlay: a dim over the board and a fingertip that shows each of the two tutorial swipes.</summary>
+    private static (SceneObject Panel, SceneObject Hand) Tutorial()
+    {
+        var panel = new SceneObject("Tutorial");
+        panel.SetActive(false);
+        var hand = new SceneObject("Hand", panel.Transform);
+        hand.Transform.Position = new Vector3(0, 0, -2);
+        var dim = new SceneObject("Dim", hand.Transform);
+        dim.Transform.Position = new Vector3(Origin.X + CellSize * 1.5f, Origin.Y + CellSize * 2, -1);
+        var dimSprite = dim.AddComponent<SpriteRenderer>();
+        dimSprite.Sprite = Sprite.CreateShape(SpriteShape.Rectangle, 4000, 4000, 0, null, World.SpritePixelsPerUnit, "dim");
+        dimSprite.Color = Look.Dim;
+        var tip = new SceneObject("Tip", hand.Transform);
+        var tipSprite = tip.AddComponent<SpriteRenderer>();
+        tipSprite.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 46, 46, 0, null, World.SpritePixelsPerUnit, "fingertip");
+        tipSprite.Color = Color.FromBytes(255, 255, 255, 230);
+        tipSprite.SortingOrder = 2;
+        var ring = new SceneObject("Ring", tip.Transform);
+        var ringSprite = ring.AddComponent<SpriteRenderer>();
+        ringSprite.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80, 0, null, World.SpritePixelsPerUnit, "ring");
+        ringSprite.Color = Color.FromBytes(255, 255, 255, 80);
+        ringSprite.SortingOrder = 2;
+
+        Vector3 Cell(float x, float y) => new(Origin.X + CellSize * x, Origin.Y + CellSize * y, 0);
+        var animator = hand.AddComponent<Animator>();
+        var step1 = new AnimationClip("Step1") { Loop = true };
+        step1.LocalPosition("Tip", (0f, Cell(2, 1.5f)), (0.2f, Cell(2, 1.5f)), (0.9f, Cell(3, 1.5f)), (1.4f, Cell(3, 1.5f)));
+        step1.Alpha("Tip", (0f, 0f), (0.2f, 1f), (1.1f, 1f), (1.4f, 0f));
+        animator.AddClip(step1);
+        var step2 = new AnimationClip("Step2");
+        var keys = new List<(float, Vector3)>();
+        var alpha = new List<(float, float)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var t0 = i * 1.4f;
+            keys.AddRange([(t0, Cell(1, 3f)), (t0 + 0.2f, Cell(1, 3f)), (t0 + 0.9f, Cell(1, 2f)), (t0 + 1.4f, Cell(1, 2f))]);
+            alpha.AddRange([(t0, 0f), (t0 + 0.2f, 1f), (t0 + 1.1f, 1f), (t0 + 1.4f, 0f)]);
+        }
+        step2.LocalPosition("Tip", keys.ToArray());
+        step2.Alpha("Tip", alpha.ToArray());
+        step2.Alpha("Dim", (0f, 1f), (3.4f, 1f), (4.2f, 0f));
+        animator.AddClip(step2);
+        return (panel, hand);
+    }
+
+    private static SceneObject SettingPanel(RectTransform canvas)
+    {
+        var root = Ui.Stretched("Setting Panel", canvas);
+        var dim = root.SceneObject.AddComponent<Image>();
+        dim.Color = Look.Dim;
+        var card = Ui.Panel("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 560), Look.StageBackground);
+        Ui.Label("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 100), "设置", Look.LargeSize);
+        var version = Ui.Label("Version", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
+        var close = Ui.Button("Close", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
+        var setting = root.SceneObject.AddComponent<Setting>();
+        setting.btnClose = close;
+        setting.txtVersion = version;
+        root.SceneObject.SetActive(false);
+        return root.SceneObject;
+    }
+
+    /// <summary>A world object's hide animation: it shrinks to nothing.</summary>
+    private static Animator ScaleOut(SceneObject obj)
+    {
+        var animator = obj.AddComponent<Animator>();
+        var clip = new AnimationClip(obj.Name + HideAnimations.Suffix);
+        clip.LocalScale("", (0f, Vector3.One), (0.35f, new Vector3(0.001f, 0.001f, 1)));
+        animator.AddClip(clip);
+        return animator;
+    }
+}

@@ -1,0 +1,44 @@
+using Engine.Animation;
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace GamePlay.Screens;
+
+/// <summary>An on/off switch: a press flips it, the background changes and the knob slides to the other end.</summary>
+public sealed class OnOffSwitchUI : Behaviour, IPointerDownHandler
+{
+    public bool isOn;
+    [NonSerialized] public float offX;
+    [NonSerialized] public float onX;
+    public Image BackGroundIcon = null!;
+    public RectTransform toggleIndicator = null!;
+    public float tweenTime = 0.25f;
+    [NonSerialized] public Action<bool>? valueChanged;
+
+    public bool IsOn => isOn;
+
+    protected override void Start()
+    {
+        offX = toggleIndicator.AnchoredPosition.X;
+        onX = BackGroundIcon.SceneObject.RectTransform.Rect.Width - toggleIndicator.Rect.Width;
+    }
+
+    protected override void OnEnable() => Toggle(isOn);
+
+    public void OnPointerDown(PointerEventData eventData) => Toggle(!isOn);
+
+    public void Toggle(bool value, string setType = "")
+    {
+        if (isOn == value) return;
+        isOn = value;
+        ChangeBgImage(value);
+        MoveIndicator(isOn);
+        valueChanged?.Invoke(isOn);
+    }
+
+    public void ChangeBgImage(bool value) => BackGroundIcon.Sprite = Resources.Load<Sprite>(value ? "Custom/on1" : "Custom/off2");
+
+    public void MoveIndicator(bool value) => Tween.AnchorPosX(toggleIndicator, value ? onX : offX, tweenTime);
+}

@@ -1,0 +1,18 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+
+namespace GamePlay.Screens;
+
+/// <summary>The stage screen's settings panel: shows the version and closes itself.</summary>
+public sealed class Setting : Behaviour
+{
+    public Button btnClose = null!;
+    public Label txtVersion = null!;
+
+    protected override void Start()
+    {
+        txtVersion.Text = "Version:" + Application.Version;
+        btnClose.OnClick.AddListener(() => SceneObject.SetActive(false));
+    }
+}

@@ -1,0 +1,171 @@
+using Engine.Core;
+using Engine.UI;
+using GamePlay.Puzzle;
+
+namespace GamePlay.Screens;
+
+/// <summary>
+/// The stage list: the stages of one difficulty group in two columns with their completion marks, the details of
+/// the selected stage, random play, and the group and scroll position kept between visits.
+/// </summary>
+public sealed class StageScrollView : Behaviour
+{
+    public const float LeftColumnX = -232.52f;
+    public const float RightColumnX = 235f;
+    public const string ShuffleIcon = "\uF074";
+    public const string PlayIcon = "\uF04B";
+
+    public StageConfig[] tutorialStages = [];
+    public StageConfig[] easyStages = [];
+    public StageConfig[] hardStages = [];
+    public SceneObject stageItem = null!;
+    public SceneObject selectIndicator = null!;
+    public float startingPosition;
+    public int difficultyNumber = 3;
+    public string[] difficultyString = [];
+    public SceneObject scrollContent = null!;
+    public StageSelectorAnimator animator = null!;
+    public SceneObject playButton = null!;
+    public SceneObject steps = null!;
+    public SceneObject time = null!;
+    public SceneObject minSteps = null!;
+    public SceneObject unfinished = null!;
+    public Label changeDifficultyButton = null!;
+
+    [NonSerialized] public SceneObject? mCurrentSelectIndicator;
+    [NonSerialized] public StageConfig[] mStageConfigs = [];
+    [NonSerialized] public List<SceneObject> mStageItems = new();
+    [NonSerialized] public int mDifficulty;
+
+    protected override void Start()
+    {
+        mStageConfigs = tutorialStages;
+        if (Store.LastSceneIndex != 0) RestoreDifficulty();
+        GenerateList();
+        RestoreScrollPosition();
+    }
+
+    protected override void OnDestroy()
+    {
+        Store.LastScrollPosition = scrollContent.Transform.LocalPosition.Y;
+        Store.Difficulty = mDifficulty;
+    }
+
+    public void SwitchDifficulty()
+    {
+        mDifficulty = mDifficulty + 1 >= difficultyNumber ? 0 : mDifficulty + 1;
+        SetDifficulty(mDifficulty);
+        DisposeList();
+        GenerateList();
+    }
+
+    public void SetDifficulty(int difficulty)
+    {
+        changeDifficultyButton.Text = difficultyString[mDifficulty];
+        mStageConfigs = difficulty switch
+        {
+            2 => hardStages,
+            1 => easyStages,
+            _ => tutorialStages,
+        };
+    }
+
+    /// <summary>Returns to the group of the last visit; a group outside the list's range shows the first group.</summary>
+    public void RestoreDifficulty()
+    {
+        mDifficulty = (uint)Store.Difficulty < (uint)difficultyNumber ? Store.Difficulty : 0;
+        SetDifficulty(mDifficulty);
+    }
+
+    public void RestoreScrollPosition()
+    {
+        if (Store.LastSceneIndex == 0) return;
+        var p = scrollContent.Transform.LocalPosition;
+        scrollContent.Transform.LocalPosition = p with { Y = Store.LastScrollPosition };
+    }
+
+    public void GenerateList()
+    {
+        mStageItems = new List<SceneObject>();
+        var h = stageItem.RectTransform.Rect.Height;
+        for (var i = 0; i < mStageConfigs.Length; i++)
+        {
+            var stage = mStageConfigs[i];
+            var item = SceneObject.Instantiate(stageItem, scrollContent.Transform);
+            item.Name = stage.GetStageName();
+            item.SetActive(true);
+            item.RectTransform.AnchoredPosition = new Vector2(i % 2 == 0 ? LeftColumnX : RightColumnX, startingPosition - h * (i / 2));
+            var label = item.GetComponentInChildren<Label>();
+            if (label != null) label.Text = (Store.Db.GetFinished(stage.GetStageId()) ? "■ " : "□ ") + stage.GetStageName();
+            item.GetComponent<Button>()!.OnClick.AddListener(() => StageItemSelected(item, stage));
+            mStageItems.Add(item);
+        }
+        var content = scrollContent.RectTransform;
+        content.SizeDelta = new Vector2(0, h * ((mStageConfigs.Length + 1) / 2));
+    }
+
+    public void DisposeList()
+    {
+        SceneObject.Destroy(mCurrentSelectIndicator);
+        mCurrentSelectIndicator = null;
+        foreach (var item in mStageItems) SceneObject.Destroy(item);
+        PlayLabel.Text = ShuffleIcon;
+        unfinished.SetActive(true);
+        unfinished.GetComponentInChildren<Label>()!.Text = "随机游戏";
+        steps.SetActive(false);
+        time.SetActive(false);
+        minSteps.SetActive(false);
+        var button = playButton.GetComponent<Button>()!;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(PlayRandom);
+        var p = scrollContent.Transform.LocalPosition;
+        scrollContent.Transform.LocalPosition = p with { Y = 0 };
+    }
+
+    public void StageItemSelected(SceneObject item, StageConfig stage)
+    {
+        SceneObject.Destroy(mCurrentSelectIndicator);
+        mCurrentSelectIndicator = SceneObject.Instantiate(selectIndicator, item.Transform);
+        mCurrentSelectIndicator.SetActive(true);
+        mCurrentSelectIndicator.Transform.LocalPosition = new Vector3(0, -56, 0);
+        PlayLabel.Text = PlayIcon;
+        var button = playButton.GetComponent<Button>()!;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => animator.LoadStage(stage));
+        var r = Store.Db.GetResult(stage.GetStageId());
+        if (!r.Finished)
+        {
+            unfinished.SetActive(true);
+            unfinished.GetComponentInChildren<Label>()!.Text = "未完成";
+            steps.SetActive(false);
+            minSteps.SetActive(false);
+            time.SetActive(false);
+            return;
+        }
+        unfinished.SetActive(false);
+        steps.SetActive(true);
+        time.SetActive(true);
+        if (stage.GetMinSteps() != 0)
+        {
+            minSteps.SetActive(true);
+            FirstChildLabel(minSteps).Text = stage.GetMinSteps().ToString();
+        }
+        else
+        {
+            minSteps.SetActive(false);
+        }
+        FirstChildLabel(steps).Text = r.BestSteps.ToString();
+        FirstChildLabel(time).Text = PlayArea.FormatTime(TimeSpan.FromSeconds(r.BestTime));
+    }
+
+    public void PlayRandom()
+    {
+        if (mStageConfigs.Length == 0) return;
+        var i = new Random().Next(0, mStageConfigs.Length);
+        animator.LoadStage(mStageConfigs[i]);
+    }
+
+    private Label PlayLabel => playButton.GetComponentInChildren<Label>(includeInactive: true)!;
+
+    private static Label FirstChildLabel(SceneObject obj) => obj.Transform.GetChild(0).SceneObject.GetComponent<Label>()!;
+}

@@ -1,0 +1,97 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using GamePlay.Puzzle;
+
+namespace GamePlay.Screens;
+
+/// <summary>
+/// The result screen: stores the completion, then shows this run, the stage's records, the group progress bar and
+/// the letter rating that the time earns.
+/// </summary>
+public sealed class Win : Behaviour
+{
+    private static readonly int[] TutorialLevels = [60, 120, 240, 360, 720];
+    private static readonly int[] EasyLevels = [180, 240, 420, 720, 1200];
+    private static readonly int[] MediumLevels = [240, 360, 420, 720, 1200];
+    private static readonly int[] HardLevels = [360, 420, 720, 1200, 1500];
+
+    public Label stepCounter = null!;
+    public Label time = null!;
+    public Label bestStepCounter = null!;
+    public Label bestTime = null!;
+    public SceneObject minSteps = null!;
+    public Label stageName = null!;
+    public Slider achievementSlider = null!;
+    public Image achievementSliderAdd = null!;
+    public Label segmentAdd = null!;
+    public Image settleIcon = null!;
+
+    [NonSerialized] public int[] tmpLevel = [];
+    [NonSerialized] public StageConfig stageConfig = null!;
+
+    private WinAnimator Animator => GetComponent<WinAnimator>()
+        ?? throw new InvalidOperationException($"'{Name}' needs a WinAnimator beside its Win.");
+
+    protected override void Start()
+    {
+        var cam = Camera.Main;
+        if (cam != null) cam.BackgroundColor = Store.CurrentColor;
+        stageConfig = Store.CurStageConfig;
+        Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
+        time.Text = "Time: " + PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time));
+        stepCounter.Text = "总步数 " + Store.Steps;
+        stageName.Text = stageConfig.GetStageName() + " Completed";
+        var r = Store.Db.GetResult(stageConfig.GetStageId());
+        bestStepCounter.Text = r.BestSteps.ToString();
+        bestTime.Text = PlayArea.FormatTime(TimeSpan.FromSeconds(r.BestTime));
+        if (stageConfig.GetMinSteps() != 0)
+            minSteps.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text = stageConfig.GetMinSteps().ToString();
+        else
+            minSteps.SetActive(false);
+        SegmentCalc(Store.CurStageConfig.GetStageId());
+        PingFenCalc(Store.Time);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Animator.Home();
+    }
+
+    /// <summary>The stage's group: its first and end stage ids and its rating thresholds.</summary>
+    public static (int First, int End, int[] Levels) GroupOf(int stageId) => stageId switch
+    {
+        <= 1 => (1, 2, TutorialLevels),
+        2 => (2, 3, TutorialLevels),
+        3 => (3, 4, TutorialLevels),
+        <= 9 => (4, 10, EasyLevels),
+        <= 19 => (10, 20, MediumLevels),
+        <= 29 => (20, 30, HardLevels),
+        <= 39 => (30, 40, HardLevels),
+        _ => (40, 50, HardLevels),
+    };
+
+    public void SegmentCalc(int level)
+    {
+        var (first, end, levels) = GroupOf(level);
+        tmpLevel = (int[])levels.Clone();
+        var size = (float)(end - first);
+        var s = stageConfig.GetStageId();
+        achievementSlider.Value = (s - first) / size;
+        achievementSliderAdd.FillAmount = (s - first + 1) / size;
+        segmentAdd.Text = "+" + (int)((s - first + 1) * 100 / size);
+    }
+
+    /// <summary>The letter a completion time earns against the group's thresholds.</summary>
+    public static string Rate(int time, int[] t) =>
+        time <= t[0] ? "S" : time <= t[1] ? "A" : time <= t[2] ? "B" : time <= t[3] ? "C" : time <= t[4] ? "D" : "E";
+
+    public void PingFenCalc(int time)
+    {
+        var letter = Rate(time, tmpLevel);
+        if (letter == "E") stageName.Text = stageConfig.GetStageName() + " Failed";
+        settleIcon.Sprite = Resources.Load<Sprite>(letter);
+    }
+}

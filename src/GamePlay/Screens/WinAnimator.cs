@@ -1,0 +1,46 @@
+using Engine.Animation;
+using Engine.Core;
+using GamePlay.Puzzle;
+
+namespace GamePlay.Screens;
+
+/// <summary>The result screen's ways on: Next (the following stage made current), Replay and Home.</summary>
+public sealed class WinAnimator : Behaviour
+{
+    public const float LeaveDelay = 0.33f;
+
+    public Animator[] animators = [];
+
+    /// <summary>Shown instead of leaving when Next is pressed after the last stage.</summary>
+    public SceneObject? allStagesDone;
+
+    private SceneLoader Loader => GetComponent<SceneLoader>()
+        ?? throw new InvalidOperationException($"'{Name}' needs a SceneLoader beside its WinAnimator.");
+
+    public void Next()
+    {
+        PlayHideAnimation();
+        var id = Store.CurStageConfig.GetStageId();
+        if (id >= Store.stageConfigs.Length || Store.stageConfigs[id] == null)
+        {
+            allStagesDone?.SetActive(true);
+            return;
+        }
+        Store.Db.SetConfig(Store.ConfigLevel, id);
+        Loader.LoadSceneDelay(Store.SceneStageSelector, LeaveDelay);
+    }
+
+    public void Replay()
+    {
+        PlayHideAnimation();
+        Loader.LoadPreviousSceneDelay(LeaveDelay);
+    }
+
+    public void Home()
+    {
+        PlayHideAnimation();
+        Loader.LoadStartSceneDelay(LeaveDelay);
+    }
+
+    public void PlayHideAnimation() => HideAnimations.Play(animators);
+}

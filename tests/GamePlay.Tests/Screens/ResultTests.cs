@@ -1,0 +1,103 @@
+using Engine.Core;
+using Engine.UI;
+using GamePlay.Puzzle;
+using GamePlay.Scenes;
+using GamePlay.Tests.Support;
+
+namespace GamePlay.Tests.Screens;
+
+public class ResultTests
+{
+    /// <summary>The result screen of a completion of the stage at a table position, as the board hands it over.</summary>
+    private static GameSession ResultOf(int position, int steps, int time)
+    {
+        var game = new GameSession();
+        Store.Db.SetConfig(Store.ConfigLevel, position);
+        Store.Steps = steps;
+        Store.Time = time;
+        SceneManager.LoadScene(GameScenes.Result);
+        game.Host.Step(2);
+        return game;
+    }
+
+    [Fact]
+    public void A_first_completion_is_saved_and_shows_the_same_values_for_the_run_and_the_records()
+    {
+        using var game = ResultOf(13, 31, 65);
+        var stage = Store.CurStageConfig;
+        Assert.Equal(14, stage.GetStageId());
+        Assert.Equal("总步数 31", game.TextOf("Steps"));
+        Assert.Equal("Time: 00:01:05", game.TextOf("Time"));
+        Assert.Equal("31", game.TextAt("Best Steps", "Value"));
+        Assert.Equal("00:01:05", game.TextAt("Best Time", "Value"));
+        Assert.Equal(stage.GetStageName() + " Completed", game.TextOf("Stage Name"));
+        Assert.Equal(stage.GetMinSteps().ToString(), game.TextAt("Min Steps", "Value"));
+        var r = Store.Db.GetResult(14);
+        Assert.Equal((true, 65, 31), (r.Finished, r.BestTime, r.BestSteps));
+        Assert.Equal("S", game.Get<Image>("Rating").Sprite!.Name);
+    }
+
+    [Fact]
+    public void The_progress_bar_places_the_stage_in_its_group()
+    {
+        using var game = ResultOf(13, 40, 400);
+        Assert.Equal(0.4f, game.Get<Slider>("Progress").Value, 4);
+        Assert.Equal(0.5f, game.Get<Image>("Gain").FillAmount, 4);
+        Assert.Equal("+50", game.TextOf("Gain Text"));
+        Assert.Equal("B", game.Get<Image>("Rating").Sprite!.Name);
+    }
+
+    [Fact]
+    public void A_time_past_the_last_threshold_is_rated_E_and_shown_as_failed_yet_saved()
+    {
+        using var game = ResultOf(19, 80, 1501);
+        Assert.Equal("E", game.Get<Image>("Rating").Sprite!.Name);
+        Assert.Equal(Store.CurStageConfig.GetStageName() + " Failed", game.TextOf("Stage Name"));
+        Assert.True(Store.Db.GetResult(20).Finished);
+    }
+
+    [Fact]
+    public void Records_keep_the_best_steps_and_the_best_time_separately()
+    {
+        using var game = ResultOf(4, 40, 300);
+        Store.Steps = 45;
+        Store.Time = 200;
+        SceneManager.LoadScene(GameScenes.Result);
+        game.Host.Step(2);
+        Assert.Equal("总步数 45", game.TextOf("Steps"));
+        Assert.Equal("40", game.TextAt("Best Steps", "Value"));
+        Assert.Equal("00:03:20", game.TextAt("Best Time", "Value"));
+    }
+
+    [Fact]
+    public void Next_after_stage_seven_makes_stage_eight_current_and_opens_the_list()
+    {
+        using var game = ResultOf(6, 30, 100);
+        game.Click("Next");
+        game.WaitForScene(GameScenes.StageSelection);
+        Assert.Equal(7, Store.Db.GetConfig(Store.ConfigLevel));
+        Assert.Equal(8, Store.CurStageConfig.GetStageId());
+    }
+
+    [Fact]
+    public void Replay_plays_the_same_stage_again()
+    {
+        using var game = ResultOf(9, 30, 100);
+        game.Click("Replay");
+        game.WaitForScene(GameScenes.Stage);
+        Assert.Equal(10, Store.CurStageConfig.GetStageId());
+    }
+
+    [Fact]
+    public void Next_after_the_last_stage_shows_that_all_stages_are_done_and_leads_home()
+    {
+        using var game = ResultOf(53, 90, 100);
+        game.Click("Next");
+        game.Host.StepSeconds(1);
+        Assert.Equal(GameScenes.Result, game.SceneIndex);
+        Assert.Equal(53, Store.Db.GetConfig(Store.ConfigLevel));
+        Assert.True(game.Find("All Done").ActiveInHierarchy);
+        game.Click("Done Home");
+        game.WaitForScene(GameScenes.MainMenu);
+    }
+}

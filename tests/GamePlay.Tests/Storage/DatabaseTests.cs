@@ -1,0 +1,240 @@
+using System.Text.RegularExpressions;
+using GamePlay.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace GamePlay.Tests.Storage;
+
+public sealed class DatabaseTests : IDisposable
+{
+    private readonly EngineScope _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void FirstStartHasTheDefaultSettingsAndNoResults()
+    {
+        var db = new Database();
+
+        Assert.Equal([0, 1, 0, 0], new[] { db.GetConfig(1), db.GetConfig(2), db.GetConfig(3), db.GetConfig(4) });
+        Assert.Equal(0, db.GetConfig(5));
+        Assert.Equal(new Database.Result(false, 0, 0), db.GetResult(5));
+        Assert.False(db.GetFinished(5));
+        Assert.Empty(_engine.Errors);
+    }
+
+    [Fact]
+    public void SaveResultKeepsBestStepsAndBestTimeEachOnlyWhenStrictlyBetter()
+    {
+        var db = new Database();
+
+        Assert.True(db.SaveResult(5, 40, 300));
+        Assert.Equal(new Database.Result(true, 300, 40), db.GetResult(5));
+        Assert.True(db.GetFinished(5));
+
+        Assert.False(db.SaveResult(5, 45, 200));
+        Assert.Equal(new Database.Result(true, 200, 40), db.GetResult(5));
+
+        Assert.True(db.SaveResult(5, 38, 250));
+        Assert.Equal(new Database.Result(true, 200, 38), db.GetResult(5));
+
+        Assert.False(db.GetFinished(6));
+    }
+
+    [Theory]
+    [InlineData(40, 300)]
+    [InlineData(40, 301)]
+    [InlineData(41, 300)]
+    public void EqualOrWorseValuesChangeNothing(int steps, int time)
+    {
+        var db = new Database();
+        db.SaveResult(5, 40, 300);
+
+        Assert.False(db.SaveResult(5, steps, time));
+        Assert.Equal(new Database.Result(true, 300, 40), db.GetResult(5));
+    }
+
+    [Fact]
+    public void SetConfigChangesOnlyExistingRows()
+    {
+        var db = new Database();
+
+        db.SetConfig(3, 16);
+        db.SetConfig(9, 5);
+
+        Assert.Equal(16, db.GetConfig(3));
+        Assert.Equal(0, db.GetConfig(9));
+        Assert.Equal([[1, 0], [2, 1], [3, 16], [4, 0]], Rows("SELECT id, value FROM configs ORDER BY id"));
+    }
+
+    [Fact]
+    public void ARestartKeepsSettingsAndResults()
+    {
+        var db = new Database();
+        db.SetConfig(1, 4);
+        db.SetConfig(2, 0);
+        db.SaveResult(7, 60, 90);
+
+        _engine.Restart();
+        var again = new Database();
+
+        Assert.Equal(4, again.GetConfig(1));
+        Assert.Equal(0, again.GetConfig(2));
+        Assert.Equal(new Database.Result(true, 90, 60), again.GetResult(7));
+        Assert.Equal(4, Rows("SELECT id, value FROM configs").Count);
+    }
+
+    [Fact]
+    public void DelectAllRemovesTheSettingsUntilTheNextStartWritesTheDefaults()
+    {
+        var db = new Database();
+        db.SetConfig(1, 4);
+        db.SaveResult(7, 60, 90);
+
+        db.DelectAll();
+
+        Assert.Equal(0, db.GetConfig(2));
+        Assert.Empty(Rows("SELECT id, value FROM configs"));
+        var again = new Database();
+        Assert.Equal([0, 1], new[] { again.GetConfig(1), again.GetConfig(2) });
+        Assert.Equal(new Database.Result(true, 90, 60), again.GetResult(7));
+    }
+
+    [Fact]
+    public void TheFileHoldsTheTwoTablesOfTheSaveFormat()
+    {
+        var db = new Database();
+        db.SaveResult(12, 33, 71);
+
+        Assert.Equal([[12, 33, 71]], Rows("SELECT id, best_steps, best_time FROM stage_progress"));
+        Assert.Equal([[1, 0], [2, 1], [3, 0], [4, 0]], Rows("SELECT id, value FROM configs ORDER BY id"));
+    }
+
+    [Fact]
+    public void NoOperationLeavesTheFileOpen()
+    {
+        var db = new Database();
+        Assert.False(IsHeldOpen());
+
+        db.SaveResult(1, 10, 20);
+        Assert.False(IsHeldOpen());
+        db.SaveResult(1, 9, 21);
+        db.GetResult(1);
+        db.GetFinished(1);
+        db.GetConfig(2);
+        db.SetConfig(2, 0);
+        db.DelectAll();
+
+        Assert.False(IsHeldOpen());
+    }
+
+    public static TheoryData<string> Damages => ["not a database", "damaged header", "damaged results page"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFileIsMovedAsideAndAFreshOneStarted(string damage)
+    {
+        WriteDamagedFile(damage);
+        var damagedBytes = File.ReadAllBytes(_engine.SavePath);
+
+        var db = new Database();
+
+        Assert.Equal(1, db.GetConfig(2));
+        Assert.False(db.GetFinished(3));
+        var aside = Assert.Single(Directory.GetFiles(_engine.DataDirectory, "save.db.damaged-*"));
+        Assert.Matches(new Regex(@"save\.db\.damaged-\d{8}T\d{6}Z$"), aside);
+        Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
+        var error = Assert.Single(_engine.Errors);
+        Assert.Contains(_engine.SavePath + "'", error.Text);
+        Assert.Contains(aside, error.Text);
+    }
+
+    [Fact]
+    public void ALockedFileIsReportedAndKept()
+    {
+        var db = new Database();
+        db.SaveResult(4, 20, 30);
+        var before = File.ReadAllBytes(_engine.SavePath);
+
+        using (var holder = Raw())
+        {
+            holder.Open();
+            using var lockIt = holder.CreateCommand();
+            lockIt.CommandText = "BEGIN EXCLUSIVE";
+            lockIt.ExecuteNonQuery();
+
+            var atStart = Assert.Throws<IOException>(() => new Database());
+            Assert.Contains(_engine.SavePath, atStart.Message);
+            Assert.Contains("locked", atStart.Message);
+            var later = Assert.Throws<IOException>(() => db.GetResult(4));
+            Assert.Contains("locked", later.Message);
+        }
+
+        Assert.Empty(Directory.GetFiles(_engine.DataDirectory, "save.db.damaged-*"));
+        Assert.Empty(_engine.Errors);
+        Assert.Equal(before, File.ReadAllBytes(_engine.SavePath));
+        Assert.Equal(new Database.Result(true, 30, 20), new Database().GetResult(4));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedIsReportedAndKept()
+    {
+        // Whoever runs the tests may read any file, root included, so the fixture is a folder where the file should be.
+        Directory.CreateDirectory(_engine.SavePath);
+
+        var ex = Assert.Throws<IOException>(() => new Database());
+
+        Assert.Contains(_engine.SavePath, ex.Message);
+        Assert.Contains("cannot be opened", ex.Message);
+        Assert.True(Directory.Exists(_engine.SavePath));
+        Assert.Empty(Directory.GetFileSystemEntries(_engine.DataDirectory, "save.db.damaged-*"));
+    }
+
+    private void WriteDamagedFile(string damage)
+    {
+        if (damage == "not a database")
+        {
+            File.WriteAllText(_engine.SavePath, "These are the notes of a player, not a save file.\n");
+            return;
+        }
+        var db = new Database();
+        db.SaveResult(3, 10, 10);
+        var bytes = File.ReadAllBytes(_engine.SavePath);
+        const int pageSize = 4096;
+        Assert.True(bytes.Length >= 3 * pageSize, "the fixture expects the schema page and both table pages");
+        // Page 1 starts with the header "SQLite format 3"; page 2 is the root of stage_progress, which no statement of
+        // the start reads, so only the integrity check at start can find it damaged.
+        var (from, length) = damage == "damaged header" ? (0, 16) : (pageSize, pageSize);
+        for (var i = from; i < from + length; i++) bytes[i] = (byte)(0xA5 ^ i);
+        File.WriteAllBytes(_engine.SavePath, bytes);
+    }
+
+    private SqliteConnection Raw() => new(new SqliteConnectionStringBuilder { DataSource = _engine.SavePath, Pooling = false, DefaultTimeout = 1 }.ToString());
+
+    private List<long[]> Rows(string sql)
+    {
+        using var con = Raw();
+        con.Open();
+        using var cmd = con.CreateCommand();
+        cmd.CommandText = sql;
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<long[]>();
+        while (reader.Read()) rows.Add(Enumerable.Range(0, reader.FieldCount).Select(reader.GetInt64).ToArray());
+        return rows;
+    }
+
+    // Linux lists the process's open files; elsewhere an exclusive open fails while another handle is open.
+    private bool IsHeldOpen()
+    {
+        if (OperatingSystem.IsLinux())
+            return Directory.GetFiles("/proc/self/fd").Any(fd => new FileInfo(fd).LinkTarget?.StartsWith(_engine.SavePath, StringComparison.Ordinal) == true);
+        try
+        {
+            using var probe = new FileStream(_engine.SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using GamePlay.Puzzle;
+using GamePlay.Scenes;
+using GamePlay.Screens;
+
+namespace GamePlay.Tests.Support;
+
+/// <summary>
+/// The real game in a headless engine with its own data folder, driven by pointer input at the screen positions
+/// of named UI elements and of the board's cells.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it).</summary>
+    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu)
+    {
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "huarong-test-" + Guid.NewGuid().ToString("N"));
+        Store.ResetForTests();
+        Host = new HeadlessHost(new EngineOptions
+        {
+            ProductName = "华容道",
+            DataFolderName = "Huarong",
+            DataDirectory = DataDir,
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+        }, 1080, 1920);
+        GameScenes.Register();
+        Host.Loop.LoadFirstScene(firstScene);
+        Host.Step();
+    }
+
+    private readonly bool _ownsDataDir;
+
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+
+    public int SceneIndex => SceneManager.GetActiveScene().BuildIndex;
+
+    public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}' in scene {SceneIndex}.");
+
+    /// <summary>A live object by name, active or not.</summary>
+    public SceneObject FindAny(string name) => Host.Loop.Objects.FirstOrDefault(o => !o.IsDestroyed && o.Name == name)
+        ?? throw new InvalidOperationException($"No object named '{name}' in scene {SceneIndex}.");
+
+    public T Get<T>(string name) where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
+
+    public string TextOf(string name) => Get<Label>(name).Text;
+
+    /// <summary>The text of a label found by its path below a named object.</summary>
+    public string TextAt(string name, string path)
+        => (Find(name).Transform.Find(path) ?? throw new InvalidOperationException($"'{name}' has no child '{path}'."))
+            .SceneObject.GetComponent<Label>()!.Text;
+
+    /// <summary>Clicks the centre of a named UI element.</summary>
+    public void Click(string name) => Click(Find(name));
+
+    public void Click(SceneObject element) => Host.Click(element.RectTransform.GetScreenRect().Center);
+
+    /// <summary>Picks a stage in the stage list by its position in the shown group, then presses Play.</summary>
+    public void PlayListedStage(int position)
+    {
+        var list = Get<StageScrollView>("Stage Selector");
+        Click(list.mStageItems[position]);
+        Click("Play");
+    }
+
+    public void WaitForScene(int index, float maxSeconds = 5)
+    {
+        Host.StepUntil(() => SceneIndex == index, maxSeconds, $"scene {index}");
+        Host.Step(2);
+    }
+
+    /// <summary>Drags the block anchored at a cell one cell's length in a direction, through real pointer input on its collider.</summary>
+    public void Swipe(int x, int y, Block.Dir dir)
+    {
+        var board = PlayArea.Instance;
+        var from = board.mGridPos[x, y];
+        var step = dir switch
+        {
+            Block.Dir.Up => new Vector2(0, 1),
+            Block.Dir.Down => new Vector2(0, -1),
+            Block.Dir.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        } * board.cellSize;
+        Host.DragWorld(new Vector3(from, 0), new Vector3(from + step, 0));
+        Host.StepSeconds(0.15f);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Store.ResetForTests();
+        if (!_ownsDataDir) return;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,307 @@
+#!/usr/bin/env bash
+# Window tests: the real game in a real window on the current DISPLAY (run it as `xvfb-run -a tests/desktop/run.sh`
+# where there is no desktop), driven the way a person would: xdotool moves the mouse and clicks, ImageMagick's
+# `import` takes screenshots. The game runs with a fresh data folder and --dump-ui, so a step finds what to click
+# by the object's name in the dump (window pixels, origin at the top left) rather than by fixed coordinates.
+#
+# To add a step, append to scenario() below with the helpers:
+#   step "what it shows" COMMAND...      runs COMMAND, counts a pass when it succeeds
+#   wait_scene N | wait_element NAME | wait_gone NAME   wait (up to $WAIT seconds) for the dump to show it
+#   click NAME                           press and release the left button on the element's centre
+#   drag NAME DX DY                      press on the element, move by DX, DY window pixels, release
+#   press KEY                            a key press in the game window (xdotool key names: Escape, ctrl+z)
+#   shot NAME                            screenshot of the game window as $OUT/NAME.png
+#   not_blank NAME                       the screenshot NAME has more than a few distinct colours
+#   differ NAME1 NAME2                   the two screenshots are not the same picture
+# NAME is an object's name, or its path in the dump ("Canvas/StartButton"); the first match wins.
+#
+# Prints "desktop: N passed, N failed" and exits non-zero when a step failed.
+# Environment: GAME_DLL (a built GamePlay.dll; by default the Debug build, brought up to date first), OUT (where
+# screenshots and the game's log go; a temporary folder by default), WAIT (seconds, default 15).
+set -uo pipefail
+
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+WAIT=${WAIT:-15}
+work=$(mktemp -d)
+OUT=${OUT:-$work/out}
+mkdir -p "$OUT"
+data="$work/data"
+dump="$work/ui.json"
+log="$OUT/game.log"
+passed=0
+failed=0
+game_pid=""
+window=""
+
+finish() {
+  if [ -n "$game_pid" ] && kill -0 "$game_pid" 2>/dev/null; then kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; fi
+  if [ "$failed" -eq 0 ] && [ "$OUT" = "$work/out" ]; then rm -rf "$work"; else echo "desktop: screenshots and the game's log are in $OUT"; fi
+  echo "desktop: $passed passed, $failed failed"
+  [ "$failed" -eq 0 ] && [ "$passed" -gt 0 ]
+}
+
+step() {
+  local what=$1
+  shift
+  if "$@"; then
+    echo "ok   $what"
+    passed=$((passed + 1))
+  else
+    echo "FAIL $what"
+    failed=$((failed + 1))
+    [ -f "$log" ] && sed 's/^/     game: /' "$log" | tail -n 20
+  fi
+}
+
+for tool in xdotool import convert compare jq python3; do
+  command -v "$tool" >/dev/null 2>&1 || { echo "desktop: $tool is missing"; failed=1; finish; exit 1; }
+done
+if [ -z "${DISPLAY:-}" ]; then
+  echo "desktop: no DISPLAY; run as xvfb-run -a tests/desktop/run.sh"
+  failed=1
+  finish
+  exit 1
+fi
+
+if [ -z "${GAME_DLL:-}" ]; then
+  GAME_DLL=$repo/src/GamePlay/bin/Debug/net10.0/GamePlay.dll
+  dotnet build "$repo/src/GamePlay" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "desktop: build failed"; failed=1; finish; exit 1; }
+fi
+
+# --- helpers -------------------------------------------------------------------------------------------
+
+start_game() {
+  rm -f "$dump"
+  dotnet "$GAME_DLL" --data-dir "$data" --dump-ui "$dump" --size 450x800 "$@" >"$log" 2>&1 &
+  game_pid=$!
+}
+
+# The dump is replaced whole once a second and after every scene load.
+wait_for() {
+  local filter=$1 deadline=$((SECONDS + WAIT))
+  while [ $SECONDS -lt $deadline ]; do
+    [ -f "$dump" ] && jq -e "$filter" "$dump" >/dev/null 2>&1 && return 0
+    kill -0 "$game_pid" 2>/dev/null || return 1
+    sleep 0.2
+  done
+  return 1
+}
+
+element_filter() {
+  printf '[.elements | to_entries[] | select(.key == "%s" or .value.name == "%s")][0].value' "$1" "$1"
+}
+
+wait_scene() { wait_for ".scene == $1"; }
+wait_element() { wait_for "$(element_filter "$1") != null"; }
+wait_gone() { wait_for "$(element_filter "$1") == null"; }
+
+find_window() {
+  local deadline=$((SECONDS + WAIT))
+  while [ $SECONDS -lt $deadline ]; do
+    window=$(xdotool search --name '^华容道$' 2>/dev/null | head -n 1)
+    [ -z "$window" ] && window=$(xdotool search --pid "$game_pid" 2>/dev/null | head -n 1)
+    [ -n "$window" ] && return 0
+    sleep 0.2
+  done
+  return 1
+}
+
+# Window position and size on the screen: sets WX, WY, WW, WH.
+window_geometry() {
+  local X Y WIDTH HEIGHT WINDOW SCREEN
+  eval "$(xdotool getwindowgeometry --shell "$window")"
+  WX=$X WY=$Y WW=$WIDTH WH=$HEIGHT
+}
+
+# Screen position of an element's centre: sets EX, EY.
+locate() {
+  wait_element "$1" || { echo "     no element '$1' in the dump"; return 1; }
+  local centre
+  centre=$(jq -r "$(element_filter "$1") | \"\(.centerX) \(.centerY)\"" "$dump")
+  window_geometry
+  EX=$((WX + ${centre% *}))
+  EY=$((WY + ${centre#* }))
+}
+
+# A real press lasts a moment; a press and release inside one frame would never reach the game.
+click() {
+  locate "$1" || return 1
+  xdotool mousemove "$EX" "$EY" sleep 0.1 mousedown 1 sleep 0.15 mouseup 1
+}
+
+drag() {
+  locate "$1" || return 1
+  local steps=8 i
+  xdotool mousemove "$EX" "$EY" sleep 0.1 mousedown 1 sleep 0.1
+  for i in $(seq 1 $steps); do
+    xdotool mousemove $((EX + $2 * i / steps)) $((EY + $3 * i / steps)) sleep 0.03
+  done
+  xdotool sleep 0.1 mouseup 1
+}
+
+press() { xdotool key --window "$window" "$1"; }
+
+shot() {
+  window_geometry
+  import -window root -crop "${WW}x${WH}+${WX}+${WY}" +repage "$OUT/$1.png"
+}
+
+colours() { convert "$OUT/$1.png" -format %k info:; }
+
+not_blank() {
+  local n
+  n=$(colours "$1")
+  echo "     $1.png: $n colours"
+  [ "$n" -gt 8 ]
+}
+
+differ() {
+  local changed
+  changed=$(compare -metric AE "$OUT/$1.png" "$OUT/$2.png" null: 2>&1 | cut -d' ' -f1)
+  echo "     $1 → $2: $changed pixels changed"
+  [ "${changed%.*}" -gt 0 ] 2>/dev/null
+}
+
+close_window() { python3 "$here/close-window.py" "$window"; }
+
+exits_with() {
+  local expected=$1 rc deadline=$((SECONDS + WAIT))
+  while kill -0 "$game_pid" 2>/dev/null && [ $SECONDS -lt $deadline ]; do sleep 0.2; done
+  kill -0 "$game_pid" 2>/dev/null && return 1
+  wait "$game_pid"
+  rc=$?
+  game_pid=""
+  echo "     exit code $rc"
+  [ "$rc" -eq "$expected" ]
+}
+
+# The dump reports the new size and a centred element stays centred horizontally.
+resize_to() {
+  xdotool windowsize "$window" "$1" "$2"
+  wait_for ".window.width == $1 and .window.height == $2" || return 1
+  jq -e "$(element_filter "$3") | (.centerX - $1 / 2 | fabs) <= 1" "$dump" >/dev/null
+}
+
+click_scene() { click "$1" && wait_scene "$2"; }
+
+key_scene() { press "$1" && wait_scene "$2"; }
+
+# The first entry of the stage list (its objects are named after the stages).
+first_stage_name() {
+  wait_for '[.elements | keys[] | select(test("/Content/[^/]+$"))] | length > 0' >/dev/null
+  jq -r '[.elements | to_entries[] | select(.key | test("/Content/[^/]+$")) | .value.name][0]' "$dump"
+}
+
+# The ad banner: its element spans the bottom edge of the window.
+banner_at_bottom() {
+  wait_element Banner || return 1
+  window_geometry
+  jq -e "$(element_filter Banner) | (.y + .height - $WH | fabs) <= 2" "$dump" >/dev/null
+}
+
+# Swipes a block (by its object name) one cell in a direction.
+drag_block() {
+  local before after
+  before=$(jq -c "$(element_filter "$1") | [.x, .y]" "$dump")
+  case $2 in
+    Up) drag "$1" 0 -60 ;;
+    Down) drag "$1" 0 60 ;;
+    Left) drag "$1" -60 0 ;;
+    Right) drag "$1" 60 0 ;;
+  esac
+  local deadline=$((SECONDS + 3))
+  while [ $SECONDS -lt $deadline ]; do
+    sleep 0.3
+    after=$(jq -c "$(element_filter "$1") | [.x, .y]" "$dump")
+    [ "$after" != "$before" ] && return 0
+  done
+  echo "     $1 did not move ($before)"
+  return 1
+}
+
+# Stage 1 after its two tutorial moves: the remaining moves of its shortest solution, one "NAME DIRECTION" a line.
+play_solution() {
+  local name dir
+  while read -r a b dir; do
+    [ -z "$a" ] && continue
+    name="$a $b"
+    drag_block "$name" "$dir" || return 1
+  done <"$here/stage1-solution.txt"
+  wait_scene 3
+}
+
+shows_title() { [ "$(xdotool getwindowname "$window")" = "华容道" ]; }
+
+window_matches_dump() {
+  window_geometry
+  jq -e ".window.width == $WW and .window.height == $WH" "$dump" >/dev/null
+}
+
+# --- checks of the command line, without the interactive window ----------------------------------------
+
+no_display_exits_2() {
+  local out rc
+  out=$(env -u DISPLAY -u WAYLAND_DISPLAY dotnet "$GAME_DLL" --data-dir "$data" 2>&1)
+  rc=$?
+  echo "     $out"
+  [ "$rc" -eq 2 ] && [ "$(printf '%s\n' "$out" | wc -l)" -eq 1 ] && [[ "$out" == "No display found"* ]]
+}
+
+screenshot_option() {
+  dotnet "$GAME_DLL" --data-dir "$data" --screenshot "$OUT/option-screenshot.png" --frames 5 >"$work/shot.log" 2>&1 \
+    && [ -f "$OUT/option-screenshot.png" ] && not_blank option-screenshot
+}
+
+# --- the scenario ----------------------------------------------------------------------------------------
+
+scenario() {
+  step "without a display the game says so in one line and exits 2" no_display_exits_2
+  step "--screenshot writes a PNG of the window and exits 0" screenshot_option
+
+  start_game
+  step "the game starts on the main menu" wait_scene 0
+  step "the window is found by its title" find_window
+  step "the window is titled 华容道" shows_title
+  step "the dump's window size is the window's" window_matches_dump
+  shot menu
+  step "the main menu is not blank" not_blank menu
+  step "the banner is drawn at the bottom of the window" banner_at_bottom
+
+  step "the theme button changes the background" click Theme
+  sleep 0.5
+  shot menu-theme
+  step "the screen changed with the theme" differ menu menu-theme
+
+  step "the information button opens the information screen" click_scene Info 4
+  shot info
+  step "the information screen is not blank" not_blank info
+  step "back leads to the main menu" click_scene Back 0
+
+  step "start opens the stage selection" click_scene Start 1
+  shot stages
+  step "the stage selection is not blank" not_blank stages
+  step "the first stage is selected in the list" click "$(first_stage_name)"
+  step "the selection shows the stage's details" wait_element Unfinished
+  step "play opens the stage" click_scene Play 2
+  sleep 0.5
+  shot stage
+  step "the stage screen is not blank" not_blank stage
+  step "the tutorial's first swipe moves its block right" drag_block "Block 2,1" Right
+  step "the tutorial's second swipe moves its block down" drag_block "Block 1,2" Down
+  step "the rest of the solution reaches the result screen" play_solution
+  sleep 0.6
+  shot result
+  step "the result screen is not blank" not_blank result
+
+  step "the layout follows a resized window" resize_to 600 900 Replay
+  shot resized
+  step "the resized screen is not blank" not_blank resized
+  step "the back key leads home" key_scene Escape 0
+
+  close_window
+  step "closing the window ends the game with exit code 0" exits_with 0
+}
+
+scenario
+finish
