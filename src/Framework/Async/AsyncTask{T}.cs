@@ -29,7 +29,7 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult<T>(false);
-        _action = WrapAction(() => runOnMainThread ? Executors.RunOnMainThread(task) : task());
+        _action = WrapAction(() => runOnMainThread ? Executors.RunOnMainThreadAndWait(task) : task());
     }
 
     /// <summary>Hands the promise to <paramref name="task"/>, which completes it whenever and from wherever it likes.</summary>

@@ -45,7 +45,7 @@ public static class Executors
     }
 
     /// <summary>Runs <paramref name="func"/> on the main thread, blocks until it returned, and gives its value (or raises its error).</summary>
-    public static TResult RunOnMainThread<TResult>(Func<TResult> func)
+    public static TResult RunOnMainThreadAndWait<TResult>(Func<TResult> func)
     {
         ArgumentNullException.ThrowIfNull(func);
         var loop = EngineLoop.Current;
@@ -97,7 +97,10 @@ public static class Executors
     public static void RunOnCoroutineNoReturn(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        RunOnMainThread(() => CoroutineOwner.For(EngineLoop.Current).StartCoroutine(routine));
+        RunOnMainThread(() =>
+        {
+            CoroutineOwner.For(EngineLoop.Current).StartCoroutine(routine);
+        });
     }
 
     /// <summary>A coroutine wait that holds while <paramref name="predicate"/> is true. Main thread only.</summary>
