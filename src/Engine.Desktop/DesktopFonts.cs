@@ -13,6 +13,8 @@ public static class DesktopFonts
     {
         ArgumentNullException.ThrowIfNull(font);
         if (font.NativeHandle != null) return;
+        // The window sets the same level when it opens; this may run before it, and raylib's notes are not for players.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         font.NativeHandle = Task.Run(() => RaylibFont.Prepare(font));
     }
 }
