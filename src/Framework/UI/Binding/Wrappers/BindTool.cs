@@ -16,7 +16,9 @@ public static class BindTool
         new(typeof(Image), typeof(ImageWrapper)),
     ];
 
-    private static readonly object?[] args = new object?[2];
+    /// <summary>The constructor arguments, reused by every call; one array per thread so that tests binding on several threads do not mix them.</summary>
+    [ThreadStatic]
+    private static object?[]? args;
 
     private static ConstructorInfo? defaultWrapperCon;
 
@@ -24,6 +26,7 @@ public static class BindTool
     public static object GetDefaultWrapper(object? container, Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
+        var args = BindTool.args ??= new object?[2];
         args[0] = component;
         args[1] = container;
         try
