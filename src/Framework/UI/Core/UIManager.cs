@@ -62,7 +62,13 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
         {
             if (r.Exception == null && r.Result is { } view) Open(type, view);
         });
-        if (openedSingleViews.TryGetValue(type, out var open))
+        if (openedSingleViews.TryGetValue(type, out var open) && open.Go.IsDestroyed)
+        {
+            // An object destroyed by other means (a scene without the root, an explicit destroy) is no longer open.
+            openedSingleViews.Remove(type);
+            openedViews.Remove(open);
+        }
+        else if (open != null)
         {
             result.UpdateProgress(1f);
             result.SetResult(open);
