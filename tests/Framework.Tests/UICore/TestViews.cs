@@ -104,3 +104,30 @@ internal static class TestTemplates
         Engine.Content.Resources.Register("Test/Panel", root);
     }
 }
+
+public sealed class NameVM : ViewModel
+{
+    public Framework.UI.Binding.Observables.ObservableProperty<string> Name { get; } = new("");
+
+    public override void OnViewDestroy() => Calls.Log.Add("NameVM.OnViewDestroy");
+}
+
+/// <summary>Shows the name of its view model; while rebinding it pokes the previous view model to prove it is already unbound.</summary>
+[UI("Test/Panel")]
+public sealed class NameView : RecordingView
+{
+    private NameVM? _previous;
+
+    public List<string> Seen { get; } = new();
+
+    public override bool IsSingle => false;
+
+    protected override void OnVmChange()
+    {
+        base.OnVmChange();
+        if (_previous != null) _previous.Name.Value = "previous poked during rebind";
+        var vm = (NameVM)ViewModel!;
+        Binding.BindData(vm.Name, Seen.Add);
+        _previous = vm;
+    }
+}
