@@ -14,15 +14,23 @@ internal sealed class UIEngine : IDisposable
 {
     private readonly string _root;
 
-    public UIEngine(params Type[] viewTypes)
+    public UIEngine(params Type[] viewTypes) : this(true, viewTypes)
+    {
+    }
+
+    /// <summary>Without the component templates "AlertDialog", "ToastContent" and "Toast" when <paramref name="componentTemplates"/> is false.</summary>
+    public UIEngine(bool componentTemplates, params Type[] viewTypes)
     {
         ResetShared();
         _root = Path.Combine(Path.GetTempPath(), "fw-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_root, "Content"));
         Host = new HeadlessHost(new EngineOptions { ContentRoot = Path.Combine(_root, "Content"), DataDirectory = Path.Combine(_root, "Data") });
         UIRootTemplate.Register();
-        AlertDialogTemplate.Register();
-        ToastTemplates.Register();
+        if (componentTemplates)
+        {
+            AlertDialogTemplate.Register();
+            ToastTemplates.Register();
+        }
         foreach (var type in new[] { typeof(AlertDialogView), typeof(ToastContent), typeof(ToastView) }.Concat(viewTypes))
             UIManager.Ins.CheckType(type);
         UIManager.Ins.Init();
