@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Core;
 using Engine.Input;
+using Engine.UI;
 using Framework.Input;
 
 namespace Framework.Tests.Input;
@@ -151,6 +153,24 @@ public sealed class InputManagerTests : IDisposable
         Assert.Equal([false, false, false], new[] { Press(host, 0.4f), Press(host, 0.4f), Press(host, 0.4f) });
         host.Step();
         Assert.False(InputManager.MouseLeftDoubleClick());
+    }
+
+    [Fact]
+    public void TouchedUIFollowsThePointerOverAnImage()
+    {
+        var host = Start("LinuxPlayer");
+        var canvas = new SceneObject("Canvas", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var panel = new SceneObject("Panel", canvas.Transform, rectTransform: true);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        panel.AddComponent<Image>();
+
+        host.PointerMove(new Vector2(540, 960));
+        host.Step();
+        Assert.True(InputManager.TouchedUI());
+        host.PointerMove(new Vector2(540, 1200));
+        host.Step();
+        Assert.False(InputManager.TouchedUI());
     }
 
     private static bool Press(HeadlessHost host, float after)
