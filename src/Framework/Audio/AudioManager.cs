@@ -1,17 +1,18 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
-using Engine.Hosting;
+using Framework.Core;
 
 namespace Framework.Audio;
 
 /// <summary>
 /// Plays clips, loaded by name, through four channels: background music and a single sound (one flat source each),
 /// a growing pool of flat sources for overlapping sounds, and one positional source per target object. Every source
-/// it creates follows one mute switch. Pauses set the volume to 0 and are immediate: <c>isGradual</c> is accepted
-/// for callers that ask for a fade and changes nothing.
+/// it creates follows one mute switch. <c>Ins</c> adopts the manager placed in the scene or creates one on an object
+/// kept across scene loads. Pauses set the volume to 0 and are immediate: <c>isGradual</c> is accepted for callers
+/// that ask for a fade and changes nothing.
 /// </summary>
-public sealed class AudioManager : Behaviour
+public sealed class AudioManager : ComponentSingleton<AudioManager>
 {
     public int BackgroundPriority = 0;
     public int SinglePriority = 10;
@@ -27,23 +28,6 @@ public sealed class AudioManager : Behaviour
     private readonly List<SceneObject> _idleTargets = new();
     private bool _isMute;
     private ClipLoader res = null!;
-
-    // Main thread only. Tied to the engine that made it, so the next run (each test's host) gets its own manager.
-    private static AudioManager? _instance;
-    private static EngineLoop? _instanceRun;
-
-    /// <summary>The manager, created with its object (kept across scene loads) on first access, or adopted from the scene.</summary>
-    public static AudioManager Ins
-    {
-        get
-        {
-            var run = EngineLoop.Current;
-            if (_instance != null && !_instance.IsDestroyed && ReferenceEquals(_instanceRun, run)) return _instance;
-            _instanceRun = run;
-            _instance = Find() ?? Create();
-            return _instance;
-        }
-    }
 
     public float BackgroundVolume
     {
@@ -204,19 +188,6 @@ public sealed class AudioManager : Behaviour
         StopAllMultipleSound();
         StopAllWorldSound();
         res.Release();
-    }
-
-    private static AudioManager? Find()
-    {
-        var found = EngineLoop.Current.FindObjectsOfType<AudioManager>();
-        return found.Count > 0 ? found[0] : null;
-    }
-
-    private static AudioManager Create()
-    {
-        var obj = new SceneObject(nameof(AudioManager));
-        SceneObject.DontDestroyOnLoad(obj);
-        return obj.AddComponent<AudioManager>();
     }
 
     private static void PlayOn(AudioSource source, AudioClip clip, bool isLoop, float speed, float spatialBlend)
