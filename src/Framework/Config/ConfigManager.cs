@@ -71,7 +71,11 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
         return new AsyncTask(LoadOne(type)).Start();
     }
 
-    public void AddLoadedCallback(Action action) => _loadedCb += action;
+    public void AddLoadedCallback(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _loadedCb += action;
+    }
 
     private IEnumerator LoadOne(Type type)
     {
