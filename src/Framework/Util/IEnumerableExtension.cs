@@ -96,15 +96,17 @@ public static class IEnumerableExtension
     public static K? GetRandomWithPower<K>(this Dictionary<K, int> powersDict)
         where K : notnull
     {
-        var keys = new List<K>(powersDict.Count);
-        var powers = new List<int>(powersDict.Count);
+        var sum = 0;
+        foreach (var pair in powersDict) sum += pair.Value;
+        var r = sum > 0 ? Random.Shared.Next(sum) : 0;
+        var lower = 0;
         foreach (var pair in powersDict)
         {
-            keys.Add(pair.Key);
-            powers.Add(pair.Value);
+            if (r >= lower && r < lower + pair.Value) return pair.Key;
+            lower += pair.Value;
         }
-        var index = powers.GetRandomWithPower();
-        return index < 0 ? default : keys[index];
+        Debug.LogError(PowerRangeError);
+        return default;
     }
 
     /// <summary>The index whose running range covers the draw <paramref name="r"/>, 0 ≤ r &lt; total.</summary>
