@@ -3,7 +3,10 @@ using EngineFont = Engine.Rendering.Font;
 
 namespace Engine.Desktop;
 
-/// <summary>The rasterised fonts of the window, loaded when a font is first measured or drawn (on the main thread, which owns the GL context).</summary>
+/// <summary>
+/// The rasterised fonts of the window, loaded when a font is first measured or drawn (on the main thread, which owns
+/// the GL context); a font prepared in the background by <see cref="DesktopFonts"/> only has its atlas uploaded then.
+/// </summary>
 internal sealed class FontCache : IGlyphAdvances, IDisposable
 {
     private readonly List<EngineFont> _fonts = new();
@@ -17,7 +20,9 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         RaylibFont native;
         try
         {
-            native = RaylibFont.Load(font);
+            native = font.NativeHandle is Task<PreparedAtlas> prepared
+                ? RaylibFont.Upload(Unwrap(prepared))
+                : RaylibFont.Load(font);
             _loaded.Add(native);
         }
         catch (InvalidDataException ex)
@@ -28,6 +33,18 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         font.NativeHandle = native;
         _fonts.Add(font);
         return native;
+    }
+
+    private static PreparedAtlas Unwrap(Task<PreparedAtlas> prepared)
+    {
+        try
+        {
+            return prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is not InvalidDataException)
+        {
+            throw new InvalidDataException(ex.Message, ex);
+        }
     }
 
     public float AdvanceEm(EngineFont? font, int codepoint) => Get(font?.FontFor(codepoint)).AdvanceEm(codepoint);

@@ -47,29 +47,17 @@ internal sealed class RaylibFont : IDisposable
     /// <summary>The distance between baselines at a line spacing of one, in ems.</summary>
     public float LineHeightEm { get; }
 
-    public static RaylibFont Load(EngineFont font)
+    public static RaylibFont Load(EngineFont font) => Upload(Prepare(font));
+
+    /// <summary>
+    /// The CPU half of loading: glyph rasterisation, the atlas image and its mipmaps. It needs no GL context, so it
+    /// can run on a worker while the window opens; <see cref="Upload"/> finishes on the main thread.
+    /// </summary>
+    public static unsafe PreparedAtlas Prepare(EngineFont font)
     {
         var metrics = FontFileMetrics.Read(font.Data, font.Name);
         var pixelHeight = (int)MathF.Round(BaseEm * metrics.HeightPerEm);
         var codepoints = new HashSet<int>(font.Codepoints) { ' ', '?' }.ToArray();
-        var native = Rasterise(font, pixelHeight, codepoints);
-        // stb_truetype scales ascent to descent to the pixel height and offsets each glyph from the line top
-        // by the truncated ascent; the same numbers give each glyph's top relative to the baseline.
-        var scale = pixelHeight / (float)(metrics.Ascent - metrics.Descent);
-        var ascentPixels = (int)(metrics.Ascent * scale);
-        var emPixels = metrics.UnitsPerEm * scale;
-        var ascentEm = (metrics.Ascent + metrics.LineGap / 2f) / metrics.UnitsPerEm;
-        var lineHeightEm = (metrics.Ascent - metrics.Descent + metrics.LineGap) / (float)metrics.UnitsPerEm;
-        return FromNative(font.Name, native, ascentPixels, emPixels, ascentEm, lineHeightEm);
-    }
-
-    /// <summary>
-    /// Rasterises the glyphs into one atlas with mipmaps, padded widely enough that glyphs drawn at a sixth
-    /// of the base size still sample none of their neighbours, and filtered trilinearly so small text keeps
-    /// its thin strokes instead of skipping texels.
-    /// </summary>
-    private static unsafe Raylib_cs.Font Rasterise(EngineFont font, int pixelHeight, int[] codepoints)
-    {
         GlyphInfo* glyphs;
         fixed (byte* data = font.Data)
         fixed (int* cps = codepoints)
@@ -85,18 +73,37 @@ internal sealed class RaylibFont : IDisposable
         }
         // The chain is built on the CPU: a software GL builds it many times slower than stb's resize does.
         Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        return new PreparedAtlas(font.Name, metrics, pixelHeight, codepoints.Length, image, (IntPtr)glyphs, (IntPtr)recs);
+    }
+
+    /// <summary>
+    /// The GPU half: uploads a prepared atlas with trilinear filtering. The atlas is padded widely enough that glyphs
+    /// drawn at a sixth of the base size still sample none of their neighbours, and filtered so that small text
+    /// keeps its thin strokes instead of skipping texels.
+    /// </summary>
+    public static unsafe RaylibFont Upload(PreparedAtlas atlas)
+    {
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib.UnloadImage(atlas.Image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new Raylib_cs.Font
+        var native = new Raylib_cs.Font
         {
-            BaseSize = pixelHeight,
-            GlyphCount = codepoints.Length,
+            BaseSize = atlas.PixelHeight,
+            GlyphCount = atlas.GlyphCount,
             GlyphPadding = AtlasPadding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = (Rectangle*)atlas.Recs,
+            Glyphs = (GlyphInfo*)atlas.Glyphs,
         };
+        var metrics = atlas.Metrics;
+        // stb_truetype scales ascent to descent to the pixel height and offsets each glyph from the line top
+        // by the truncated ascent; the same numbers give each glyph's top relative to the baseline.
+        var scale = atlas.PixelHeight / (float)(metrics.Ascent - metrics.Descent);
+        var ascentPixels = (int)(metrics.Ascent * scale);
+        var emPixels = metrics.UnitsPerEm * scale;
+        var ascentEm = (metrics.Ascent + metrics.LineGap / 2f) / metrics.UnitsPerEm;
+        var lineHeightEm = (metrics.Ascent - metrics.Descent + metrics.LineGap) / (float)metrics.UnitsPerEm;
+        return FromNative(atlas.Name, native, ascentPixels, emPixels, ascentEm, lineHeightEm);
     }
 
     /// <summary>raylib's built-in pixel font, for text drawn without a font.</summary>

@@ -315,6 +315,8 @@ scenario() {
   step "the layout follows a resized window" resize_to 600 900 Replay
   shot resized
   step "the resized screen is not blank" not_blank resized
+  step "next opens the stage list with the following stage" click_scene Next 1
+  shot stages-next
   step "the back key leads home" key_scene Escape 0
 
   close_window

@@ -20,8 +20,8 @@ internal static class GameLauncher
 {
     public const string ProductName = "华容道";
     public const string DataFolderName = "Huarong";
-    private const string TextFontPath = "Fonts/NotoSansSC-Subset";
-    private const string IconFontPath = "Fonts/IconFont";
+    private const string TextFontPath = StartupPreload.TextFontPath;
+    private const string IconFontPath = StartupPreload.IconFontPath;
     private const float DumpInterval = 1f;
 
     public static int Run(string[] args)
@@ -56,7 +56,9 @@ internal static class GameLauncher
             PlatformOverride = options.Platform,
         };
         var window = new DesktopWindowSettings(options.Width, options.Height, ProductName);
+        var preload = StartupPreload.Start(engineOptions.ContentRoot);
         if (!DesktopHost.TryOpen(engineOptions, window, out var host, out var failure)) return Fail(failure);
+        preload.Complete(host.Loop.Resources);
         try
         {
             return RunGame(host, options);

@@ -71,11 +71,18 @@ public sealed class PlayArea : Behaviour
 
     public void InitGrid()
     {
-        mGridPos = new Vector2[Columns, Rows];
+        mGridPos = GridPositions(origin, cellSize);
         mGrid = new SceneObject?[Columns, Rows];
+    }
+
+    /// <summary>The world point of every cell: the origin plus the cell size times (column, row).</summary>
+    public static Vector2[,] GridPositions(Vector2 origin, float cellSize)
+    {
+        var positions = new Vector2[Columns, Rows];
         for (var x = 0; x < Columns; x++)
             for (var y = 0; y < Rows; y++)
-                mGridPos[x, y] = new Vector2(origin.X + cellSize * x, origin.Y + cellSize * y);
+                positions[x, y] = new Vector2(origin.X + cellSize * x, origin.Y + cellSize * y);
+        return positions;
     }
 
     public void InitTmpStageConfig()

@@ -33,11 +33,8 @@ public sealed class PlayAreaTop : Behaviour
 
     public void InitGrid()
     {
-        mGridPos = new Vector2[PlayArea.Columns, PlayArea.Rows];
+        mGridPos = PlayArea.GridPositions(origin, cellSize);
         mGrid = new SceneObject?[PlayArea.Columns, PlayArea.Rows];
-        for (var x = 0; x < PlayArea.Columns; x++)
-            for (var y = 0; y < PlayArea.Rows; y++)
-                mGridPos[x, y] = new Vector2(origin.X + cellSize * x, origin.Y + cellSize * y);
     }
 
     public void InitBlocks()

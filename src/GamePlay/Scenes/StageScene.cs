@@ -113,7 +113,10 @@ public static class StageScene
         }
     }
 
-    /// <summary>The stage-1 overlay: a dim over the board and a fingertip that shows each of the two tutorial swipes.</summary>
+    /// <summary>
+    /// The stage-1 overlay: a dim over the board and a fingertip that shows each of the two tutorial swipes. Both are
+    /// invisible unless a tutorial state plays, so the overlay shows nothing once the tutorial is done.
+    /// </summary>
     private static (SceneObject Panel, SceneObject Hand) Tutorial()
     {
         var panel = new SceneObject("Tutorial");
@@ -124,7 +127,7 @@ public static class StageScene
         dim.Transform.Position = new Vector3(Origin.X + CellSize * 1.5f, Origin.Y + CellSize * 2, -1);
         var dimSprite = dim.AddComponent<SpriteRenderer>();
         dimSprite.Sprite = Sprite.CreateShape(SpriteShape.Rectangle, 4000, 4000, 0, null, World.SpritePixelsPerUnit, "dim");
-        dimSprite.Color = Look.Dim;
+        dimSprite.Color = Look.Dim.WithAlpha(0);
         var tip = new SceneObject("Tip", hand.Transform);
         var tipSprite = tip.AddComponent<SpriteRenderer>();
         tipSprite.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 46, 46, 0, null, World.SpritePixelsPerUnit, "fingertip");
@@ -142,6 +145,7 @@ public static class StageScene
         step1.LocalPosition("Tip", (0f, Cell(2, 1.5f)), (0.2f, Cell(2, 1.5f)), (0.9f, Cell(3, 1.5f)), (1.4f, Cell(3, 1.5f)));
         step1.Alpha("Tip", (0f, 0f), (0.2f, 1f), (1.1f, 1f), (1.4f, 0f));
         step1.Alpha("Tip/Ring", (0f, 0f), (0.2f, RingAlpha), (1.1f, RingAlpha), (1.4f, 0f));
+        step1.Alpha("Dim", (0f, Look.Dim.A), (1.4f, Look.Dim.A));
         animator.AddClip(step1);
         var step2 = new AnimationClip("Step2");
         var keys = new List<(float, Vector3)>();
@@ -155,7 +159,7 @@ public static class StageScene
         step2.LocalPosition("Tip", keys.ToArray());
         step2.Alpha("Tip", alpha.ToArray());
         step2.Alpha("Tip/Ring", alpha.Select(k => (k.Item1, k.Item2 * RingAlpha)).ToArray());
-        step2.Alpha("Dim", (0f, 1f), (3.4f, 1f), (4.2f, 0f));
+        step2.Alpha("Dim", (0f, Look.Dim.A), (3.4f, Look.Dim.A), (4.2f, 0f));
         animator.AddClip(step2);
         return (panel, hand);
     }

@@ -201,6 +201,20 @@ public class PlayAreaTests
     }
 
     [Fact]
+    public void Stage_one_after_the_tutorial_shows_no_overlay_and_moves_freely()
+    {
+        using var game = StageAt(0);
+        game.Host.StepSeconds(0.5f);
+        var board = PlayArea.Instance;
+        Assert.True(board.TutorialPanel.ActiveSelf);
+        var sprites = new List<Engine.Rendering.SpriteRenderer>();
+        board.TutorialPanel.GetComponentsInChildren(sprites);
+        Assert.All(sprites, s => Assert.Equal(0f, s.Color.A));
+        game.Swipe(1, 2, Block.Dir.Down);
+        Assert.Equal(1, board.mSteps);
+    }
+
+    [Fact]
     public void A_tap_plays_the_move_sound_and_vibrates_but_moves_nothing()
     {
         using var game = StageAt(8);
