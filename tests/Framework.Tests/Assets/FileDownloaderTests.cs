@@ -19,8 +19,14 @@ public sealed class FileDownloaderTests : IDisposable
 
     public void Dispose()
     {
-        _server.Dispose();
-        _engine.Dispose();
+        try
+        {
+            _server.Dispose();
+        }
+        finally
+        {
+            _engine.Dispose();
+        }
     }
 
     private static byte[] Bytes(int count, byte seed = 1) => Enumerable.Range(0, count).Select(i => (byte)(i * 7 + seed)).ToArray();
@@ -105,6 +111,42 @@ public sealed class FileDownloaderTests : IDisposable
 
         Assert.Equal("HTTP/1.1 404 Not Found", result.Exception?.Message);
         Assert.Equal("keep me", File.ReadAllText(Target("gone.bin")));
+    }
+
+    [Fact]
+    public void An_unreachable_server_fails_with_the_network_error_text()
+    {
+        using var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+
+        var result = Downloader().DownloadFileAsync($"http://127.0.0.1:{port}/a.bin", "a.bin");
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.False(string.IsNullOrEmpty(result.Exception?.Message));
+        Assert.IsNotType<TimeoutException>(result.Exception);
+        Assert.False(File.Exists(Target("a.bin")));
+        Assert.False(File.Exists(Target("a.bin.tmp")));
+    }
+
+    [Fact]
+    public void Cancelling_a_download_stops_its_progress_and_leaves_no_target()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/c.bin", Bytes(8_000), gate: gate);
+        var published = 0;
+        var result = Downloader().DownloadFileAsync(_server.Url("/c.bin"), "c.bin");
+        result.Callbackable().OnProgressCallback(_ => published++);
+        _engine.StepUntil(() => published > 0, "progress");
+
+        Assert.True(result.Cancel());
+        var seen = published;
+        _engine.Host.Step(5);
+
+        Assert.True(result.IsCancelled);
+        Assert.Equal(seen, published);
+        Assert.False(File.Exists(Target("c.bin")));
     }
 
     [Fact]
@@ -300,6 +342,19 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.Equal("512 / 2048 ", record.ToString());
         Assert.Equal(1f, new ProgressInfo(1L << 30, 0).GetTotalSize(UNIT.GB));
         Assert.Equal(0.5f, new ProgressInfo(1L << 19, 0).GetTotalSize(UNIT.MB));
+    }
+
+    [Fact]
+    public void The_speed_is_measured_from_construction_during_the_first_second()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var record = new ProgressInfo(0, 0);
+        Thread.Sleep(100);
+        record.CompletedSize = 1000;
+        var elapsed = clock.Elapsed.TotalSeconds;
+
+        Assert.InRange(record.GetSpeed(), 1000 / (elapsed + 0.01), 1000 / 0.099);
+        Assert.Equal(record.GetSpeed() / 1024, record.GetSpeed(UNIT.KB), 3);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ internal sealed class LocalHttpServer : IDisposable
                 handlers.Add(Task.Run(() => Handle(client)));
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException or InvalidOperationException)
         {
             // Stopped.
         }
