@@ -69,10 +69,10 @@ public sealed class FPSHelper : Behaviour, IScreenLayer
             lastInterval = now;
             ComposeTexts();
         }
-        if (Input.GetMouseButtonDown(0))
+        if (Engine.Input.Input.GetMouseButtonDown(0))
         {
             // Pointer points have the origin at the bottom left; the overlay's rectangles at the top left.
-            var p = Input.MousePosition;
+            var p = Engine.Input.Input.MousePosition;
             if (GCBtnPosition.Contains(new Vector2(p.X, Screen.Height - p.Y))) CommonHelper.ClearMemory();
         }
     }
