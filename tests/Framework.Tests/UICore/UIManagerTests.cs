@@ -192,4 +192,21 @@ public sealed class UIManagerTests
 
         Assert.Same(made, UIManager.Ins.Canvas);
     }
+
+    [Fact]
+    public void The_root_and_the_open_views_survive_a_scene_load()
+    {
+        using var ui = NewEngine();
+        var inScene = new SceneObject("SceneOnly");
+        SceneManager.Register(0, "Next", () => { });
+        var view = ui.Open<SingleCommonView>();
+
+        SceneManager.LoadScene(0);
+        ui.Host.Step(2);
+
+        Assert.True(inScene.IsDestroyed);
+        Assert.False(ui.Manager.Canvas.SceneObject.IsDestroyed);
+        Assert.False(view.Go.IsDestroyed);
+        Assert.Same(view, ui.Manager.Get<SingleCommonView>());
+    }
 }

@@ -12,8 +12,10 @@ public sealed class ToastLayout : Behaviour
     protected override void LateUpdate()
     {
         var y = 0f;
-        foreach (var child in Transform.Children)
+        var parent = Transform;
+        for (var i = 0; i < parent.ChildCount; i++)
         {
+            var child = parent.GetChild(i);
             var obj = child.SceneObject;
             if (!obj.ActiveSelf || child is not RectTransform rect) continue;
             if (obj.GetComponent<LayoutElement>() is { IgnoreLayout: true }) continue;
