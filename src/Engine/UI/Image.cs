@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// or a plain rectangle in <see cref="Graphic.Color"/> without a sprite. A filled image shows the part of
 /// its rectangle left of <see cref="FillAmount"/>, as progress bars do.
 /// </summary>
-public sealed class Image : Graphic
+public class Image : Graphic
 {
     private float _fillAmount = 1f;
 
@@ -26,8 +26,26 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's width-to-height ratio, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Whether a sliced image draws its centre cell.</summary>
+    public bool FillCenter { get; set; } = true;
+
+    /// <summary>The side a fill grows from; 0 is the left.</summary>
+    public int FillOrigin { get; set; }
+
+    /// <summary>Sprite pixels per canvas unit: the sprite's pixels per unit over the canvas's 100.</summary>
+    public float PixelsPerUnit => (Sprite?.PixelsPerUnit ?? 100f) / 100f;
+
+    protected override Texture2D? MainTexture => Sprite?.Texture;
+
+    protected override bool UsesMesh => false;
+
     internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
     {
+        if (UsesMesh)
+        {
+            DrawMesh(list, destination, groupAlpha);
+            return;
+        }
         var color = DrawColor(groupAlpha);
         if (color.A <= 0) return;
         var sprite = Sprite;
