@@ -14,8 +14,18 @@ public abstract class Graphic : Behaviour, IAlphaTarget
     private readonly VertexHelper _mesh = new();
     private bool _meshDirty = true;
     private Rect _meshRect;
+    private Color _color = Color.White;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            _meshDirty = true;
+        }
+    }
 
     /// <summary>When true the element catches pointer presses over its rectangle.</summary>
     public bool RaycastTarget { get; set; } = true;

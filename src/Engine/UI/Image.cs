@@ -11,8 +11,19 @@ namespace Engine.UI;
 public class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private bool _fillCenter = true;
+    private int _fillOrigin;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            SetVerticesDirty();
+        }
+    }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 
@@ -20,17 +31,37 @@ public class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Mathf.Clamp01(value);
+        set
+        {
+            _fillAmount = Mathf.Clamp01(value);
+            SetVerticesDirty();
+        }
     }
 
     /// <summary>Keeps the sprite's width-to-height ratio, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
     /// <summary>Whether a sliced image draws its centre cell.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set
+        {
+            _fillCenter = value;
+            SetVerticesDirty();
+        }
+    }
 
     /// <summary>The side a fill grows from; 0 is the left.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set
+        {
+            _fillOrigin = value;
+            SetVerticesDirty();
+        }
+    }
 
     /// <summary>Sprite pixels per canvas unit: the sprite's pixels per unit over the canvas's 100.</summary>
     public float PixelsPerUnit => (Sprite?.PixelsPerUnit ?? 100f) / 100f;
