@@ -6,7 +6,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>The click event; a derived button may put another event in its place.</summary>
     public UIEvent OnClick { get; protected set; } = new();
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData)
     {
         if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
     }

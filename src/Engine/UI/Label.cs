@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// <summary>
 /// UI text laid out in its rectangle. Characters its font lacks are drawn from the font's fallback chain by
 /// the backend, so a label can mix text with icon glyphs. Labels let the pointer through unless
-/// <see cref="Graphic.RaycastTarget"/> is set.
+/// <see cref="Graphic.RaycastTarget"/> is set. With a material of the outline shader the text is ringed by
+/// the material's colour.
 /// </summary>
 public class Label : Graphic
 {

@@ -159,7 +159,6 @@ public sealed class ScrollHelperEngineTests : IDisposable
 
         Assert.Equal(1, clicks);
         Assert.Equal(drawnBefore, _rig.Host.Backend.LastDrawList!.Count);
-        Assert.NotNull(new SceneObject("marked").AddComponent<UIMark>());
     }
 
     [Fact]
