@@ -182,7 +182,7 @@ public class CustomButton : Button, IComponentEvent, IFieldChangeCb<bool>
     /// <summary>Whether the pointer is still over the button's rectangle; leaving it ends the hold.</summary>
     private bool PointerOver()
     {
-        var p = Input.MousePosition;
+        var p = Engine.Input.Input.MousePosition;
         return SceneObject.RectTransform.GetScreenRect().Contains(new Vector2(p.X, p.Y));
     }
 }
