@@ -32,7 +32,8 @@ public static class SelectScene
         Ui.Label("Heading", top, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 120), "选择关卡", Look.LargeSize);
         var difficulty = Ui.Button("Difficulty", top, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, Look.ButtonHeight), GroupLabels[0], list.SwitchDifficulty);
 
-        var view = Ui.Panel("Stage List", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 190), new Vector2(1000, 1060), Look.PanelFill);
+        var view = Ui.Panel("Stage List", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1060), Look.PanelFill);
+        view.RectTransform().Stretch(40, 480, 40, 230);
         var viewport = Ui.Stretched("Viewport", view.Transform);
         viewport.Stretch(10, 10, 10, 10);
         viewport.Pivot = new Vector2(0.5f, 1);
