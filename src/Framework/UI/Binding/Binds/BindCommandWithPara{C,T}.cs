@@ -1,0 +1,62 @@
+using Engine.Core;
+using Engine.UI;
+using Framework.UI.Binding.Wrappers;
+
+namespace Framework.UI.Binding.Binds;
+
+/// <summary>A control event raised with a value that runs a command with that value.</summary>
+public class BindCommandWithPara<C, T> : BaseBind where C : Component
+{
+    private readonly Action<T> _guard;
+    private readonly Action<T> _onEvent;
+    private C _component = null!;
+    private Action<T>? _command;
+    private Func<Action<T>, Action<T>>? _wrapFunc;
+    private UIEvent<T>? _componentEvent;
+    private object? _defaultWrapper;
+
+    public BindCommandWithPara(object? container)
+        : base(container)
+    {
+        _guard = RunCommand;
+        _onEvent = OnEvent;
+    }
+
+    public void Reset(C component, Action<T>? command, UIEvent<T>? componentEvent, Func<Action<T>, Action<T>>? wrapFunc)
+    {
+        SetValue(component, command, componentEvent, wrapFunc);
+        InitEvent();
+    }
+
+    public override void ClearView()
+    {
+        if (_componentEvent == null) return;
+        _componentEvent.RemoveListener(_onEvent);
+        MarkDetached(_componentEvent);
+    }
+
+    private void SetValue(C component, Action<T>? command, UIEvent<T>? componentEvent, Func<Action<T>, Action<T>>? wrapFunc)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        _component = component;
+        _command = command;
+        _componentEvent = componentEvent;
+        _wrapFunc = wrapFunc;
+    }
+
+    private void InitEvent()
+    {
+        _defaultWrapper = BindTool.GetDefaultWrapper(Container, _component);
+        _componentEvent ??= BindLookup.RequireEvent<T>(_component, _defaultWrapper);
+        if (MarkAttached(_componentEvent)) _componentEvent.AddListener(_onEvent);
+    }
+
+    private void RunCommand(T value) => _command?.Invoke(value);
+
+    private void OnEvent(T value)
+    {
+        var command = _guard;
+        if (_wrapFunc != null) command = _wrapFunc(command);
+        command(value);
+    }
+}

@@ -1,0 +1,62 @@
+using Engine.Core;
+using Engine.UI;
+using Framework.UI.Binding.Wrappers;
+
+namespace Framework.UI.Binding.Binds;
+
+/// <summary>A parameterless control event, such as a click, that runs a command.</summary>
+public class BindCommand<C> : BaseBind where C : Component
+{
+    private readonly Action _guard;
+    private readonly Action _onEvent;
+    private C _component = null!;
+    private Action? _command;
+    private UIEvent? _componentEvent;
+    private object? _defaultWrapper;
+    private Func<Action, Action>? _wrapFunc;
+
+    public BindCommand(object? container)
+        : base(container)
+    {
+        _guard = RunCommand;
+        _onEvent = OnEvent;
+    }
+
+    public void Reset(C component, Action? command, UIEvent? componentEvent, Func<Action, Action>? wrapFunc)
+    {
+        SetValue(component, command, componentEvent, wrapFunc);
+        InitEvent();
+    }
+
+    public override void ClearView()
+    {
+        if (_componentEvent == null) return;
+        _componentEvent.RemoveListener(_onEvent);
+        MarkDetached(_componentEvent);
+    }
+
+    private void SetValue(C component, Action? command, UIEvent? componentEvent, Func<Action, Action>? wrapFunc)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        _component = component;
+        _command = command;
+        _componentEvent = componentEvent;
+        _wrapFunc = wrapFunc;
+    }
+
+    private void InitEvent()
+    {
+        _defaultWrapper = BindTool.GetDefaultWrapper(Container, _component);
+        _componentEvent ??= BindLookup.RequireEvent(_component, _defaultWrapper);
+        if (MarkAttached(_componentEvent)) _componentEvent.AddListener(_onEvent);
+    }
+
+    private void RunCommand() => _command?.Invoke();
+
+    private void OnEvent()
+    {
+        var command = _guard;
+        if (_wrapFunc != null) command = _wrapFunc(command);
+        command();
+    }
+}

@@ -1,0 +1,83 @@
+using Engine.Core;
+using Engine.UI;
+using Framework.UI.Binding.Observables;
+using Framework.UI.Binding.Wrappers;
+
+namespace Framework.UI.Binding.Binds;
+
+/// <summary>One observable and one control in one direction, with an optional converter on the way.</summary>
+public class BindField<C, T> : BaseBind where C : Component
+{
+    private readonly Action<T> _onPropertyChanged;
+    private readonly Action<T> _onComponentChanged;
+    private C _component = null!;
+    private Action<T>? _propChangeCb;
+    private UIEvent<T>? _componentEvent;
+    private Func<T, T>? _prop2CpntWrap;
+    private Func<T, T>? _cpnt2PropWrap;
+    private ObservableProperty<T>? _property;
+    private object? _defaultWrapper;
+    private BindType _bindType;
+
+    public BindField(object? container)
+        : base(container)
+    {
+        _onPropertyChanged = PropertyChanged;
+        _onComponentChanged = ComponentChanged;
+    }
+
+    public void Reset(C component, ObservableProperty<T> property, Action<T>? fieldChangeCb, UIEvent<T>? componentEvent,
+        Func<T, T>? prop2CpntWrap, Func<T, T>? cpnt2PropWrap, BindType bindType)
+    {
+        SetValue(component, property, fieldChangeCb, componentEvent, prop2CpntWrap, cpnt2PropWrap, bindType);
+        InitEvent();
+    }
+
+    public override void ClearView()
+    {
+        if (_componentEvent == null) return;
+        _componentEvent.RemoveListener(_onComponentChanged);
+        MarkDetached(_componentEvent);
+    }
+
+    public override void Clear() => _property?.RemoveListener(_onPropertyChanged);
+
+    private void SetValue(C component, ObservableProperty<T> property, Action<T>? fieldChangeCb, UIEvent<T>? componentEvent,
+        Func<T, T>? prop2CpntWrap, Func<T, T>? cpnt2PropWrap, BindType bindType)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        ArgumentNullException.ThrowIfNull(property);
+        _component = component;
+        _property = property;
+        _propChangeCb = fieldChangeCb;
+        _componentEvent = componentEvent;
+        _prop2CpntWrap = prop2CpntWrap;
+        _cpnt2PropWrap = cpnt2PropWrap;
+        _bindType = bindType;
+    }
+
+    private void InitEvent()
+    {
+        _defaultWrapper = _propChangeCb == null || _componentEvent == null ? BindTool.GetDefaultWrapper(Container, _component) : null;
+        if (_bindType == BindType.Revert)
+        {
+            _componentEvent ??= BindLookup.RequireEvent<T>(_component, _defaultWrapper);
+            if (MarkAttached(_componentEvent)) _componentEvent.AddListener(_onComponentChanged);
+            return;
+        }
+        _propChangeCb ??= BindLookup.RequireSetter<T>(_component, _defaultWrapper);
+        _property!.AddListener(_onPropertyChanged);
+    }
+
+    private void PropertyChanged(T value)
+    {
+        if (_prop2CpntWrap != null) value = _prop2CpntWrap(value);
+        _propChangeCb!(value);
+    }
+
+    private void ComponentChanged(T value)
+    {
+        if (_cpnt2PropWrap != null) value = _cpnt2PropWrap(value);
+        _property!.Value = value;
+    }
+}

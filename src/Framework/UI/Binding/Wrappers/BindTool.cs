@@ -1,0 +1,45 @@
+using System.Reflection;
+using Engine.Core;
+using Engine.UI;
+
+namespace Framework.UI.Binding.Wrappers;
+
+/// <summary>Picks the default wrapper of a control: the first entry of the table whose control type the control is.</summary>
+public static class BindTool
+{
+    private static readonly List<KeyValuePair<Type, Type>> supportWrapperTypes =
+    [
+        new(typeof(Label), typeof(TextWrapper)),
+        new(typeof(Toggle), typeof(ToggleWrapper)),
+        new(typeof(Slider), typeof(SliderWrapper)),
+        new(typeof(Button), typeof(ButtonWrapper)),
+        new(typeof(Image), typeof(ImageWrapper)),
+    ];
+
+    /// <summary>The constructor arguments, reused by every call; one array per thread so that tests binding on several threads do not mix them.</summary>
+    [ThreadStatic]
+    private static object?[]? args;
+
+    private static ConstructorInfo? defaultWrapperCon;
+
+    /// <summary>Makes a new wrapper of the control for the container at every call.</summary>
+    public static object GetDefaultWrapper(object? container, Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var args = BindTool.args ??= new object?[2];
+        args[0] = component;
+        args[1] = container;
+        try
+        {
+            foreach (var (control, wrapper) in supportWrapperTypes)
+                if (control.IsInstanceOfType(component)) return Activator.CreateInstance(wrapper, args)!;
+            defaultWrapperCon ??= typeof(DefaultWrapper).GetConstructor([typeof(Component), typeof(object)])!;
+            return defaultWrapperCon.Invoke(args);
+        }
+        finally
+        {
+            args[0] = null;
+            args[1] = null;
+        }
+    }
+}
