@@ -76,6 +76,13 @@ public sealed class ResourceStore
         return request;
     }
 
+    /// <summary>Drops a decoded file from the cache, so that the next load decodes it again; registered objects stay.</summary>
+    public void Unload(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        foreach (var key in _cache.Where(e => ReferenceEquals(e.Value, asset)).Select(e => e.Key).ToList()) _cache.Remove(key);
+    }
+
     /// <summary>
     /// Waits until the worker reads of earlier frames have posted their results, so that a headless frame
     /// loop sees every asynchronous load complete on the frame after it started, however fast it steps.

@@ -13,5 +13,7 @@ public static class Resources
 
     public static ResourceRequest LoadAsync(string path, Type type) => EngineLoop.Current.Resources.LoadAsync(path, type);
 
+    public static void UnloadAsset(object asset) => EngineLoop.Current.Resources.Unload(asset);
+
     public static void Register(string path, object asset) => EngineLoop.Current.Resources.Register(path, asset);
 }

@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Core;
+using Framework.Async;
+using Framework.Execution;
+
+namespace Framework.Assets.Net;
+
+using Log = Framework.Log.Log;
+
+/// <summary>
+/// Downloads over HTTP in main-thread coroutines that poll their transfers once per frame; the transfers run on the
+/// thread pool and only the final move of each file runs on a worker. Calls are independent of each other.
+/// </summary>
+public class WebRequestFileDownloader : FileDownloaderBase
+{
+    public WebRequestFileDownloader() : base(null)
+    {
+    }
+
+    public override IProgressResult<ProgressInfo, FileInfo> DownloadFileAsync(string path, FileInfo fileInfo, float overtimeTime = 50)
+    {
+        ArgumentNullException.ThrowIfNull(fileInfo);
+        var result = new CoroutineProgressResult<ProgressInfo, FileInfo>();
+        if (Refused(result, () => Check(path, fileInfo))) return result;
+        Executors.RunOnCoroutine(DoDownloadFileAsync(path, fileInfo, result, overtimeTime), result);
+        return result;
+    }
+
+    public override IProgressResult<ProgressInfo, ResourceInfo[]> DownloadFileAsync(ResourceInfo[] infos)
+    {
+        ArgumentNullException.ThrowIfNull(infos);
+        var result = new CoroutineProgressResult<ProgressInfo, ResourceInfo[]>();
+        if (Refused(result, () =>
+            {
+                foreach (var info in infos) Check(info.Path, info.FileInfo);
+            })) return result;
+        Executors.RunOnCoroutine(DoDownloadFileAsync(infos, result), result);
+        return result;
+    }
+
+    protected virtual IEnumerator DoDownloadFileAsync(string path, FileInfo fileInfo, IProgressPromise<ProgressInfo> promise, float overtimeTime)
+    {
+        var dir = fileInfo.Directory;
+        if (dir != null && !dir.Exists) dir.Create();
+        var record = new ProgressInfo(0, 0) { TotalCount = 1 };
+        var handler = new DownloadFileHandler(fileInfo);
+        using var request = HttpTransfer.Get(path, handler);
+        request.Send();
+        var timer = 0f;
+        while (!request.IsDone)
+        {
+            var fraction = request.DownloadProgress;
+            if (fraction >= 0)
+            {
+                var downloaded = request.DownloadedBytes;
+                // Until the fraction moves off 0 the quotient is not finite and the estimate is tried again next frame.
+                if (record.TotalSize <= 0) record.TotalSize = Estimate(downloaded, fraction);
+                record.CompletedSize = downloaded;
+                promise.UpdateProgress(record);
+            }
+            timer += Time.DeltaTime;
+            if (timer > overtimeTime)
+            {
+                promise.SetException(TimedOut(path, overtimeTime));
+                yield break;
+            }
+            yield return null;
+        }
+        // The time limit also covers the move into place.
+        while (!handler.WriteFinish)
+        {
+            timer += Time.DeltaTime;
+            if (timer > overtimeTime)
+            {
+                promise.SetException(TimedOut(path, overtimeTime));
+                yield break;
+            }
+            yield return null;
+        }
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            promise.SetException(request.Error);
+            yield break;
+        }
+        if (handler.FinishError != null) throw handler.FinishError;
+        record.CompletedCount = 1;
+        record.CompletedSize = record.TotalSize;
+        promise.UpdateProgress(record);
+        promise.SetResult(fileInfo);
+    }
+
+    protected virtual IEnumerator DoDownloadFileAsync(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise)
+    {
+        long totalSize = 0;
+        long downloadedSize = 0;
+        var toDownload = new List<ResourceInfo>();
+        foreach (var info in infos)
+        {
+            info.FileInfo.Refresh();
+            var exists = info.FileInfo.Exists;
+            if (info.FileSize < 0)
+            {
+                if (exists)
+                {
+                    info.FileSize = info.FileInfo.Length;
+                }
+                else
+                {
+                    using var head = HttpTransfer.Head(info.Path);
+                    head.Send();
+                    while (!head.IsDone) yield return null;
+                    var length = head.GetResponseHeader("Content-Length");
+                    if (!string.IsNullOrEmpty(length)) info.FileSize = long.Parse(length, NumberStyles.Integer, CultureInfo.InvariantCulture);
+                }
+            }
+            totalSize += info.FileSize;
+            if (exists) downloadedSize += info.FileSize;
+            else toDownload.Add(info);
+        }
+
+        var record = new ProgressInfo(0, 0)
+        {
+            TotalCount = infos.Length,
+            CompletedCount = infos.Length - toDownload.Count,
+            TotalSize = totalSize,
+            CompletedSize = downloadedSize,
+        };
+        yield return null;
+
+        var running = new List<(ResourceInfo Info, HttpTransfer Request)>();
+        var handlers = new List<DownloadFileHandler>();
+        for (var i = 0; i < toDownload.Count; i++)
+        {
+            var info = toDownload[i];
+            var dir = info.FileInfo.Directory;
+            if (dir != null && !dir.Exists) dir.Create();
+            var handler = new DownloadFileHandler(info.FileInfo);
+            handlers.Add(handler);
+            var request = HttpTransfer.Get(info.Path, handler);
+            request.Send();
+            running.Add((info, request));
+            var last = i == toDownload.Count - 1;
+            while (running.Count >= MaxTaskCount || (last && running.Count > 0))
+            {
+                if (!Poll()) yield break;
+                yield return null;
+            }
+        }
+
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            while (!handlers[i].WriteFinish) yield return null;
+            if (handlers[i].FinishError is { } error) throw error;
+        }
+        promise.SetResult(infos);
+
+        // One pass over the running transfers, newest first; false when one failed and the batch is over.
+        bool Poll()
+        {
+            long frameSum = 0;
+            for (var j = running.Count - 1; j >= 0; j--)
+            {
+                var (info, request) = running[j];
+                if (!request.IsDone)
+                {
+                    frameSum += Math.Max(request.DownloadedBytes, 0);
+                    continue;
+                }
+                record.CompletedCount += 1;
+                running.RemoveAt(j);
+                downloadedSize += info.FileSize;
+                if (request.IsNetworkError || request.IsHttpError)
+                {
+                    Log.Error("Downloads file '" + info.FileInfo.FullName + "' failure from the address '" + info.Path + "'.Reason:" + request.Error);
+                    promise.SetException(request.Error);
+                    request.Dispose();
+                    foreach (var (_, other) in running) other.Dispose();
+                    return false;
+                }
+                request.Dispose();
+            }
+            record.CompletedSize = downloadedSize + frameSum;
+            promise.UpdateProgress(record);
+            return true;
+        }
+    }
+
+    private void Check(string path, FileInfo fileInfo)
+    {
+        DownloadUrl.Parse(path);
+        DownloadUrl.CheckTarget(fileInfo, DownloadFolder);
+    }
+
+    private static bool Refused(IPromise result, Action check)
+    {
+        try
+        {
+            check();
+            return false;
+        }
+        catch (ArgumentException e)
+        {
+            result.SetException(e);
+            return true;
+        }
+    }
+
+    private static long Estimate(long downloaded, float fraction)
+    {
+        var total = downloaded / fraction;
+        return float.IsFinite(total) ? (long)total : 0;
+    }
+
+    private static TimeoutException TimedOut(string path, float overtimeTime)
+        => new($"The download from '{path}' took longer than {overtimeTime.ToString(CultureInfo.InvariantCulture)} s.");
+}
