@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Engine.Core;
 using Framework.UI.Binding.Binds;
 using Framework.UI.Binding.Observables;
+using Framework.UI.Core;
 
 namespace Framework.UI.Binding.List;
 
@@ -12,10 +13,10 @@ using Log = Framework.Log.Log;
 /// not followed.
 /// </summary>
 public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
-    where TVm : class
-    where TView : IListItemView<TVm>, new()
+    where TVm : ViewModel
+    where TView : View
 {
-    private readonly List<IListItemView<TVm>> _views = new();
+    private readonly List<View> _views = new();
     private ObservableList<TVm>? _list;
 
     public BindIpairsViewList(object? container) : base(container)
@@ -25,7 +26,7 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
     public Type viewType { get; private set; } = typeof(TView);
 
     /// <summary>The views, one per child of the root, in child order.</summary>
-    public IReadOnlyList<IListItemView<TVm>> Views => _views;
+    public IReadOnlyList<View> Views => _views;
 
     public BindIpairsViewList<TVm, TView> SetViewType(Type type)
     {
@@ -45,7 +46,7 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
         for (var i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i).SceneObject;
-            var view = ListViewFactory.TryCreate<TVm>(viewType);
+            var view = ListViewFactory.TryCreate(viewType);
             Log.Assert(view != null, child.Name + " must have view component", child);
             if (view == null) continue;
             view.SetSceneObject(child);

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Framework.UI.Binding.Binds;
 using Framework.UI.Binding.Observables;
+using Framework.UI.Core;
 
 namespace Framework.UI.Binding.List;
 
@@ -10,10 +11,10 @@ namespace Framework.UI.Binding.List;
 /// changes are gathered and applied once, on the next frame.
 /// </summary>
 public sealed class BindLoopViewList<TVm, TView> : BaseBind
-    where TVm : class
-    where TView : IListItemView<TVm>, new()
+    where TVm : ViewModel
+    where TView : View
 {
-    private readonly Dictionary<Transform, IListItemView<TVm>> itemTrans2View = new();
+    private readonly Dictionary<Transform, View> itemTrans2View = new();
     private readonly Action<Transform, int> _onItemChanged;
     private readonly Action<List<TVm>> _onListChanged;
     private ObservableList<TVm>? itemsVm;
@@ -30,7 +31,7 @@ public sealed class BindLoopViewList<TVm, TView> : BaseBind
     public Type viewType { get; private set; } = typeof(TView);
 
     /// <summary>The views made so far, one per cell object.</summary>
-    public IReadOnlyDictionary<Transform, IListItemView<TVm>> CellViews => itemTrans2View;
+    public IReadOnlyDictionary<Transform, View> CellViews => itemTrans2View;
 
     public bool RefreshPending => delayRefreshCoroutine != null;
 
@@ -71,7 +72,7 @@ public sealed class BindLoopViewList<TVm, TView> : BaseBind
     {
         if (!itemTrans2View.TryGetValue(itemTrans, out var view))
         {
-            view = ListViewFactory.Create<TVm>(viewType);
+            view = ListViewFactory.Create(viewType);
             view.SetSceneObject(itemTrans.SceneObject);
             itemTrans2View.Add(itemTrans, view);
         }

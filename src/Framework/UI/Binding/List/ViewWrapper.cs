@@ -1,6 +1,8 @@
 using Engine.Core;
+using Framework.Core;
 using Framework.UI.Binding.Observables;
 using Framework.UI.Binding.Wrappers;
+using Framework.UI.Core;
 
 namespace Framework.UI.Binding.List;
 
@@ -10,16 +12,16 @@ using Log = Framework.Log.Log;
 /// Shows the items of one tag as item views cloned from the content object's only child, the template, which
 /// stays hidden in front of them: item i is the content's child i + 1.
 /// </summary>
-public sealed class ViewWrapper<TVm> : IBindList<TVm> where TVm : class
+public sealed class ViewWrapper : IBindList<ViewModel>
 {
     private readonly Transform _content;
-    private readonly IListItemView<TVm> _item;
+    private readonly View _item;
     private readonly SceneObject _template;
     private readonly int _index;
-    private readonly Action<NotifyCollectionChangedAction, TVm, int> _bindListFunc;
+    private readonly Action<NotifyCollectionChangedAction, ViewModel, int> _bindListFunc;
     private int _tag;
 
-    public ViewWrapper(IListItemView<TVm> view, Transform root, int index)
+    public ViewWrapper(View view, Transform root, int index)
     {
         ArgumentNullException.ThrowIfNull(view);
         ArgumentNullException.ThrowIfNull(root);
@@ -35,7 +37,7 @@ public sealed class ViewWrapper<TVm> : IBindList<TVm> where TVm : class
     }
 
     /// <summary>The item views, in list order.</summary>
-    public List<IListItemView<TVm>> existViews { get; } = new();
+    public List<View> existViews { get; } = new();
 
     public int Tag => _tag;
 
@@ -46,9 +48,9 @@ public sealed class ViewWrapper<TVm> : IBindList<TVm> where TVm : class
 
     public void SetTag(int tag) => _tag = tag;
 
-    public Action<NotifyCollectionChangedAction, TVm, int> GetBindListFunc() => _bindListFunc;
+    public Action<NotifyCollectionChangedAction, ViewModel, int> GetBindListFunc() => _bindListFunc;
 
-    private void OnListChanged(NotifyCollectionChangedAction action, TVm viewModel, int index)
+    private void OnListChanged(NotifyCollectionChangedAction action, ViewModel viewModel, int index)
     {
         if (GetTag(viewModel) != _tag) return;
         switch (action)
@@ -72,11 +74,11 @@ public sealed class ViewWrapper<TVm> : IBindList<TVm> where TVm : class
         }
     }
 
-    private void AddItem(int index, TVm viewModel)
+    private void AddItem(int index, ViewModel viewModel)
     {
-        var view = ListViewFactory.Create<TVm>(_item.GetType());
+        var view = ListViewFactory.Create(ReflectionHelper.GetCLRType(_item));
         var clone = SceneObject.Instantiate(_template, _content);
-        MoveLastChildTo(index + 1);
+        clone.Transform.SetSiblingIndex(index + 1);
         clone.SetActive(true);
         view.SetSceneObject(clone);
         view.SetVm(viewModel);
@@ -94,18 +96,11 @@ public sealed class ViewWrapper<TVm> : IBindList<TVm> where TVm : class
         existViews.RemoveAt(index);
     }
 
-    private void ReplaceItem(int index, TVm viewModel) => existViews[index].SetVm(viewModel);
+    private void ReplaceItem(int index, ViewModel viewModel) => existViews[index].SetVm(viewModel);
 
     private void Clear(int itemCount)
     {
         for (var i = Math.Min(itemCount, existViews.Count) - 1; i >= 0; i--) RemoveItem(i);
         existViews.Clear();
-    }
-
-    /// <summary>Moves the content's last child to a position by sending the children from that position on behind it.</summary>
-    private void MoveLastChildTo(int position)
-    {
-        var followers = _content.ChildCount - 1 - position;
-        for (var i = 0; i < followers; i++) _content.GetChild(position).SetAsLastSibling();
     }
 }
