@@ -20,7 +20,7 @@ public sealed class LoopScrollRect : Behaviour
 
     public LoopScrollRect()
     {
-        _onScrolled = _ => UpdateCells();
+        _onScrolled = _ => UpdateCells(false);
     }
 
     /// <summary>The object cloned for each cell; it is not changed.</summary>
@@ -62,7 +62,7 @@ public sealed class LoopScrollRect : Behaviour
         Scroll.StopMovement();
         Content.AnchoredPosition = Content.AnchoredPosition with { Y = offset };
         RecycleAll();
-        UpdateCells();
+        UpdateCells(false);
     }
 
     /// <summary>Keeps the scroll position and shows every visible cell anew, for a changed item count or changed items.</summary>
@@ -72,16 +72,18 @@ public sealed class LoopScrollRect : Behaviour
         var offset = Content.AnchoredPosition.Y;
         var maxOffset = MaxOffset();
         if (offset > maxOffset) Content.AnchoredPosition = Content.AnchoredPosition with { Y = maxOffset };
-        UpdateCells();
-        for (var i = 0; i < _shown.Count; i++) ItemShown?.Invoke(_shown[i].Transform, _shownFirst + i);
+        UpdateCells(true);
     }
 
     protected override void OnEnable() => Scroll.OnValueChanged.AddListener(_onScrolled);
 
     protected override void OnDisable() => Scroll.OnValueChanged.RemoveListener(_onScrolled);
 
-    /// <summary>Hides the cells that left the view and shows the items that came in, reusing hidden cells.</summary>
-    private void UpdateCells()
+    /// <summary>
+    /// Hides the cells that left the view and shows the items that came in, reusing hidden cells; with
+    /// <paramref name="refreshKept"/> the cells that stay are shown anew too, so every visible cell is told once.
+    /// </summary>
+    private void UpdateCells(bool refreshKept)
     {
         var offset = Math.Max(0, Content.AnchoredPosition.Y);
         var first = Math.Min((int)(offset / ItemHeight), Math.Max(0, _totalCount - 1));
@@ -98,6 +100,8 @@ public sealed class LoopScrollRect : Behaviour
             _shown.RemoveAt(_shown.Count - 1);
         }
         if (_shown.Count == 0) _shownFirst = first;
+        if (refreshKept)
+            for (var i = 0; i < _shown.Count; i++) ItemShown?.Invoke(_shown[i].Transform, _shownFirst + i);
         while (_shownFirst > first)
         {
             _shownFirst--;
