@@ -42,6 +42,16 @@ internal sealed class ListScene : IDisposable
         return item;
     }
 
+    /// <summary>Sends the log's file lines, among them failed assertions, to a writer the test can read.</summary>
+    public static StringWriter CaptureLogFile()
+    {
+        var writer = new StringWriter();
+        Log.LogFileWriter = writer;
+        Log.EnableSaveToFile = true;
+        Log.EnableStack = false;
+        return writer;
+    }
+
     public static string LabelOf(Transform item) => item.Find("Label")!.SceneObject.GetComponent<Label>()!.Text;
 
     /// <summary>The texts of the content's item views, in child order, after the template.</summary>
