@@ -180,4 +180,19 @@ public sealed class LoopViewListTests : IDisposable
         Assert.Equal(24, _loop.FirstShownIndex);
         Assert.Equal(6, _loop.ShownCells.Count);
     }
+
+    [Fact]
+    public void ACopyOfTheListStartsWithoutTheOriginalsListeners()
+    {
+        _loop.TotalCount = 3;
+        var copy = SceneObject.Instantiate(_loop.SceneObject).GetComponent<LoopScrollRect>()!;
+        var copyShown = new List<int>();
+        copy.ItemShown += (_, index) => copyShown.Add(index);
+
+        copy.RefillCells();
+
+        Assert.Empty(_shownIndices);
+        Assert.Equal([0, 1, 2], copyShown);
+        Assert.Empty(_loop.ShownCells);
+    }
 }

@@ -15,6 +15,7 @@ public sealed class LoopScrollRect : Behaviour
     private readonly List<SceneObject> _shown = new();
     private readonly Stack<SceneObject> _pool = new();
     private readonly Action<Vector2> _onScrolled;
+    private ScrollRect? _scroll;
     private int _shownFirst;
     private int _totalCount;
 
@@ -36,6 +37,8 @@ public sealed class LoopScrollRect : Behaviour
     }
 
     /// <summary>Raised with (cell object, item index) whenever a cell starts showing an item or is refreshed.</summary>
+    /// <remarks>A copy of the list starts without listeners: those added in code belong to the original's bindings.</remarks>
+    [field: NonSerialized]
     public event Action<Transform, int>? ItemShown;
 
     /// <summary>Every cell object made so far, shown or waiting for reuse.</summary>
@@ -47,7 +50,7 @@ public sealed class LoopScrollRect : Behaviour
     /// <summary>The item index of the top shown cell.</summary>
     public int FirstShownIndex => _shownFirst;
 
-    private ScrollRect Scroll => GetComponent<ScrollRect>()
+    private ScrollRect Scroll => _scroll ??= GetComponent<ScrollRect>()
         ?? throw new InvalidOperationException($"LoopScrollRect on '{SceneObject.Name}' needs a ScrollRect on the same object.");
 
     private RectTransform Content => Scroll.Content
