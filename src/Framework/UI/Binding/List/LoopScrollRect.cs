@@ -111,6 +111,8 @@ public sealed class LoopScrollRect : Behaviour
             _shown.Insert(0, Show(_shownFirst));
         }
         while (_shownFirst + _shown.Count - 1 < last) _shown.Add(Show(_shownFirst + _shown.Count));
+        foreach (var cell in _pool)
+            if (cell.ActiveSelf) cell.SetActive(false);
     }
 
     private SceneObject Show(int index)
@@ -137,11 +139,11 @@ public sealed class LoopScrollRect : Behaviour
         return cell;
     }
 
-    private void Recycle(SceneObject cell)
-    {
-        cell.SetActive(false);
-        _pool.Push(cell);
-    }
+    /// <summary>
+    /// The cell stays active until the update ends: a cell that leaves at one end usually comes back at the other
+    /// in the same update, and switching its object off and on again would cost a pass over its components.
+    /// </summary>
+    private void Recycle(SceneObject cell) => _pool.Push(cell);
 
     private void RecycleAll()
     {
