@@ -13,8 +13,7 @@ namespace Benchmarks;
 /// <summary>
 /// A recycling list of 1000 items, 300 units tall with 50-unit cells, scrolled down by 17 units per frame so a
 /// cell is reused every third frame: one headless frame of the bare list (no allocation beyond a still frame),
-/// and of the list whose cells are item
-/// views rebound to their new item.
+/// and of the list whose cells are item views rebound to their new item.
 /// </summary>
 [MemoryDiagnoser]
 public class LoopListBenchmarks
