@@ -428,6 +428,13 @@ public sealed class EngineLoop : IDisposable
             if (!o.IsDestroyed) SendToBehaviours(o, b => b.OnApplicationFocus(focused));
     }
 
+    /// <summary>Sends pause and resume to every behaviour, as a host reports the application going to or coming back from the background.</summary>
+    public void RaisePause(bool paused)
+    {
+        foreach (var o in _objects.ToArray())
+            if (!o.IsDestroyed) SendToBehaviours(o, b => b.OnApplicationPause(paused));
+    }
+
     /// <summary>Ends the engine: every live object is destroyed (so components release what they registered), then the engine stops being current.</summary>
     public void Dispose()
     {

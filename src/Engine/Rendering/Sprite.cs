@@ -36,6 +36,12 @@ public sealed class Sprite
     /// <summary>Corner radius of a rounded shape, in the sprite's pixels.</summary>
     public float CornerRadius { get; }
 
+    /// <summary>The nine-slice border in the sprite's pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; private init; }
+
+    /// <summary>The same picture with a nine-slice border (left, bottom, right, top, in pixels).</summary>
+    public Sprite WithBorder(Vector4 border) => new(Name, Texture, Rect, Pivot, PixelsPerUnit, Shape, CornerRadius) { Border = border };
+
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
     public static Sprite FromTexture(Texture2D texture, Rect? region = null, Vector2? pivot = null, float pixelsPerUnit = 100f, string? name = null)

@@ -1,9 +1,10 @@
 namespace Engine.UI;
 
 /// <summary>A selectable that raises <see cref="OnClick"/> when pressed and released over it while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler
 {
-    public UIEvent OnClick { get; private set; } = new();
+    /// <summary>The click event; a derived button may put another event in its place.</summary>
+    public UIEvent OnClick { get; protected set; } = new();
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -8,11 +8,22 @@ namespace Engine.UI;
 /// or a plain rectangle in <see cref="Graphic.Color"/> without a sprite. A filled image shows the part of
 /// its rectangle left of <see cref="FillAmount"/>, as progress bars do.
 /// </summary>
-public sealed class Image : Graphic
+public class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private bool _fillCenter = true;
+    private int _fillOrigin;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            SetVerticesDirty();
+        }
+    }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 
@@ -20,14 +31,52 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Mathf.Clamp01(value);
+        set
+        {
+            _fillAmount = Mathf.Clamp01(value);
+            SetVerticesDirty();
+        }
     }
 
     /// <summary>Keeps the sprite's width-to-height ratio, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Whether a sliced image draws its centre cell.</summary>
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set
+        {
+            _fillCenter = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The side a fill grows from; 0 is the left.</summary>
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set
+        {
+            _fillOrigin = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Sprite pixels per canvas unit: the sprite's pixels per unit over the canvas's 100.</summary>
+    public float PixelsPerUnit => (Sprite?.PixelsPerUnit ?? 100f) / 100f;
+
+    protected override Texture2D? MainTexture => Sprite?.Texture;
+
+    protected override bool UsesMesh => false;
+
     internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
     {
+        if (UsesMesh)
+        {
+            DrawMesh(list, destination, groupAlpha);
+            return;
+        }
         var color = DrawColor(groupAlpha);
         if (color.A <= 0) return;
         var sprite = Sprite;

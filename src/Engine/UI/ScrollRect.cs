@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// and with <see cref="UI.MovementType.Elastic"/> content pulled past an end stretches with growing
 /// resistance and springs back. Positions are the content's anchored position in its parent's units.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private RectTransform? _viewport;
     private bool _dragging;
@@ -80,7 +80,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Stops the glide at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || Content == null) return;
         UpdateBounds();
@@ -89,7 +89,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         _dragging = true;
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || !IsActiveAndEnabled || Content == null) return;
         UpdateBounds();
@@ -104,7 +104,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         SetContentAnchoredPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public virtual void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
     /// <summary>Moves the content by wheel movement (positive is away from the user, showing what lies above).</summary>
     internal void OnScroll(float wheel)

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// left. The fill rectangle spans from the left of its parent to the value; the handle sits at the value.
 /// Pressing or dragging on the slider sets the value from the pointer while it is interactable.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler
+public class Slider : Selectable, IDragHandler
 {
     private float _min;
     private float _max = 1f;

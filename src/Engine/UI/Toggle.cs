@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>An on/off switch: a click while interactable flips <see cref="IsOn"/>; every change raises <see cref="OnValueChanged"/>.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
 

@@ -12,15 +12,13 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 public class ResourcesRes : Res
 {
     private readonly List<object> _handles = new();
+    // Every request this instance started, held for its lifetime like the assets they bring.
     private readonly List<ResourceRequest> requests = new();
 
     public override string? DownloadURL { get; set; }
 
     /// <summary>The assets loaded and not yet released.</summary>
     public IReadOnlyList<object> Handles => _handles;
-
-    /// <summary>The engine load requests started so far.</summary>
-    public IReadOnlyList<ResourceRequest> Requests => requests;
 
     public override IAsyncResult Init() => AsyncResult.Void();
 

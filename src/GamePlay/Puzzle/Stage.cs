@@ -13,14 +13,34 @@ public sealed class Stage : Behaviour
     public SceneObject settingObj = null!;
     public Button setting = null!;
 
+    private float mSceneOrthographicSize;
+    private (int W, int H) mFittedScreen;
+
     protected override void Start()
     {
         var cam = Camera.Main;
-        if (cam != null) cam.OrthographicSize = FitOrthographicSize(cam.OrthographicSize, Screen.Width, Screen.Height);
+        if (cam != null)
+        {
+            mSceneOrthographicSize = cam.OrthographicSize;
+            FitCamera(cam);
+        }
         Vibration.Init();
         setting.OnClick.AddListener(() => settingObj.SetActive(true));
         stageName.Text = Store.CurStageConfig.GetStageName();
         playArea.PlayHandAni();
+    }
+
+    /// <summary>A desktop window can change shape during a stage; the camera is fitted again when it does.</summary>
+    protected override void Update()
+    {
+        var cam = Camera.Main;
+        if (cam != null && mSceneOrthographicSize > 0 && mFittedScreen != (Screen.Width, Screen.Height)) FitCamera(cam);
+    }
+
+    private void FitCamera(Camera cam)
+    {
+        mFittedScreen = (Screen.Width, Screen.Height);
+        cam.OrthographicSize = FitOrthographicSize(mSceneOrthographicSize, Screen.Width, Screen.Height);
     }
 
     /// <summary>Keeps the board's width on screens taller than 9 × 16.</summary>

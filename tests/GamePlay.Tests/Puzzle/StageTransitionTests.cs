@@ -45,6 +45,16 @@ public class StageTransitionTests
         => Assert.Equal(expected, Stage.FitOrthographicSize(5, w, h), 3);
 
     [Fact]
+    public void The_stage_camera_is_fitted_at_start_and_again_when_the_window_changes_shape()
+    {
+        using var game = new GameSession(firstScene: GameScenes.Stage);
+        Assert.Equal(5f, Engine.Rendering.Camera.Main!.OrthographicSize, 3);
+        game.Host.Backend.ScreenHeight = 2340;
+        game.Host.Step();
+        Assert.Equal(6.09375f, Engine.Rendering.Camera.Main!.OrthographicSize, 3);
+    }
+
+    [Fact]
     public void A_delayed_load_whose_screen_was_left_first_never_fires()
     {
         using var game = new GameSession();

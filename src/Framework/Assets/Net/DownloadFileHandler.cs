@@ -30,7 +30,8 @@ public class DownloadFileHandler : IDisposable
         if (_tmpFileInfo.Exists) _tmpFileInfo.Delete();
         var dir = _tmpFileInfo.Directory;
         if (dir != null && !dir.Exists) dir.Create();
-        _fileStream = _tmpFileInfo.Create();
+        // Readers may look at a partial file while it grows; only this sink writes to it.
+        _fileStream = new FileStream(_tmpFileInfo.FullName, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
     public DownloadFileHandler(string fileName) : this(new FileInfo(fileName))

@@ -57,18 +57,42 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
     public IProgressResult<float, View> OpenAsync(Type type, ViewModel? viewModel)
     {
         ArgumentNullException.ThrowIfNull(type);
+        // The caller's result completes only after the open step, whichever of its callback holders a caller uses.
         var result = new ProgressResult<float, View>();
-        result.Callbackable().OnCallback(r =>
+        var creation = new ProgressResult<float, View>();
+        var callbacks = creation.Callbackable();
+        callbacks.OnProgressCallback(result.UpdateProgress);
+        callbacks.OnCallback(r =>
         {
-            if (r.Exception == null && r.Result is { } view) Open(type, view);
+            if (r.Exception != null)
+            {
+                result.SetException(r.Exception);
+                return;
+            }
+            try
+            {
+                Open(type, r.Result);
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+                return;
+            }
+            result.SetResult(r.Result);
         });
-        if (openedSingleViews.TryGetValue(type, out var open))
+        if (openedSingleViews.TryGetValue(type, out var open) && open.Go.IsDestroyed)
         {
-            result.UpdateProgress(1f);
-            result.SetResult(open);
+            // An object destroyed by other means (a scene without the root, an explicit destroy) is no longer open.
+            openedSingleViews.Remove(type);
+            openedViews.Remove(open);
+        }
+        else if (open != null)
+        {
+            creation.UpdateProgress(1f);
+            creation.SetResult(open);
             return result;
         }
-        Executors.RunOnCoroutine(Create(type, viewModel, result), result);
+        Executors.RunOnCoroutine(Create(type, viewModel, creation), creation);
         return result;
     }
 

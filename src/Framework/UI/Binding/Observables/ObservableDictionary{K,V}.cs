@@ -68,7 +68,7 @@ public class ObservableDictionary<K, V> : IDictionary<K, V>, IDictionary, IObser
 
     public bool Remove(K key)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        if (key is null) throw new ArgumentNullException(nameof(key));
         if (!Dictionary.Remove(key, out var value)) return false;
         OnCollectionChanged(NotifyCollectionChangedAction.Remove, default, new KeyValuePair<K, V>(key, value));
         return true;
@@ -141,7 +141,7 @@ public class ObservableDictionary<K, V> : IDictionary<K, V>, IDictionary, IObser
     /// <summary>Stores a value: a present key fails when adding, is left alone when the value is equal, and is replaced otherwise.</summary>
     protected virtual void Insert(K key, V value, bool add)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        if (key is null) throw new ArgumentNullException(nameof(key));
         if (Dictionary.TryGetValue(key, out var old))
         {
             if (add) throw new ArgumentException(DuplicateKey);

@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Engine.Content;
+using Framework.Async;
+using Framework.Core;
+using IAsyncResult = Framework.Async.IAsyncResult;
+
+namespace Framework.Config;
+
+using Log = Framework.Log.Log;
+using Timer = Engine.Animation.Timer;
+
+/// <summary>
+/// Loads the text file of every registered configuration class and hands its text to the class's static
+/// <c>Load(string)</c>; once all files are done, tells its listeners on a following frame. The content format is up
+/// to each class.
+/// </summary>
+public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, string>
+{
+    private const BindingFlags LoadFlags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private readonly object[] _objects = new object[1];
+    private MulAsyncResult? asyncResult;
+    private Action? _loadedCb;
+
+    /// <summary>Maps each attribute path to the path actually loaded, for example into a folder of another language; null loads the paths as written.</summary>
+    public static Func<string, string>? CustomLoadPath { get; set; }
+
+    /// <summary>True once the loaded callbacks have run; they still read false while they run.</summary>
+    public bool Loaded { get; set; }
+
+    public override void Start()
+    {
+        asyncResult = new MulAsyncResult();
+        foreach (var data in GetAllClassDatas())
+        {
+            var path = LoadPath(((ConfigAttribute)data.Attribute).Path);
+            var load = FindLoad(data.Type);
+            var text = LoadText(path);
+            text.Callbackable().OnCallback(r =>
+            {
+                // The loads may complete in any order and on any thread the loader chooses; one Load runs at a time.
+                lock (_objects)
+                {
+                    _objects[0] = Text(r, path);
+                    try
+                    {
+                        load.Invoke(null, _objects);
+                    }
+                    catch (TargetInvocationException e) when (e.InnerException != null)
+                    {
+                        Log.Error("加载", load.DeclaringType, "出错");
+                        ExceptionDispatchInfo.Throw(e.InnerException);
+                    }
+                }
+            });
+            asyncResult.AddAsyncResult(text);
+        }
+        asyncResult.Callbackable().OnCallback(_ => Timer.NextFrame(() =>
+        {
+            _loadedCb?.Invoke();
+            Loaded = true;
+        }));
+    }
+
+    /// <summary>Loads one configuration class that is not in the registry; a class without <see cref="ConfigAttribute"/> completes at once.</summary>
+    public IAsyncTask AddConfig(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return new AsyncTask(LoadOne(type)).Start();
+    }
+
+    public void AddLoadedCallback(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _loadedCb += action;
+    }
+
+    private IEnumerator LoadOne(Type type)
+    {
+        var attribute = type.GetCustomAttribute<ConfigAttribute>(inherit: false);
+        if (attribute == null) yield break;
+        var path = LoadPath(attribute.Path);
+        var load = FindLoad(type);
+        var request = Resources.LoadAsync<TextAsset>(path);
+        yield return request;
+        _objects[0] = (request.Asset as TextAsset)?.Text ?? throw Missing(path);
+        try
+        {
+            load.Invoke(null, _objects);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+    }
+
+    private static string LoadPath(string path) => CustomLoadPath is { } map ? map(path) : path;
+
+    private static MethodInfo FindLoad(Type type) =>
+        type.GetMethod("Load", LoadFlags, [typeof(string)])
+        ?? throw new InvalidOperationException($"Configuration class {type.FullName} has no static Load(string) method to take its file's text.");
+
+    private static IAsyncResult<TextAsset?> LoadText(string path)
+    {
+        var result = new AsyncResult<TextAsset?>();
+        Resources.LoadAsync<TextAsset>(path).Completed += r => result.SetResult(r.Asset as TextAsset);
+        return result;
+    }
+
+    private static string Text(IAsyncResult result, string path) => (result.Result as TextAsset)?.Text ?? throw Missing(path);
+
+    private static InvalidOperationException Missing(string path) =>
+        new($"Configuration file '{path}' could not be loaded: the resource path holds no text asset.");
+}

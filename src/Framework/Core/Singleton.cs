@@ -1,0 +1,33 @@
+namespace Framework.Core;
+
+/// <summary>Base of plain singletons, created on first access through <see cref="ReflectionHelper"/>; concurrent first accesses create one instance.</summary>
+public abstract class Singleton<T> where T : class
+{
+    private static readonly object s_locker = new();
+    private static T? s_instance;
+
+    public static T Ins
+    {
+        get
+        {
+            lock (s_locker)
+            {
+                if (s_instance == null)
+                {
+                    lock (s_locker)
+                    {
+                        s_instance = ReflectionHelper.CreateInstance<T>()
+                            ?? throw new InvalidOperationException($"Singleton {typeof(T).FullName} could not be created: its parameterless constructor yielded nothing.");
+                    }
+                }
+                return s_instance;
+            }
+        }
+    }
+
+    /// <summary>Forgets the instance so that the next <see cref="Ins"/> creates another (tests, engine restarts).</summary>
+    public static void ResetIns()
+    {
+        lock (s_locker) s_instance = null;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine.Platform;
+using EngineInput = Engine.Input.Input;
+
+namespace Framework.Input;
+
+/// <summary>Axes from the mouse (its movement per frame and its wheel) and the engine's configured keyboard axes.</summary>
+public sealed class StandardInputDevice : InputDeviceBase
+{
+    private Vector2 mousePosDelta;
+    private Vector3 lastMousePos;
+
+    public StandardInputDevice() => lastMousePos = EngineInput.MousePosition;
+
+    public override bool CanUse() => Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer;
+
+    public override void Update()
+    {
+        var current = EngineInput.MousePosition;
+        mousePosDelta = new Vector2(current.X - lastMousePos.X, current.Y - lastMousePos.Y);
+        lastMousePos = current;
+    }
+
+    public override float MouseX() => mousePosDelta.X;
+
+    public override float MouseY() => mousePosDelta.Y;
+
+    public override float MouseScrollWheel() => EngineInput.GetAxis("Mouse ScrollWheel");
+
+    public override float Horizontal() => EngineInput.GetAxis("Horizontal");
+
+    public override float Vertical() => EngineInput.GetAxis("Vertical");
+}

@@ -1,0 +1,24 @@
+using System.Globalization;
+using Engine.UI;
+using Framework.UI.Binding.Wrappers;
+
+namespace Framework.UI.Components;
+
+/// <summary>
+/// A label that shows bound values as text: flags as "True" or "False", numbers culture-invariant, so
+/// that a bound flag reads as a word instead of showing or hiding the label.
+/// </summary>
+public class CustomText : Label, IFieldChangeCb<bool>, IFieldChangeCb<string>, IFieldChangeCb<int>, IFieldChangeCb<long>, IFieldChangeCb<float>, IFieldChangeCb<double>
+{
+    Action<bool>? IFieldChangeCb<bool>.GetFieldChangeCb() => v => Text = v ? "True" : "False";
+
+    Action<string>? IFieldChangeCb<string>.GetFieldChangeCb() => v => Text = v ?? "";
+
+    Action<int>? IFieldChangeCb<int>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+
+    Action<long>? IFieldChangeCb<long>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+
+    Action<float>? IFieldChangeCb<float>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+
+    Action<double>? IFieldChangeCb<double>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,375 @@
+using System.Text;
+using Framework.Assets.Net;
+using Framework.Async;
+
+namespace Framework.Tests.Assets;
+
+[Collection("Engine")]
+public sealed class FileDownloaderTests : IDisposable
+{
+    private readonly AssetsEngine _engine = new();
+    private readonly LocalHttpServer _server = new();
+    private readonly string _folder;
+
+    public FileDownloaderTests()
+    {
+        _folder = Path.Combine(_engine.Root, "Downloads");
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _server.Dispose();
+        }
+        finally
+        {
+            _engine.Dispose();
+        }
+    }
+
+    private static byte[] Bytes(int count, byte seed = 1) => Enumerable.Range(0, count).Select(i => (byte)(i * 7 + seed)).ToArray();
+
+    private string Target(string name) => Path.Combine(_folder, name);
+
+    private WebRequestFileDownloader Downloader(int maxTaskCount = 0) => new() { DownloadFolder = _folder, MaxTaskCount = maxTaskCount };
+
+    [Fact]
+    public void A_file_is_streamed_into_place_with_byte_progress_and_no_temporary_file_left()
+    {
+        var body = Bytes(100_000);
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/big.bin", body, gate: gate);
+        var published = new List<(long Completed, long Total, int Count)>();
+
+        var result = Downloader().DownloadFileAsync(_server.Url("/big.bin"), "sub/big.bin");
+        result.Callbackable().OnProgressCallback(p => published.Add((p.CompletedSize, p.TotalSize, p.CompletedCount)));
+        _engine.StepUntil(() => published.Count > 0 && published[^1].Completed == 50_000, "first half seen");
+        Assert.Equal((50_000L, 100_000L, 0), published[^1]);
+        gate.Set();
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.Null(result.Exception);
+        Assert.Equal(Target("sub/big.bin"), result.Result.FullName);
+        Assert.Equal(body, File.ReadAllBytes(Target("sub/big.bin")));
+        Assert.False(File.Exists(Target("sub/big.bin.tmp")));
+        Assert.Equal((100_000L, 100_000L, 1), published[^1]);
+        Assert.All(published, p => Assert.InRange(p.Completed, 0, 100_000));
+        Assert.Equal(published.Select(p => p.Completed).OrderBy(c => c), published.Select(p => p.Completed));
+    }
+
+    [Fact]
+    public void An_existing_target_is_replaced_only_when_the_new_content_is_complete_and_an_old_temporary_file_is_dropped()
+    {
+        var body = Bytes(20_000, 3);
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/f.bin", body, gate: gate);
+        File.WriteAllText(Target("f.bin"), "old content");
+        File.WriteAllBytes(Target("f.bin.tmp"), Bytes(50_000, 9));
+
+        var result = Downloader().DownloadFileAsync(_server.Url("/f.bin"), "f.bin");
+        _engine.StepUntil(() => File.Exists(Target("f.bin.tmp")) && new FileInfo(Target("f.bin.tmp")).Length == 10_000, "first half written");
+
+        Assert.Equal("old content", File.ReadAllText(Target("f.bin")));
+        using (var tmp = new FileStream(Target("f.bin.tmp"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            var half = new byte[10_000];
+            tmp.ReadExactly(half);
+            Assert.Equal(body.Take(10_000), half);
+        }
+        gate.Set();
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.Null(result.Exception);
+        Assert.Equal(body, File.ReadAllBytes(Target("f.bin")));
+    }
+
+    [Fact]
+    public void Without_an_announced_length_progress_stays_zero_until_the_end_and_ends_with_completed_equal_to_total()
+    {
+        _server.Serve("/n.bin", Bytes(30_000), announceLength: false);
+        var published = new List<(float Progress, long Total, long Completed)>();
+
+        var result = Downloader().DownloadFileAsync(_server.Url("/n.bin"), "n.bin");
+        result.Callbackable().OnProgressCallback(p => published.Add((p.Progress, p.TotalSize, p.CompletedSize)));
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.Null(result.Exception);
+        Assert.Equal(30_000, new FileInfo(Target("n.bin")).Length);
+        Assert.All(published, p => Assert.True(p.Total <= 0 && p.Progress == 0));
+        Assert.Equal(published[^1].Total, published[^1].Completed);
+    }
+
+    [Fact]
+    public void An_http_error_fails_with_the_status_text_and_leaves_the_target_untouched()
+    {
+        File.WriteAllText(Target("gone.bin"), "keep me");
+
+        var result = Downloader().DownloadFileAsync(_server.Url("/gone.bin"), "gone.bin");
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.Equal("HTTP/1.1 404 Not Found", result.Exception?.Message);
+        Assert.Equal("keep me", File.ReadAllText(Target("gone.bin")));
+    }
+
+    [Fact]
+    public void An_unreachable_server_fails_with_the_network_error_text()
+    {
+        using var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+
+        var result = Downloader().DownloadFileAsync($"http://127.0.0.1:{port}/a.bin", "a.bin");
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.False(string.IsNullOrEmpty(result.Exception?.Message));
+        Assert.IsNotType<TimeoutException>(result.Exception);
+        Assert.False(File.Exists(Target("a.bin")));
+        Assert.False(File.Exists(Target("a.bin.tmp")));
+    }
+
+    [Fact]
+    public void Cancelling_a_download_stops_its_progress_and_leaves_no_target()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/c.bin", Bytes(8_000), gate: gate);
+        var published = 0;
+        var result = Downloader().DownloadFileAsync(_server.Url("/c.bin"), "c.bin");
+        result.Callbackable().OnProgressCallback(_ => published++);
+        _engine.StepUntil(() => published > 0, "progress");
+
+        Assert.True(result.Cancel());
+        var seen = published;
+        _engine.Host.Step(5);
+
+        Assert.True(result.IsCancelled);
+        Assert.Equal(seen, published);
+        Assert.False(File.Exists(Target("c.bin")));
+    }
+
+    [Fact]
+    public void A_download_that_outlasts_its_time_limit_fails_with_a_time_out_after_the_limit_in_game_time()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/slow.bin", Bytes(4_000), gate: gate);
+
+        var result = Downloader().DownloadFileAsync(_server.Url("/slow.bin"), "slow.bin", 0.5f);
+        var frames = _engine.StepUntil(() => result.IsDone, "time-out");
+
+        Assert.IsType<TimeoutException>(result.Exception);
+        Assert.Contains("/slow.bin", result.Exception!.Message);
+        Assert.InRange(frames, 30, 32);
+        Assert.False(File.Exists(Target("slow.bin")));
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/a.bin", "a.bin")]
+    [InlineData("file:///etc/passwd", "a.bin")]
+    [InlineData("not an address", "a.bin")]
+    [InlineData("http://127.0.0.1:1/a.bin", "../escape.bin")]
+    [InlineData("http://127.0.0.1:1/a.bin", "sub/../../escape.bin")]
+    [InlineData("http://127.0.0.1:1/a.bin", "/tmp/outside-the-folder.bin")]
+    public void Addresses_other_than_http_and_targets_outside_the_folder_are_refused_before_anything_is_touched(string url, string fileName)
+    {
+        var result = Downloader().DownloadFileAsync(url, fileName);
+
+        Assert.True(result.IsDone);
+        Assert.IsType<ArgumentException>(result.Exception);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_folder));
+        Assert.False(File.Exists(Path.Combine(_engine.Root, "escape.bin")));
+    }
+
+    [Fact]
+    public void A_batch_entry_is_refused_like_a_single_target()
+    {
+        var infos = new[] { new ResourceInfo(_server.Url("/a.bin"), Target("../a.bin")) };
+        var result = Downloader().DownloadFileAsync(infos);
+
+        Assert.True(result.IsDone);
+        Assert.IsType<ArgumentException>(result.Exception);
+        Assert.Empty(_server.Requests);
+    }
+
+    [Theory]
+    [InlineData("file:///sub/p.bin", "sub/p.bin")]
+    [InlineData("sub/file:///q.bin", "sub/file:/q.bin")]
+    public void Only_a_name_that_begins_with_the_path_prefix_loses_it(string fileName, string expected)
+    {
+        _server.Serve("/p.bin", Bytes(10));
+        var result = Downloader().DownloadFileAsync(_server.Url("/p.bin"), fileName);
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.Null(result.Exception);
+        Assert.Equal(new FileInfo(Target(expected)).FullName, result.Result.FullName);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(0, -1)]
+    [InlineData(-3, -1)]
+    public void MaxTaskCount_replaces_zero_or_less_with_twice_the_cores(int set, int expected)
+    {
+        var downloader = new WebRequestFileDownloader { MaxTaskCount = set };
+        Assert.Equal(expected > 0 ? expected : 2 * Environment.ProcessorCount, downloader.MaxTaskCount);
+        Assert.Equal(2 * Environment.ProcessorCount, new WebRequestFileDownloader().MaxTaskCount);
+    }
+
+    [Fact]
+    public void A_batch_learns_unknown_sizes_skips_files_present_and_completes_with_the_same_array()
+    {
+        _server.Serve("/local.bin", Bytes(999));
+        _server.Serve("/given.bin", Bytes(500, 2));
+        _server.Serve("/asked.bin", Bytes(700, 4));
+        File.WriteAllBytes(Target("local.bin"), Bytes(123));
+        var infos = new[]
+        {
+            new ResourceInfo(_server.Url("/local.bin"), Target("local.bin")),
+            new ResourceInfo(_server.Url("/given.bin"), Target("given.bin"), 500),
+            new ResourceInfo(_server.Url("/asked.bin"), Target("x/asked.bin")),
+        };
+        ProgressInfo? last = null;
+
+        var result = Downloader().DownloadFileAsync(infos);
+        result.Callbackable().OnProgressCallback(p => last = p);
+        _engine.StepUntil(() => result.IsDone, "batch");
+
+        Assert.Null(result.Exception);
+        Assert.Same(infos, result.Result);
+        Assert.Equal(new[] { 123L, 500L, 700L }, infos.Select(i => i.FileSize));
+        Assert.Equal(Bytes(123), File.ReadAllBytes(Target("local.bin")));
+        Assert.Equal(Bytes(500, 2), File.ReadAllBytes(Target("given.bin")));
+        Assert.Equal(Bytes(700, 4), File.ReadAllBytes(Target("x/asked.bin")));
+        Assert.DoesNotContain(_server.Requests, r => r.EndsWith("/local.bin"));
+        Assert.DoesNotContain("HEAD /given.bin", _server.Requests);
+        Assert.Contains("HEAD /asked.bin", _server.Requests);
+        Assert.NotNull(last);
+        Assert.Equal((3, 3, 1323L, 1323L), (last.TotalCount, last.CompletedCount, last.TotalSize, last.CompletedSize));
+    }
+
+    [Fact]
+    public void A_batch_whose_files_are_all_present_sends_nothing_publishes_nothing_and_completes_after_a_frame()
+    {
+        File.WriteAllBytes(Target("a.bin"), Bytes(10));
+        File.WriteAllBytes(Target("b.bin"), Bytes(20));
+        var infos = new[] { new ResourceInfo(_server.Url("/a.bin"), Target("a.bin")), new ResourceInfo(_server.Url("/b.bin"), Target("b.bin"), 20) };
+        var published = 0;
+
+        var result = Downloader().DownloadFileAsync(infos);
+        result.Callbackable().OnProgressCallback(_ => published++);
+        Assert.False(result.IsDone);
+        _engine.Host.Step();
+
+        Assert.True(result.IsDone);
+        Assert.Same(infos, result.Result);
+        Assert.Equal(10, infos[0].FileSize);
+        Assert.Equal(0, published);
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void A_size_that_stays_unknown_counts_as_minus_one()
+    {
+        _server.Serve("/u.bin", Bytes(300), announceLength: false);
+        var infos = new[] { new ResourceInfo(_server.Url("/u.bin"), Target("u.bin")) };
+        ProgressInfo? last = null;
+
+        var result = Downloader().DownloadFileAsync(infos);
+        result.Callbackable().OnProgressCallback(p => last = p);
+        _engine.StepUntil(() => result.IsDone, "batch");
+
+        Assert.Null(result.Exception);
+        Assert.Equal(-1, infos[0].FileSize);
+        Assert.Equal((-1L, -1L), (last!.TotalSize, last.CompletedSize));
+        Assert.Equal(300, new FileInfo(Target("u.bin")).Length);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void MaxTaskCount_bounds_the_transfers_of_a_batch_that_run_at_once(int maxTaskCount, bool secondStartsWhileFirstRuns)
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/1.bin", Bytes(10_000), gate: gate);
+        _server.Serve("/2.bin", Bytes(10_000, 5));
+        var infos = new[] { new ResourceInfo(_server.Url("/1.bin"), Target("1.bin"), 10_000), new ResourceInfo(_server.Url("/2.bin"), Target("2.bin"), 10_000) };
+
+        var result = Downloader(maxTaskCount).DownloadFileAsync(infos);
+        _engine.StepUntil(() => _server.Requests.Contains("GET /1.bin"), "first transfer");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 300 && !_server.Requests.Contains("GET /2.bin"))
+        {
+            _engine.Host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(secondStartsWhileFirstRuns, _server.Requests.Contains("GET /2.bin"));
+        Assert.False(result.IsDone);
+
+        gate.Set();
+        _engine.StepUntil(() => result.IsDone, "batch");
+        Assert.Null(result.Exception);
+        Assert.Equal(Bytes(10_000, 5), File.ReadAllBytes(Target("2.bin")));
+    }
+
+    [Fact]
+    public void A_failed_transfer_fails_the_batch_and_logs_the_target_the_address_and_the_reason()
+    {
+        _server.Serve("/ok.bin", Bytes(100));
+        var infos = new[] { new ResourceInfo(_server.Url("/ok.bin"), Target("ok.bin"), 100), new ResourceInfo(_server.Url("/missing.bin"), Target("missing.bin"), 7) };
+
+        var result = Downloader(1).DownloadFileAsync(infos);
+        _engine.StepUntil(() => result.IsDone, "batch");
+
+        Assert.Equal("HTTP/1.1 404 Not Found", result.Exception?.Message);
+        Assert.Contains(_engine.Errors, e => e.Contains("Downloads file '" + Target("missing.bin") + "' failure from the address '" + _server.Url("/missing.bin") + "'.Reason:HTTP/1.1 404 Not Found"));
+        Assert.Equal(Bytes(100), File.ReadAllBytes(Target("ok.bin")));
+        Assert.False(File.Exists(Target("missing.bin")));
+    }
+
+    [Fact]
+    public void The_progress_record_converts_units_and_reads_completed_before_total()
+    {
+        var record = new ProgressInfo(0, 0);
+        Assert.Equal(0f, record.Progress);
+
+        record.TotalSize = 2048;
+        record.CompletedSize = 512;
+        Assert.Equal(2f, record.GetTotalSize(UNIT.KB));
+        Assert.Equal(0.25f, record.Progress);
+        Assert.Equal((512f, 2048f), (record.Current, record.Total));
+        Assert.Equal("512 / 2048 ", record.ToString());
+        Assert.Equal(1f, new ProgressInfo(1L << 30, 0).GetTotalSize(UNIT.GB));
+        Assert.Equal(0.5f, new ProgressInfo(1L << 19, 0).GetTotalSize(UNIT.MB));
+    }
+
+    [Fact]
+    public void The_speed_is_measured_from_construction_during_the_first_second()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var record = new ProgressInfo(0, 0);
+        Thread.Sleep(100);
+        record.CompletedSize = 1000;
+        var elapsed = clock.Elapsed.TotalSeconds;
+
+        Assert.InRange(record.GetSpeed(), 1000 / (elapsed + 0.01), 1000 / 0.099);
+        Assert.Equal(record.GetSpeed() / 1024, record.GetSpeed(UNIT.KB), 3);
+    }
+
+    [Fact]
+    public void The_sink_reports_its_own_progress_and_refuses_empty_chunks()
+    {
+        var handler = new DownloadFileHandler(Target("h.bin"));
+        Assert.Equal(0f, handler.GetProgress());
+        handler.ReceiveContentLengthHeader(8);
+
+        Assert.False(handler.ReceiveData(null, 0));
+        Assert.False(handler.ReceiveData(Array.Empty<byte>(), 0));
+        Assert.True(handler.ReceiveData(Encoding.ASCII.GetBytes("abcdXXXX"), 4));
+        Assert.Equal(0.5f, handler.GetProgress());
+        Assert.Null(handler.GetData());
+        handler.Dispose();
+        Assert.Equal("abcd", File.ReadAllText(Target("h.bin.tmp")));
+    }
+}

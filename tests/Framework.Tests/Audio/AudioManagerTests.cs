@@ -1,0 +1,271 @@
+using Engine.Audio;
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Framework.Audio;
+
+namespace Framework.Tests.Audio;
+
+[Collection("Engine")]
+public sealed class AudioManagerTests : IDisposable
+{
+    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "fw-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public AudioManagerTests()
+    {
+        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDirectory });
+        _host.Step();
+        Register("short", 0.1f);
+        Register("other", 0.1f);
+        Register("long", 5f);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, true);
+    }
+
+    private static AudioClip Register(string name, float seconds)
+    {
+        var clip = new AudioClip(name, new float[(int)(8000 * seconds)], 1, 8000);
+        Resources.Register(name, clip);
+        return clip;
+    }
+
+    private static AudioSource Channel(string name) =>
+        AudioManager.Ins.Transform.Find(name)!.SceneObject.GetComponent<AudioSource>()!;
+
+    [Fact]
+    public void TheManagerIsCreatedOnceWithItsTwoChannels()
+    {
+        var manager = AudioManager.Ins;
+
+        Assert.Same(manager, AudioManager.Ins);
+        Assert.Equal("AudioManager", manager.Name);
+        var background = Channel("BackgroundAudio");
+        var single = Channel("SingleAudio");
+        Assert.Equal((0, 0.6f, false), (background.Priority, background.Volume, background.PlayOnAwake));
+        Assert.Equal((10, 1f, false), (single.Priority, single.Volume, single.PlayOnAwake));
+        Assert.Equal(0.6f, manager.BackgroundVolume);
+    }
+
+    [Fact]
+    public void AManagerPlacedInTheSceneIsAdoptedAndADestroyedOneReplaced()
+    {
+        var placed = new SceneObject("Sound").AddComponent<AudioManager>();
+        Assert.Same(placed, AudioManager.Ins);
+
+        SceneObject.Destroy(placed.SceneObject);
+        _host.Step();
+        var next = AudioManager.Ins;
+        Assert.NotSame(placed, next);
+        Assert.Equal("AudioManager", next.Name);
+    }
+
+    [Fact]
+    public void BackgroundMusicPlaysTheLastLoadedClipAndPausesThroughItsVolume()
+    {
+        var manager = AudioManager.Ins;
+        var background = Channel("BackgroundAudio");
+        manager.PlayBackgroundMusic("short", isLoop: false, speed: 1f);
+        manager.PlayBackgroundMusic("long", isLoop: true, speed: 1.5f);
+        Assert.False(background.IsPlaying);
+
+        _host.Step();
+        Assert.True(background.IsPlaying);
+        Assert.Equal(("long", true, 1.5f, 0f), (background.Clip!.Name, background.Loop, background.Pitch, background.SpatialBlend));
+
+        manager.PauseBackgroundMusic(isGradual: true);
+        Assert.Equal(0f, background.Volume);
+        manager.PlayBackgroundMusic("long", isLoop: true, speed: 1f);
+        _host.Step();
+        Assert.Equal(0f, background.Volume);
+        manager.UnPauseBackgroundMusic(isGradual: false);
+        Assert.Equal(0.6f, background.Volume);
+
+        manager.BackgroundVolume = 0.3f;
+        Assert.Equal(0.3f, background.Volume);
+        manager.PauseBackgroundMusic(false);
+        manager.StopBackgroundMusic();
+        Assert.False(background.IsPlaying);
+        manager.UnPauseBackgroundMusic(false);
+        Assert.Equal(0f, background.Volume);
+    }
+
+    [Fact]
+    public void ASoundEffectVolumeReachesAnExistingSourceOnlyWhenItIsUnpaused()
+    {
+        var manager = AudioManager.Ins;
+        var single = Channel("SingleAudio");
+        manager.PlaySingleSound("long", isLoop: false, speed: 1f);
+        _host.Step();
+
+        manager.SoundEffectVolume = 0.25f;
+        Assert.Equal(1f, single.Volume);
+        manager.PauseSingleSound(true);
+        Assert.Equal(0f, single.Volume);
+        manager.UnPauseSingleSound(true);
+        Assert.Equal(0.25f, single.Volume);
+
+        manager.StopSingleSound();
+        Assert.False(single.IsPlaying);
+        manager.PauseSingleSound(true);
+        Assert.Equal(0.25f, single.Volume);
+    }
+
+    [Fact]
+    public void ThePoolGrowsWhileAllAreBusyAndReusesTheFirstIdlePlayer()
+    {
+        var manager = AudioManager.Ins;
+        for (var i = 0; i < 3; i++) manager.PlayMultipleSound("short", isLoop: false, speed: 1f);
+        _host.Step();
+        Assert.Equal(3, manager.MultipleAudio.Count);
+        Assert.All(manager.MultipleAudio, p => Assert.True(p.IsPlaying));
+        Assert.All(manager.MultipleAudio, p => Assert.Equal(20, p.Priority));
+
+        _host.StepSeconds(0.3f);
+        Assert.All(manager.MultipleAudio, p => Assert.False(p.IsPlaying));
+        manager.PlayMultipleSound("long", isLoop: false, speed: 1f);
+        _host.Step();
+        Assert.Equal(3, manager.MultipleAudio.Count);
+        Assert.Equal([true, false, false], manager.MultipleAudio.Select(p => p.IsPlaying));
+        Assert.True(manager.MultipleAudio[0].IsSameClip("long"));
+
+        var first = manager.MultipleAudio[0];
+        manager.ClearIdleMultipleAudioSource();
+        _host.Step();
+        Assert.Same(first, Assert.Single(manager.MultipleAudio));
+        Assert.Single(AudioManager.Ins.Transform.Children, t => t.SceneObject.Name == "MultipleAudio");
+    }
+
+    [Fact]
+    public void StoppingByNameLeavesOtherClipsPlaying()
+    {
+        var manager = AudioManager.Ins;
+        var other = Register("x", 5f);
+        manager.PlayMultipleSound("long", isLoop: false, speed: 1f);
+        manager.PlayMultipleSound(other, isLoop: false, speed: 1f);
+        manager.PlayMultipleSound("x", isLoop: true, speed: 1f);
+        _host.Step();
+
+        // The clip object plays at once; the two loads finish on the next frame, in the order they were asked for.
+        Assert.True(manager.MultipleAudio[0].IsSameClip(other));
+        manager.StopMultipleSound("x");
+        Assert.Equal([false, true, false], manager.MultipleAudio.Select(p => p.IsPlaying));
+
+        manager.StopAllMultipleSound();
+        Assert.All(manager.MultipleAudio, p => Assert.False(p.IsPlaying));
+    }
+
+    [Fact]
+    public void MuteReachesEverySourceIncludingLaterOnes()
+    {
+        var manager = AudioManager.Ins;
+        var target = new SceneObject("Speaker");
+        manager.PlayMultipleSound("long", false, 1f);
+        _host.Step();
+
+        manager.Mute = true;
+        manager.PlayMultipleSound("long", false, 1f);
+        manager.PlayWorldSound(target, "long", false, 1f);
+        _host.Step();
+
+        Assert.True(Channel("BackgroundAudio").Mute);
+        Assert.True(Channel("SingleAudio").Mute);
+        Assert.Equal(2, manager.MultipleAudio.Count);
+        Assert.All(manager.MultipleAudio, p => Assert.True(p.Mute));
+        Assert.True(target.GetComponent<AudioSource>()!.Mute);
+
+        manager.Mute = false;
+        Assert.All(manager.MultipleAudio, p => Assert.False(p.Mute));
+        Assert.False(target.GetComponent<AudioSource>()!.Mute);
+    }
+
+    [Fact]
+    public void AWorldTargetKeepsOneSourceThatRestartsWithTheNewClip()
+    {
+        var manager = AudioManager.Ins;
+        var target = new SceneObject("Speaker");
+        manager.PlayWorldSound(target, "long", isLoop: true, speed: 1f);
+        _host.Step();
+        var source = manager.GetWorldAudio(target)!;
+        Assert.Same(source, target.GetComponent<AudioSource>());
+        Assert.Equal((30, 1f, "long"), (source.Priority, source.SpatialBlend, source.Clip!.Name));
+
+        manager.PlayWorldSound(target, "other", isLoop: false, speed: 2f);
+        _host.Step();
+        Assert.Same(source, target.GetComponents<AudioSource>().Single());
+        Assert.Equal(("other", false, 2f), (source.Clip!.Name, source.Loop, source.Pitch));
+        Assert.True(source.IsPlaying);
+
+        manager.PauseWorldSound(target, true);
+        Assert.Equal(0f, source.Volume);
+        manager.PauseWorldSound(new SceneObject("Stranger"), true);
+        manager.UnPauseWorldSound(target, true);
+        Assert.Equal(1f, source.Volume);
+    }
+
+    [Fact]
+    public void ClearingIdleWorldSourcesRemovesOnlyTheSourcesThatAreSilent()
+    {
+        var manager = AudioManager.Ins;
+        var busy = new SceneObject("Busy");
+        var idle = new SceneObject("Idle");
+        manager.PlayWorldSound(busy, "long", false, 1f);
+        manager.PlayWorldSound(idle, "short", false, 1f);
+        _host.Step();
+        _host.StepSeconds(0.3f);
+
+        manager.ClearIdleWorldAudioSource();
+        _host.Step();
+        Assert.False(idle.IsDestroyed);
+        Assert.Null(idle.GetComponent<AudioSource>());
+        Assert.Null(manager.GetWorldAudio(idle));
+        Assert.NotNull(manager.GetWorldAudio(busy));
+
+        manager.StopAllWorldSound();
+        Assert.False(manager.GetWorldAudio(busy)!.IsPlaying);
+    }
+
+    [Fact]
+    public void AMissingClipIsReportedAndLeavesTheChannelAsItWas()
+    {
+        var manager = AudioManager.Ins;
+        manager.PlaySingleSound("long", false, 1f);
+        _host.Step();
+
+        manager.PlaySingleSound("nowhere", false, 1f);
+        _host.Step();
+
+        Assert.Equal("long", Channel("SingleAudio").Clip!.Name);
+        Assert.True(Channel("SingleAudio").IsPlaying);
+        Assert.Contains(_host.Loop.Console.Snapshot(), m => m.Type == LogType.Exception && m.Text.Contains("'nowhere'"));
+    }
+
+    [Fact]
+    public void DisposeStopsEveryChannelAndDropsLoadsInFlight()
+    {
+        var manager = AudioManager.Ins;
+        var target = new SceneObject("Speaker");
+        manager.PlayBackgroundMusic("long", true, 1f);
+        manager.PlaySingleSound("long", true, 1f);
+        manager.PlayMultipleSound("long", true, 1f);
+        manager.PlayWorldSound(target, "long", true, 1f);
+        _host.Step();
+
+        manager.PlayMultipleSound("other", true, 1f);
+        manager.Dispose();
+        _host.Step();
+
+        Assert.False(Channel("BackgroundAudio").IsPlaying);
+        Assert.False(Channel("SingleAudio").IsPlaying);
+        Assert.False(Assert.Single(manager.MultipleAudio).IsPlaying);
+        Assert.False(manager.GetWorldAudio(target)!.IsPlaying);
+
+        manager.PlayBackgroundMusic("other", false, 1f);
+        _host.Step();
+        Assert.True(Channel("BackgroundAudio").IsPlaying);
+    }
+}
