@@ -28,7 +28,7 @@ public abstract class View : ICustomRes
 
     protected View()
     {
-        Binding = new BindFactory(this);
+        Binding = new UIBindFactory(this);
         Res = Framework.Assets.Res.Create();
     }
 
@@ -40,7 +40,7 @@ public abstract class View : ICustomRes
 
     public ViewModel? ViewModel { get; private set; }
 
-    public BindFactory Binding { get; }
+    public UIBindFactory Binding { get; }
 
     public IRes Res { get; }
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using Framework.UI.Binding.List;
 using Framework.UI.Binding.Observables;
 
 namespace Framework.UI.Binding.Binds;
@@ -133,6 +134,15 @@ public class BindFactory
     {
         var bind = Take(static c => new BindCommandWithPara<C, T>(c));
         bind.Reset(component, command, componentEvent, wrapFunc);
+        return Keep(bind);
+    }
+
+    /// <summary>Shows the list on the control: the control itself when it is a list target, otherwise one clone of it per item.</summary>
+    public BindList<C, T> BindList<C, T>(C component, ObservableList<T> list, Action<C, T>? onCreate = null, Action<C, T>? onDestroy = null)
+        where C : Component
+    {
+        var bind = Take(static c => new BindList<C, T>(c));
+        bind.Reset(component, list, onCreate, onDestroy);
         return Keep(bind);
     }
 

@@ -1,0 +1,60 @@
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Framework.UI.Binding.Binds;
+using Framework.UI.Binding.Observables;
+using Framework.UI.Core;
+
+namespace Framework.UI.Binding.List;
+
+using Log = Framework.Log.Log;
+
+/// <summary>
+/// Pairs the existing children of an object with the list's items by position, once: later list changes are
+/// not followed.
+/// </summary>
+public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
+    where TVm : ViewModel
+    where TView : View
+{
+    private readonly List<View> _views = new();
+    private ObservableList<TVm>? _list;
+
+    public BindIpairsViewList(object? container) : base(container)
+    {
+    }
+
+    public Type viewType { get; private set; } = typeof(TView);
+
+    /// <summary>The views, one per child of the root, in child order.</summary>
+    public IReadOnlyList<View> Views => _views;
+
+    public BindIpairsViewList<TVm, TView> SetViewType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        viewType = type;
+        return this;
+    }
+
+    public void Reset(ObservableList<TVm> list, string itemName, Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(itemName);
+        ArgumentNullException.ThrowIfNull(root);
+        _list = list;
+        _views.Clear();
+        Log.Assert(ItemPattern().IsMatch(itemName), itemName + " not match (skill[?]) pattern.");
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i).SceneObject;
+            var view = ListViewFactory.TryCreate(viewType);
+            Log.Assert(view != null, child.Name + " must have view component", child);
+            if (view == null) continue;
+            view.SetSceneObject(child);
+            _views.Add(view);
+        }
+        for (var i = 0; i < _views.Count && i < _list.Count; i++) _views[i].SetVm(_list[i]);
+    }
+
+    [GeneratedRegex(@"[/w ]*?(?<=\[)[?](?=\])")]
+    private static partial Regex ItemPattern();
+}

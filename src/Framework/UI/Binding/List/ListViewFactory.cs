@@ -1,0 +1,18 @@
+using Framework.Core;
+using Framework.UI.Core;
+
+namespace Framework.UI.Binding.List;
+
+/// <summary>Makes item views of a class chosen at run time; the class must have a constructor without arguments.</summary>
+internal static class ListViewFactory
+{
+    public static View Create(Type viewType)
+        => TryCreate(viewType) ?? throw new InvalidCastException($"The item view class {viewType.FullName} is not a View.");
+
+    /// <summary>A new view, or null when the class is not a view.</summary>
+    public static View? TryCreate(Type viewType)
+    {
+        ArgumentNullException.ThrowIfNull(viewType);
+        return ReflectionHelper.CreateInstance(viewType) as View;
+    }
+}
