@@ -3,12 +3,6 @@ using Engine.UI;
 
 namespace Engine.Animation;
 
-/// <summary>The default easing of tweens: fast at the start, gentle at the end.</summary>
-public static class Ease
-{
-    public static float OutQuad(float t) => 1 - (1 - t) * (1 - t);
-}
-
 /// <summary>A running tween; <see cref="Kill"/> stops it where it is.</summary>
 public sealed class Tween
 {

@@ -2,11 +2,6 @@ using Engine.Hosting;
 
 namespace Engine.Core;
 
-public enum LogType { Log, Warning, Error, Exception }
-
-/// <summary>One line of the engine console.</summary>
-public sealed record ConsoleMessage(LogType Type, string Text, object? Context);
-
 /// <summary>
 /// The engine's console: messages, warnings and errors, each with an optional context object. Lines go
 /// to standard output (messages) or standard error (warnings, errors), and the running engine keeps them
@@ -48,50 +43,5 @@ public static class Debug
         if (type == LogType.Log) System.Console.Out.WriteLine(line);
         else System.Console.Error.WriteLine(line);
         MessageLogged?.Invoke(entry);
-    }
-}
-
-/// <summary>
-/// The lines an engine instance has logged, safe to add from any thread. It keeps the latest
-/// <see cref="Capacity"/> lines, so a long session that logs as it plays does not grow without end.
-/// </summary>
-public sealed class ConsoleLog
-{
-    public const int Capacity = 10_000;
-
-    private readonly List<ConsoleMessage> _messages = new();
-
-    internal void Add(ConsoleMessage m)
-    {
-        lock (_messages)
-        {
-            if (_messages.Count == Capacity * 2) _messages.RemoveRange(0, Capacity);
-            _messages.Add(m);
-        }
-    }
-
-    /// <summary>The kept lines, oldest first: the latest <see cref="Capacity"/> ones.</summary>
-    public IReadOnlyList<ConsoleMessage> Snapshot()
-    {
-        lock (_messages)
-        {
-            var skip = Math.Max(0, _messages.Count - Capacity);
-            return _messages.GetRange(skip, _messages.Count - skip).ToArray();
-        }
-    }
-
-    public bool Contains(LogType type, string fragment)
-    {
-        lock (_messages)
-        {
-            for (var i = Math.Max(0, _messages.Count - Capacity); i < _messages.Count; i++)
-                if (_messages[i].Type == type && _messages[i].Text.Contains(fragment, StringComparison.Ordinal)) return true;
-            return false;
-        }
-    }
-
-    public void Clear()
-    {
-        lock (_messages) _messages.Clear();
     }
 }

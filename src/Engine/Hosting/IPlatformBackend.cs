@@ -30,15 +30,3 @@ public interface IPlatformBackend
     /// <summary>The sound output, or null where there is none (the mixer then advances silently).</summary>
     IAudioOutput? AudioOutput { get; }
 }
-
-/// <summary>A stereo float sample sink fed by the engine's mixer once per frame.</summary>
-public interface IAudioOutput
-{
-    int SampleRate { get; }
-
-    /// <summary>How many stereo frames the output can take now.</summary>
-    int FramesWanted { get; }
-
-    /// <summary>Queues interleaved stereo samples (left, right, left, ...).</summary>
-    void Write(ReadOnlySpan<float> interleaved);
-}

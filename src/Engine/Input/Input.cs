@@ -2,11 +2,6 @@ using Engine.Hosting;
 
 namespace Engine.Input;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger on the screen; on the desktop the mouse is the only touch while its button is held.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
-
 /// <summary>
 /// Input of the current frame: the pointer (mouse or first touch), keys by name, and the configured axes
 /// "Horizontal" and "Vertical" (arrow keys and WASD) and "Mouse ScrollWheel".

@@ -3,8 +3,6 @@ using Engine.Hosting;
 
 namespace Engine.Physics2D;
 
-public enum RigidbodyType2D { Dynamic, Kinematic, Static }
-
 /// <summary>
 /// Moves its object by velocity on every fixed step. Dynamic bodies also fall with gravity times their
 /// gravity scale; kinematic bodies move only by velocity; static bodies stay put. Bodies do not push each

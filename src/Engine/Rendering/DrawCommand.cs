@@ -2,8 +2,6 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-public enum DrawKind : byte { Rectangle, RoundedRectangle, Ellipse, Texture, Text, PushClip, PopClip }
-
 /// <summary>
 /// One drawing operation in screen pixels, origin at the top left, y growing downward. The engine fills
 /// these each frame; the backend draws them in order.

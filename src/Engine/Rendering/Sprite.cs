@@ -2,8 +2,6 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-public enum SpriteShape { Texture, Rectangle, RoundedRectangle, Ellipse }
-
 /// <summary>
 /// A picture to draw: a region of a texture, or a shape the backend generates (a plain, rounded or
 /// elliptic fill). Its size in world units is its pixel size divided by <see cref="PixelsPerUnit"/>.

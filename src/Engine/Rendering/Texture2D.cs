@@ -2,8 +2,6 @@ using StbImageSharp;
 
 namespace Engine.Rendering;
 
-public enum FilterMode { Point, Bilinear }
-
 /// <summary>An RGBA8 image in memory; the backend uploads it to the GPU when it is first drawn or changed.</summary>
 public sealed class Texture2D
 {

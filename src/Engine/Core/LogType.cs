@@ -1,0 +1,3 @@
+namespace Engine.Core;
+
+public enum LogType { Log, Warning, Error, Exception }

@@ -1,0 +1,6 @@
+namespace Engine.Core;
+
+/// <summary>Waits until the end of the frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+}

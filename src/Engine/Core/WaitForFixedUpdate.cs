@@ -1,0 +1,6 @@
+namespace Engine.Core;
+
+/// <summary>Waits for the fixed step after the current one.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}

@@ -1,0 +1,7 @@
+namespace Engine.Core;
+
+/// <summary>Waits until a condition becomes true.</summary>
+public sealed class WaitUntil(Func<bool> predicate) : CustomYieldInstruction
+{
+    public override bool KeepWaiting => !predicate();
+}

@@ -1,0 +1,6 @@
+namespace Engine.Core;
+
+/// <summary>Base of the objects a coroutine yields to wait on something other than the next frame.</summary>
+public abstract class YieldInstruction
+{
+}

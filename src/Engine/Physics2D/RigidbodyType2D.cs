@@ -1,0 +1,3 @@
+namespace Engine.Physics2D;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }

@@ -1,0 +1,3 @@
+namespace Engine.Rendering;
+
+public enum DrawKind : byte { Rectangle, RoundedRectangle, Ellipse, Texture, Text, PushClip, PopClip }
