@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 

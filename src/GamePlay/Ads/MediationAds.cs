@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Animation;
 using Timer = Engine.Animation.Timer;
 using Engine.Core;
 using GamePlay.Ads.Sdk;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Hosting;

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
 using GamePlay.Screens;

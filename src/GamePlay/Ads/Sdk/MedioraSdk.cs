@@ -1,4 +1,3 @@
-using Engine.Animation;
 using Timer = Engine.Animation.Timer;
 using Engine.Core;
 
