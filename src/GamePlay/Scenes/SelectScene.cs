@@ -103,7 +103,9 @@ public static class SelectScene
     {
         var t = SceneObject.CreateTemplate("Stage Item", rectTransform: true);
         t.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(440, RowHeight));
-        var bg = t.AddComponent<Image>();
+        var background = SceneObject.CreateTemplate("Background", t.Transform, rectTransform: true);
+        background.RectTransform.Stretch(0, 12, 0, 12);
+        var bg = background.AddComponent<Image>();
         bg.Sprite = Ui.Rounded(new Vector2(440, RowHeight - 24), 30);
         bg.Color = Look.ButtonFill;
         var button = t.AddComponent<Button>();
