@@ -4,8 +4,6 @@ using Framework.Execution;
 
 namespace Framework.Async;
 
-using Log = Framework.Log.Log;
-
 /// <summary>
 /// Runs one piece of work on a thread-pool worker and is itself the result that callers observe. Hooks registered
 /// for the main thread run there while the worker waits for them; the others run on the worker.
@@ -14,22 +12,15 @@ using Log = Framework.Log.Log;
 public class AsyncTask : IAsyncTask
 {
     private readonly Action _action;
-    private readonly List<Action> _preCallbackOnMainThread = new();
-    private readonly List<Action> _preCallbackOnWorkerThread = new();
-    private readonly List<Action> _postCallbackOnMainThread = new();
-    private readonly List<Action> _postCallbackOnWorkerThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnMainThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnWorkerThread = new();
-    private readonly List<Action> _finishCallbackOnMainThread = new();
-    private readonly List<Action> _finishCallbackOnWorkerThread = new();
-    private int _running;
     private readonly AsyncResult _result;
+    private readonly TaskRunner _runner;
 
     /// <summary>Runs <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>), then completes.</summary>
     public AsyncTask(Action task, bool runOnMainThread = false)
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult(false);
+        _runner = new TaskRunner(_result);
         _action = WrapAction(() =>
         {
             if (runOnMainThread) Executors.RunOnMainThread(task, true);
@@ -43,6 +34,7 @@ public class AsyncTask : IAsyncTask
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult(!runOnMainThread && cancelable);
+        _runner = new TaskRunner(_result);
         _action = WrapAction(() =>
         {
             if (runOnMainThread) Executors.RunOnMainThread(() => task(_result), true);
@@ -56,6 +48,7 @@ public class AsyncTask : IAsyncTask
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult(cancelable);
+        _runner = new TaskRunner(_result);
         _action = WrapAction(() =>
         {
             Executors.RunOnCoroutine(task, _result);
@@ -66,28 +59,28 @@ public class AsyncTask : IAsyncTask
     public virtual IAsyncTask OnPreExecute(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _preCallbackOnMainThread : _preCallbackOnWorkerThread).Add(callback);
+        _runner.OnPreExecute(callback, runOnMainThread);
         return this;
     }
 
     public virtual IAsyncTask OnPostExecute(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _postCallbackOnMainThread : _postCallbackOnWorkerThread).Add(callback);
+        _runner.OnPostExecute(callback, runOnMainThread);
         return this;
     }
 
     public virtual IAsyncTask OnError(Action<Exception> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _errorCallbackOnMainThread : _errorCallbackOnWorkerThread).Add(callback);
+        _runner.OnError(callback, runOnMainThread);
         return this;
     }
 
     public virtual IAsyncTask OnFinish(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _finishCallbackOnMainThread : _finishCallbackOnWorkerThread).Add(callback);
+        _runner.OnFinish(callback, runOnMainThread);
         return this;
     }
 
@@ -95,36 +88,13 @@ public class AsyncTask : IAsyncTask
     public virtual IAsyncTask Start(int delay)
     {
         if (delay <= 0) return Start();
-        Executors.RunAsyncNoReturn(() =>
-        {
-            Thread.Sleep(delay);
-            if (IsDone || Volatile.Read(ref _running) == 1) return;
-            Start();
-        });
+        _runner.StartAfter(delay, () => Start());
         return this;
     }
 
     public virtual IAsyncTask Start()
     {
-        if (IsDone)
-        {
-            Log.Warning("The task has been done!");
-            return this;
-        }
-        if (Interlocked.CompareExchange(ref _running, 1, 0) == 1)
-        {
-            Log.Warning("The task is running!");
-            return this;
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_preCallbackOnMainThread);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Executors.RunAsyncNoReturn(_action);
+        _runner.Start(_action);
         return this;
     }
 
@@ -132,59 +102,12 @@ public class AsyncTask : IAsyncTask
 
     public virtual Exception? Exception => _result.Exception;
 
-    public virtual bool IsDone => _result.IsDone && Volatile.Read(ref _running) == 0;
+    public virtual bool IsDone => _runner.IsDone;
 
     public virtual bool IsCancelled => _result.IsCancelled;
 
     /// <summary>The worker routine around the work: pre-execute, cancellation check, work, outcome hooks, finish hooks.</summary>
-    protected virtual Action WrapAction(Action action) => () =>
-    {
-        try
-        {
-            try
-            {
-                TaskHooks.Run(_preCallbackOnWorkerThread);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(e);
-            }
-            if (_result.IsCancellationRequested) _result.SetCancelled();
-            else action();
-        }
-        catch (Exception e)
-        {
-            _result.SetException(e);
-        }
-        try
-        {
-            var error = Exception;
-            if (error != null)
-            {
-                TaskHooks.RunOnMainThread(_errorCallbackOnMainThread, error);
-                TaskHooks.Run(_errorCallbackOnWorkerThread, error);
-            }
-            else
-            {
-                TaskHooks.RunOnMainThread(_postCallbackOnMainThread);
-                TaskHooks.Run(_postCallbackOnWorkerThread);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_finishCallbackOnMainThread);
-            TaskHooks.Run(_finishCallbackOnWorkerThread);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Interlocked.Exchange(ref _running, 0);
-    };
+    protected virtual Action WrapAction(Action action) => _runner.Wrap(action);
 
     public virtual bool Cancel() => _result.Cancel();
 

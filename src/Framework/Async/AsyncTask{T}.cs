@@ -4,8 +4,6 @@ using Framework.Execution;
 
 namespace Framework.Async;
 
-using Log = Framework.Log.Log;
-
 /// <summary>
 /// Runs one piece of work with a value of type <typeparamref name="T"/> on a thread-pool worker; the post-execute
 /// hooks receive the value. Otherwise as <see cref="AsyncTask"/>.
@@ -13,22 +11,15 @@ using Log = Framework.Log.Log;
 public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
 {
     private readonly Action _action;
-    private readonly List<Action> _preCallbackOnMainThread = new();
-    private readonly List<Action> _preCallbackOnWorkerThread = new();
-    private readonly List<Action<T>> _postCallbackOnMainThread = new();
-    private readonly List<Action<T>> _postCallbackOnWorkerThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnMainThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnWorkerThread = new();
-    private readonly List<Action> _finishCallbackOnMainThread = new();
-    private readonly List<Action> _finishCallbackOnWorkerThread = new();
-    private int _running;
     private readonly AsyncResult<T> _result;
+    private readonly TaskRunner _runner;
 
     /// <summary>Calls <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>) and completes with its value.</summary>
     public AsyncTask(Func<T> task, bool runOnMainThread = false)
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult<T>(false);
+        _runner = new TaskRunner(_result);
         _action = WrapAction(() => runOnMainThread ? Executors.RunOnMainThreadAndWait(task) : task());
     }
 
@@ -37,6 +28,7 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult<T>(!runOnMainThread && cancelable);
+        _runner = new TaskRunner(_result);
         _action = WrapAction(() =>
         {
             if (runOnMainThread) Executors.RunOnMainThread(() => task(_result), true);
@@ -50,6 +42,7 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new AsyncResult<T>(cancelable);
+        _runner = new TaskRunner(_result);
         _action = WrapAction(() =>
         {
             Executors.RunOnCoroutine(task(_result), _result);
@@ -60,28 +53,28 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
     public virtual IAsyncTask<T> OnPreExecute(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _preCallbackOnMainThread : _preCallbackOnWorkerThread).Add(callback);
+        _runner.OnPreExecute(callback, runOnMainThread);
         return this;
     }
 
     public virtual IAsyncTask<T> OnPostExecute(Action<T> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _postCallbackOnMainThread : _postCallbackOnWorkerThread).Add(callback);
+        _runner.OnPostExecute(() => callback(Result), runOnMainThread);
         return this;
     }
 
     public virtual IAsyncTask<T> OnError(Action<Exception> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _errorCallbackOnMainThread : _errorCallbackOnWorkerThread).Add(callback);
+        _runner.OnError(callback, runOnMainThread);
         return this;
     }
 
     public virtual IAsyncTask<T> OnFinish(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _finishCallbackOnMainThread : _finishCallbackOnWorkerThread).Add(callback);
+        _runner.OnFinish(callback, runOnMainThread);
         return this;
     }
 
@@ -92,7 +85,7 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
         Thread.Sleep(delay);
         Executors.RunAsyncNoReturn(() =>
         {
-            if (IsDone || Volatile.Read(ref _running) == 1) return;
+            if (IsDone || _runner.IsRunning) return;
             Start();
         });
         return this;
@@ -100,25 +93,7 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
 
     public virtual IAsyncTask<T> Start()
     {
-        if (IsDone)
-        {
-            Log.Warning("The task has been done!");
-            return this;
-        }
-        if (Interlocked.CompareExchange(ref _running, 1, 0) == 1)
-        {
-            Log.Warning("The task is running!");
-            return this;
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_preCallbackOnMainThread);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Executors.RunAsyncNoReturn(_action);
+        _runner.Start(_action);
         return this;
     }
 
@@ -126,59 +101,12 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
 
     public virtual Exception? Exception => _result.Exception;
 
-    public virtual bool IsDone => _result.IsDone && Volatile.Read(ref _running) == 0;
+    public virtual bool IsDone => _runner.IsDone;
 
     public virtual bool IsCancelled => _result.IsCancelled;
 
     /// <summary>The worker routine around the work: pre-execute, cancellation check, work, outcome hooks, finish hooks.</summary>
-    protected virtual Action WrapAction(Func<T> action) => () =>
-    {
-        try
-        {
-            try
-            {
-                TaskHooks.Run(_preCallbackOnWorkerThread);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(e);
-            }
-            if (_result.IsCancellationRequested) _result.SetCancelled();
-            else _result.SetResult(action());
-        }
-        catch (Exception e)
-        {
-            _result.SetException(e);
-        }
-        try
-        {
-            var error = Exception;
-            if (error != null)
-            {
-                TaskHooks.RunOnMainThread(_errorCallbackOnMainThread, error);
-                TaskHooks.Run(_errorCallbackOnWorkerThread, error);
-            }
-            else
-            {
-                TaskHooks.RunOnMainThread(_postCallbackOnMainThread, Result);
-                TaskHooks.Run(_postCallbackOnWorkerThread, Result);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_finishCallbackOnMainThread);
-            TaskHooks.Run(_finishCallbackOnWorkerThread);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Interlocked.Exchange(ref _running, 0);
-    };
+    protected virtual Action WrapAction(Func<T> action) => _runner.Wrap(() => _result.SetResult(action()));
 
     public virtual bool Cancel() => _result.Cancel();
 

@@ -13,24 +13,17 @@ using Log = Framework.Log.Log;
 public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
 {
     private readonly Action _action;
-    private readonly List<Action> _preCallbackOnMainThread = new();
-    private readonly List<Action> _preCallbackOnWorkerThread = new();
-    private readonly List<Action<TR>> _postCallbackOnMainThread = new();
-    private readonly List<Action<TR>> _postCallbackOnWorkerThread = new();
     private readonly List<Action<TP>> _progressCallbackOnMainThread = new();
     private readonly List<Action<TP>> _progressCallbackOnWorkerThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnMainThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnWorkerThread = new();
-    private readonly List<Action> _finishCallbackOnMainThread = new();
-    private readonly List<Action> _finishCallbackOnWorkerThread = new();
-    private int _running;
     private readonly ProgressResult<TP, TR> _result;
+    private readonly TaskRunner _runner;
 
     /// <summary>Hands the progress promise to <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>).</summary>
     public ProgressTask(Action<IProgressPromise<TP, TR>> task, bool runOnMainThread, bool cancelable = false)
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP, TR>(!runOnMainThread && cancelable);
+        _runner = new TaskRunner(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -46,6 +39,7 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP, TR>(cancelable);
+        _runner = new TaskRunner(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -58,28 +52,28 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
     public virtual IProgressTask<TP, TR> OnPreExecute(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _preCallbackOnMainThread : _preCallbackOnWorkerThread).Add(callback);
+        _runner.OnPreExecute(callback, runOnMainThread);
         return this;
     }
 
     public virtual IProgressTask<TP, TR> OnPostExecute(Action<TR> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _postCallbackOnMainThread : _postCallbackOnWorkerThread).Add(callback);
+        _runner.OnPostExecute(() => callback(Result), runOnMainThread);
         return this;
     }
 
     public virtual IProgressTask<TP, TR> OnError(Action<Exception> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _errorCallbackOnMainThread : _errorCallbackOnWorkerThread).Add(callback);
+        _runner.OnError(callback, runOnMainThread);
         return this;
     }
 
     public virtual IProgressTask<TP, TR> OnFinish(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _finishCallbackOnMainThread : _finishCallbackOnWorkerThread).Add(callback);
+        _runner.OnFinish(callback, runOnMainThread);
         return this;
     }
 
@@ -94,37 +88,16 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
     public virtual IProgressTask<TP, TR> Start(int delay)
     {
         if (delay <= 0) return Start();
-        Executors.RunAsyncNoReturn(() =>
-        {
-            Thread.Sleep(delay);
-            if (IsDone || Volatile.Read(ref _running) == 1) return;
-            Start();
-        });
+        _runner.StartAfter(delay, () => Start());
         return this;
     }
 
     public virtual IProgressTask<TP, TR> Start()
     {
-        if (IsDone)
+        _runner.Start(_action, () =>
         {
-            Log.Warning("The task has been done!");
-            return this;
-        }
-        if (Interlocked.CompareExchange(ref _running, 1, 0) == 1)
-        {
-            Log.Warning("The task is running!");
-            return this;
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_preCallbackOnMainThread);
             if (_progressCallbackOnMainThread.Count > 0) Executors.RunOnCoroutineNoReturn(DoUpdateProgressOnMainThread());
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Executors.RunAsyncNoReturn(_action);
+        });
         return this;
     }
 
@@ -132,61 +105,14 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
 
     public virtual Exception? Exception => _result.Exception;
 
-    public virtual bool IsDone => _result.IsDone && Volatile.Read(ref _running) == 0;
+    public virtual bool IsDone => _runner.IsDone;
 
     public virtual bool IsCancelled => _result.IsCancelled;
 
     public virtual TP Progress => _result.Progress;
 
     /// <summary>The worker routine around the work: pre-execute, cancellation check, work, outcome hooks, finish hooks.</summary>
-    protected virtual Action WrapAction(Func<TR> action) => () =>
-    {
-        try
-        {
-            try
-            {
-                TaskHooks.Run(_preCallbackOnWorkerThread);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(e);
-            }
-            if (_result.IsCancellationRequested) _result.SetCancelled();
-            else _result.SetResult(action());
-        }
-        catch (Exception e)
-        {
-            _result.SetException(e);
-        }
-        try
-        {
-            var error = Exception;
-            if (error != null)
-            {
-                TaskHooks.RunOnMainThread(_errorCallbackOnMainThread, error);
-                TaskHooks.Run(_errorCallbackOnWorkerThread, error);
-            }
-            else
-            {
-                TaskHooks.RunOnMainThread(_postCallbackOnMainThread, Result);
-                TaskHooks.Run(_postCallbackOnWorkerThread, Result);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_finishCallbackOnMainThread);
-            TaskHooks.Run(_finishCallbackOnWorkerThread);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Interlocked.Exchange(ref _running, 0);
-    };
+    protected virtual Action WrapAction(Func<TR> action) => _runner.Wrap(() => _result.SetResult(action()));
 
     /// <summary>Calls the main-thread progress hooks once per frame with the current progress, until the result is done.</summary>
     protected virtual IEnumerator DoUpdateProgressOnMainThread()

@@ -14,24 +14,17 @@ using Log = Framework.Log.Log;
 public class ProgressTask<TP> : IProgressTask<TP>
 {
     private readonly Action _action;
-    private readonly List<Action> _preCallbackOnMainThread = new();
-    private readonly List<Action> _preCallbackOnWorkerThread = new();
-    private readonly List<Action> _postCallbackOnMainThread = new();
-    private readonly List<Action> _postCallbackOnWorkerThread = new();
     private readonly List<Action<TP>> _progressCallbackOnMainThread = new();
     private readonly List<Action<TP>> _progressCallbackOnWorkerThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnMainThread = new();
-    private readonly List<Action<Exception>> _errorCallbackOnWorkerThread = new();
-    private readonly List<Action> _finishCallbackOnMainThread = new();
-    private readonly List<Action> _finishCallbackOnWorkerThread = new();
-    private int _running;
     private readonly ProgressResult<TP> _result;
+    private readonly TaskRunner _runner;
 
     /// <summary>Hands the progress promise to <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>).</summary>
     public ProgressTask(Action<IProgressPromise<TP>> task, bool runOnMainThread = false, bool cancelable = false)
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP>(!runOnMainThread && cancelable);
+        _runner = new TaskRunner(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -46,6 +39,7 @@ public class ProgressTask<TP> : IProgressTask<TP>
     {
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP>(cancelable);
+        _runner = new TaskRunner(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -57,28 +51,28 @@ public class ProgressTask<TP> : IProgressTask<TP>
     public virtual IProgressTask<TP> OnPreExecute(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _preCallbackOnMainThread : _preCallbackOnWorkerThread).Add(callback);
+        _runner.OnPreExecute(callback, runOnMainThread);
         return this;
     }
 
     public virtual IProgressTask<TP> OnPostExecute(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _postCallbackOnMainThread : _postCallbackOnWorkerThread).Add(callback);
+        _runner.OnPostExecute(callback, runOnMainThread);
         return this;
     }
 
     public virtual IProgressTask<TP> OnError(Action<Exception> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _errorCallbackOnMainThread : _errorCallbackOnWorkerThread).Add(callback);
+        _runner.OnError(callback, runOnMainThread);
         return this;
     }
 
     public virtual IProgressTask<TP> OnFinish(Action callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _finishCallbackOnMainThread : _finishCallbackOnWorkerThread).Add(callback);
+        _runner.OnFinish(callback, runOnMainThread);
         return this;
     }
 
@@ -93,37 +87,16 @@ public class ProgressTask<TP> : IProgressTask<TP>
     public virtual IProgressTask<TP> Start(int delay)
     {
         if (delay <= 0) return Start();
-        Executors.RunAsyncNoReturn(() =>
-        {
-            Thread.Sleep(delay);
-            if (IsDone || Volatile.Read(ref _running) == 1) return;
-            Start();
-        });
+        _runner.StartAfter(delay, () => Start());
         return this;
     }
 
     public virtual IProgressTask<TP> Start()
     {
-        if (IsDone)
+        _runner.Start(_action, () =>
         {
-            Log.Warning("The task has been done!");
-            return this;
-        }
-        if (Interlocked.CompareExchange(ref _running, 1, 0) == 1)
-        {
-            Log.Warning("The task is running!");
-            return this;
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_preCallbackOnMainThread);
             if (_progressCallbackOnMainThread.Count > 0) Executors.RunOnCoroutineNoReturn(DoUpdateProgressOnMainThread());
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Executors.RunAsyncNoReturn(_action);
+        });
         return this;
     }
 
@@ -131,61 +104,14 @@ public class ProgressTask<TP> : IProgressTask<TP>
 
     public virtual Exception? Exception => _result.Exception;
 
-    public virtual bool IsDone => _result.IsDone && Volatile.Read(ref _running) == 0;
+    public virtual bool IsDone => _runner.IsDone;
 
     public virtual bool IsCancelled => _result.IsCancelled;
 
     public virtual TP Progress => _result.Progress;
 
     /// <summary>The worker routine around the work: pre-execute, cancellation check, work, outcome hooks, finish hooks.</summary>
-    protected virtual Action WrapAction(Action action) => () =>
-    {
-        try
-        {
-            try
-            {
-                TaskHooks.Run(_preCallbackOnWorkerThread);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(e);
-            }
-            if (_result.IsCancellationRequested) _result.SetCancelled();
-            else action();
-        }
-        catch (Exception e)
-        {
-            _result.SetException(e);
-        }
-        try
-        {
-            var error = Exception;
-            if (error != null)
-            {
-                TaskHooks.RunOnMainThread(_errorCallbackOnMainThread, error);
-                TaskHooks.Run(_errorCallbackOnWorkerThread, error);
-            }
-            else
-            {
-                TaskHooks.RunOnMainThread(_postCallbackOnMainThread);
-                TaskHooks.Run(_postCallbackOnWorkerThread);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        try
-        {
-            TaskHooks.RunOnMainThread(_finishCallbackOnMainThread);
-            TaskHooks.Run(_finishCallbackOnWorkerThread);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-        Interlocked.Exchange(ref _running, 0);
-    };
+    protected virtual Action WrapAction(Action action) => _runner.Wrap(action);
 
     /// <summary>Calls the main-thread progress hooks once per frame with the current progress, until the result is done.</summary>
     protected virtual IEnumerator DoUpdateProgressOnMainThread()
