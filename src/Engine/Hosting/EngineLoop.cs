@@ -29,6 +29,9 @@ public sealed class EngineLoop : IDisposable
     private readonly List<Component> _destroyComponents = new();
     private readonly Dictionary<Type, bool> _hasFrameMethods = new();
     private readonly List<Component> _scratch = new();
+
+    // Activation changes nest (an OnEnable may activate another object), so each level borrows its own list.
+    private readonly Stack<List<Component>> _componentLists = new();
     private int _deferAwake;
     private bool _anyDestroyed;
     private bool _quitRaised;
@@ -244,7 +247,7 @@ public sealed class EngineLoop : IDisposable
 
     internal void OnHierarchyActivationChanged(SceneObject root, bool active)
     {
-        var list = new List<Component>();
+        var list = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
         Collect(root, list, includeInactiveChildren: !active);
         if (active)
         {
@@ -259,14 +262,20 @@ public sealed class EngineLoop : IDisposable
                 if (c is Behaviour b) Coroutines.StopAll(b);
             }
         }
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     private static void Collect(SceneObject obj, List<Component> into, bool includeInactiveChildren)
     {
-        foreach (var c in obj.Components) into.Add(c);
-        foreach (var child in obj.Transform.Children)
-            if (includeInactiveChildren || child.SceneObject.ActiveSelf)
-                Collect(child.SceneObject, into, includeInactiveChildren);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) into.Add(components[i]);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (includeInactiveChildren || child.ActiveSelf) Collect(child, into, includeInactiveChildren);
+        }
     }
 
     private void FlushStarts()
