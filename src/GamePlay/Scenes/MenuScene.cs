@@ -75,10 +75,6 @@ public static class MenuScene
         }
         var scaler = root.AddComponent<ScaleRelativeToCamera>();
         scaler.objectScale = 0.1f;
-        var animator = root.AddComponent<Engine.Animation.Animator>();
-        var hide = new Engine.Animation.AnimationClip("Emblem" + HideAnimations.Suffix);
-        hide.LocalScale("", (0f, Vector3.One), (0.3f, new Vector3(0.001f, 0.001f, 1)));
-        animator.AddClip(hide);
-        return animator;
+        return World.ScaleOut(root);
     }
 }

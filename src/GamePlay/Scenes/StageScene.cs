@@ -32,7 +32,7 @@ public static class StageScene
         board.origin = Origin;
         board.cellSize = CellSize;
         board.blockPrefabs = World.BlockTemplates(CellSize);
-        var boardHide = ScaleOut(boardObj);
+        var boardHide = World.ScaleOut(boardObj);
 
         var previewObj = new SceneObject("Preview");
         World.BoardFrame(previewObj.Transform, PreviewOrigin, PreviewCell, 0.05f, order: -2);
@@ -40,7 +40,7 @@ public static class StageScene
         preview.origin = PreviewOrigin;
         preview.cellSize = PreviewCell;
         preview.blockPrefabs = World.PreviewTemplates(PreviewCell);
-        var previewHide = ScaleOut(previewObj);
+        var previewHide = World.ScaleOut(previewObj);
 
         var (tutorialPanel, hand) = Tutorial();
 
@@ -178,15 +178,5 @@ public static class StageScene
         setting.txtVersion = version;
         root.SceneObject.SetActive(false);
         return root.SceneObject;
-    }
-
-    /// <summary>A world object's hide animation: it shrinks to nothing.</summary>
-    private static Animator ScaleOut(SceneObject obj)
-    {
-        var animator = obj.AddComponent<Animator>();
-        var clip = new AnimationClip(obj.Name + HideAnimations.Suffix);
-        clip.LocalScale("", (0f, Vector3.One), (0.35f, new Vector3(0.001f, 0.001f, 1)));
-        animator.AddClip(clip);
-        return animator;
     }
 }

@@ -1,9 +1,11 @@
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Physics2D;
 using Engine.Rendering;
 using GamePlay.Puzzle;
+using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
@@ -121,5 +123,15 @@ public static class World
                 r.Color = Look.BoardCell;
                 r.SortingOrder = order + 1;
             }
+    }
+
+    /// <summary>A world object's hide animation: it shrinks to nothing.</summary>
+    public static Animator ScaleOut(SceneObject obj)
+    {
+        var animator = obj.AddComponent<Animator>();
+        var clip = new AnimationClip(obj.Name + HideAnimations.Suffix);
+        clip.LocalScale("", (0f, Vector3.One), (0.35f, new Vector3(0.001f, 0.001f, 1)));
+        animator.AddClip(clip);
+        return animator;
     }
 }
