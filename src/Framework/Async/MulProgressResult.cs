@@ -1,104 +1,27 @@
 namespace Framework.Async;
 
-using Timer = Engine.Animation.Timer;
-
 /// <summary>
 /// Combines progress results: its progress is the mean of theirs (1 for a finished one), and it completes one frame
 /// after the last finished, on the main thread, failing with the joined error texts when any of them failed.
 /// Sub-results are added from one thread.
 /// </summary>
-public class MulProgressResult : ProgressResult<float>
+public class MulProgressResult : MulProgressResultBase<float>
 {
-    private readonly List<IProgressResult<float>> _allProgress = new();
-    private bool _alreadyDone;
-
     public MulProgressResult(params IProgressResult<float>[] allProgress) : this(false, allProgress)
     {
     }
 
-    public MulProgressResult(bool cancelable, params IProgressResult<float>[] allProgress) : base(cancelable)
+    public MulProgressResult(bool cancelable, params IProgressResult<float>[] allProgress) : base(cancelable, allProgress)
     {
-        AddAsyncResult(allProgress);
     }
 
     /// <summary>A free label for the caller; the composite does not use it.</summary>
     public string? Name { get; set; }
 
-    /// <summary>
-    /// Reading it finishes (on the next frame) a composite whose sub-results were all done when added; an empty
-    /// composite reads as done without ever completing.
-    /// </summary>
-    public override bool IsDone
-    {
-        get
-        {
-            if (_alreadyDone)
-            {
-                _alreadyDone = false;
-                RaiseFinish();
-            }
-            return _allProgress.Count == 0 || base.IsDone;
-        }
-    }
-
-    public void AddAsyncResult(IProgressResult<float>? progressResult)
-    {
-        if (progressResult == null) return;
-        _allProgress.Add(progressResult);
-        _alreadyDone = CheckAllFinish();
-        SetSubProgressCb(progressResult);
-    }
-
-    public void AddAsyncResult(IEnumerable<IProgressResult<float>>? progressResults)
-    {
-        if (progressResults == null) return;
-        foreach (var r in progressResults) AddAsyncResult(r);
-    }
-
-    /// <summary>Recomputes the progress and tells this composite's progress listeners; the argument is not used.</summary>
-    protected override void RaiseOnProgressCallback(float progress)
-    {
-        UpdateProgress();
-        base.RaiseOnProgressCallback(Progress);
-    }
-
-    protected bool CheckAllFinish()
-    {
-        foreach (var r in _allProgress)
-            if (!r.IsDone) return false;
-        return true;
-    }
-
-    protected void UpdateProgress()
+    protected override float ComputeProgress()
     {
         var sum = 0f;
-        foreach (var r in _allProgress) sum += r.IsDone ? 1f : r.Progress;
-        Progress = sum / _allProgress.Count;
-    }
-
-    protected void SetSubProgressCb(IProgressResult<float> progressResult)
-    {
-        if (progressResult.IsDone) return;
-        var callbackable = progressResult.Callbackable();
-        callbackable.OnProgressCallback(_ => RaiseOnProgressCallback(0));
-        callbackable.OnCallback(_ =>
-        {
-            if (CheckAllFinish()) RaiseFinish();
-        });
-    }
-
-    /// <summary>Reports the final progress and completes on the next frame, with the sub-results' error texts if any failed.</summary>
-    protected void RaiseFinish()
-    {
-        RaiseOnProgressCallback(0);
-        var errors = new System.Text.StringBuilder();
-        foreach (var r in _allProgress)
-            if (r.Exception != null) errors.Append(r.Exception).Append('\n');
-        var text = errors.ToString();
-        Timer.NextFrame(() =>
-        {
-            if (text.Length > 0) SetException(text);
-            else SetResult(null);
-        });
+        foreach (var r in AllProgress) sum += r.IsDone ? 1f : r.Progress;
+        return sum / AllProgress.Count;
     }
 }
