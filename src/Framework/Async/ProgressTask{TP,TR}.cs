@@ -4,8 +4,6 @@ using Framework.Execution;
 
 namespace Framework.Async;
 
-using Log = Framework.Log.Log;
-
 /// <summary>
 /// A progress task with a value of type <typeparamref name="TR"/>; the post-execute hooks receive the value.
 /// Otherwise as <see cref="ProgressTask{TP}"/>.
@@ -13,10 +11,9 @@ using Log = Framework.Log.Log;
 public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
 {
     private readonly Action _action;
-    private readonly List<Action<TP>> _progressCallbackOnMainThread = new();
-    private readonly List<Action<TP>> _progressCallbackOnWorkerThread = new();
     private readonly ProgressResult<TP, TR> _result;
     private readonly TaskRunner _runner;
+    private readonly ProgressHooks<TP> _progress;
 
     /// <summary>Hands the progress promise to <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>).</summary>
     public ProgressTask(Action<IProgressPromise<TP, TR>> task, bool runOnMainThread, bool cancelable = false)
@@ -24,6 +21,7 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP, TR>(!runOnMainThread && cancelable);
         _runner = new TaskRunner(_result);
+        _progress = new ProgressHooks<TP>(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -40,6 +38,7 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP, TR>(cancelable);
         _runner = new TaskRunner(_result);
+        _progress = new ProgressHooks<TP>(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -80,7 +79,7 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
     public virtual IProgressTask<TP, TR> OnProgressUpdate(Action<TP> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _progressCallbackOnMainThread : _progressCallbackOnWorkerThread).Add(callback);
+        _progress.Add(callback, runOnMainThread);
         return this;
     }
 
@@ -96,7 +95,7 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
     {
         _runner.Start(_action, () =>
         {
-            if (_progressCallbackOnMainThread.Count > 0) Executors.RunOnCoroutineNoReturn(DoUpdateProgressOnMainThread());
+            if (_progress.HasMainThreadHooks) Executors.RunOnCoroutineNoReturn(DoUpdateProgressOnMainThread());
         });
         return this;
     }
@@ -115,35 +114,10 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
     protected virtual Action WrapAction(Func<TR> action) => _runner.Wrap(() => _result.SetResult(action()));
 
     /// <summary>Calls the main-thread progress hooks once per frame with the current progress, until the result is done.</summary>
-    protected virtual IEnumerator DoUpdateProgressOnMainThread()
-    {
-        while (!_result.IsDone)
-        {
-            try
-            {
-                TaskHooks.Run(_progressCallbackOnMainThread, _result.Progress);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(e);
-            }
-            yield return null;
-        }
-    }
+    protected virtual IEnumerator DoUpdateProgressOnMainThread() => _progress.PollOnMainThread();
 
     /// <summary>The result's progress listener: passes each update to the worker progress hooks while the result is pending.</summary>
-    protected virtual void OnProgressChanged(TP progress)
-    {
-        if (_result.IsDone) return;
-        try
-        {
-            TaskHooks.Run(_progressCallbackOnWorkerThread, progress);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-    }
+    protected virtual void OnProgressChanged(TP progress) => _progress.OnProgressChanged(progress);
 
     public virtual bool Cancel() => _result.Cancel();
 

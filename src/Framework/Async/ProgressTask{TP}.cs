@@ -4,8 +4,6 @@ using Framework.Execution;
 
 namespace Framework.Async;
 
-using Log = Framework.Log.Log;
-
 /// <summary>
 /// A background task whose work reports progress through its promise. Worker progress hooks run at each update on the
 /// updating thread; main-thread progress hooks are polled once per frame by a coroutine started with the task, and only
@@ -14,10 +12,9 @@ using Log = Framework.Log.Log;
 public class ProgressTask<TP> : IProgressTask<TP>
 {
     private readonly Action _action;
-    private readonly List<Action<TP>> _progressCallbackOnMainThread = new();
-    private readonly List<Action<TP>> _progressCallbackOnWorkerThread = new();
     private readonly ProgressResult<TP> _result;
     private readonly TaskRunner _runner;
+    private readonly ProgressHooks<TP> _progress;
 
     /// <summary>Hands the progress promise to <paramref name="task"/> (on the main thread, with the worker waiting, when <paramref name="runOnMainThread"/>).</summary>
     public ProgressTask(Action<IProgressPromise<TP>> task, bool runOnMainThread = false, bool cancelable = false)
@@ -25,6 +22,7 @@ public class ProgressTask<TP> : IProgressTask<TP>
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP>(!runOnMainThread && cancelable);
         _runner = new TaskRunner(_result);
+        _progress = new ProgressHooks<TP>(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -40,6 +38,7 @@ public class ProgressTask<TP> : IProgressTask<TP>
         ArgumentNullException.ThrowIfNull(task);
         _result = new ProgressResult<TP>(cancelable);
         _runner = new TaskRunner(_result);
+        _progress = new ProgressHooks<TP>(_result);
         _result.Callbackable().OnProgressCallback(OnProgressChanged);
         _action = WrapAction(() =>
         {
@@ -79,7 +78,7 @@ public class ProgressTask<TP> : IProgressTask<TP>
     public virtual IProgressTask<TP> OnProgressUpdate(Action<TP> callback, bool runOnMainThread = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        (runOnMainThread ? _progressCallbackOnMainThread : _progressCallbackOnWorkerThread).Add(callback);
+        _progress.Add(callback, runOnMainThread);
         return this;
     }
 
@@ -95,7 +94,7 @@ public class ProgressTask<TP> : IProgressTask<TP>
     {
         _runner.Start(_action, () =>
         {
-            if (_progressCallbackOnMainThread.Count > 0) Executors.RunOnCoroutineNoReturn(DoUpdateProgressOnMainThread());
+            if (_progress.HasMainThreadHooks) Executors.RunOnCoroutineNoReturn(DoUpdateProgressOnMainThread());
         });
         return this;
     }
@@ -114,35 +113,10 @@ public class ProgressTask<TP> : IProgressTask<TP>
     protected virtual Action WrapAction(Action action) => _runner.Wrap(action);
 
     /// <summary>Calls the main-thread progress hooks once per frame with the current progress, until the result is done.</summary>
-    protected virtual IEnumerator DoUpdateProgressOnMainThread()
-    {
-        while (!_result.IsDone)
-        {
-            try
-            {
-                TaskHooks.Run(_progressCallbackOnMainThread, _result.Progress);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(e);
-            }
-            yield return null;
-        }
-    }
+    protected virtual IEnumerator DoUpdateProgressOnMainThread() => _progress.PollOnMainThread();
 
     /// <summary>The result's progress listener: passes each update to the worker progress hooks while the result is pending.</summary>
-    protected virtual void OnProgressChanged(TP progress)
-    {
-        if (_result.IsDone) return;
-        try
-        {
-            TaskHooks.Run(_progressCallbackOnWorkerThread, progress);
-        }
-        catch (Exception e)
-        {
-            Log.Warning(e);
-        }
-    }
+    protected virtual void OnProgressChanged(TP progress) => _progress.OnProgressChanged(progress);
 
     public virtual bool Cancel() => _result.Cancel();
 
