@@ -36,9 +36,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public static bool TryOpen(DesktopWindowSettings settings, [NotNullWhen(true)] out RaylibBackend? backend, [NotNullWhen(false)] out string? failure)
     {
         backend = null;
-        failure = DisplayProbe.FindProblem();
-        if (failure != null) return false;
-        var window = RaylibWindow.TryOpen(settings);
+        if (!DisplayProbe.TryOpen(out var probe, out failure)) return false;
+        RaylibWindow? window;
+        using (probe) window = RaylibWindow.TryOpen(settings);
         if (window == null)
         {
             failure = "No display found: the window could not be opened (no X11 or Wayland display with OpenGL 3.3 answered).";

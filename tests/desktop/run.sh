@@ -109,8 +109,9 @@ find_window() {
 
 # Window position and size on the screen: sets WX, WY, WW, WH.
 window_geometry() {
-  local X Y WIDTH HEIGHT WINDOW SCREEN
-  eval "$(xdotool getwindowgeometry --shell "$window")"
+  local X=0 Y=0 WIDTH=0 HEIGHT=0 WINDOW SCREEN geometry
+  geometry=$(xdotool getwindowgeometry --shell "$window" 2>/dev/null) || return 1
+  eval "$geometry"
   WX=$X WY=$Y WW=$WIDTH WH=$HEIGHT
 }
 
@@ -119,7 +120,7 @@ locate() {
   wait_element "$1" || { echo "     no element '$1' in the dump"; return 1; }
   local centre
   centre=$(jq -r "$(element_filter "$1") | \"\(.centerX) \(.centerY)\"" "$dump")
-  window_geometry
+  window_geometry || return 1
   EX=$((WX + ${centre% *}))
   EY=$((WY + ${centre#* }))
 }
@@ -142,12 +143,12 @@ drag() {
 
 # Keys go to the window under the pointer (Xvfb has no window manager to give focus), so the pointer is put there first.
 press() {
-  window_geometry
+  window_geometry || return 1
   xdotool mousemove $((WX + WW / 2)) $((WY + 5)) sleep 0.1 windowfocus "$window" sleep 0.1 key --delay 120 "$1"
 }
 
 shot() {
-  window_geometry
+  window_geometry || return 1
   import -window root -crop "${WW}x${WH}+${WX}+${WY}" +repage "$OUT/$1.png"
 }
 
@@ -200,7 +201,7 @@ first_stage_name() {
 # The ad banner: its element spans the bottom edge of the window.
 banner_at_bottom() {
   wait_element Banner || return 1
-  window_geometry
+  window_geometry || return 1
   jq -e "$(element_filter Banner) | (.y + .height - $WH | fabs) <= 2" "$dump" >/dev/null
 }
 
@@ -252,7 +253,7 @@ play_solution() {
 shows_title() { [ "$(xdotool getwindowname "$window")" = "华容道" ]; }
 
 window_matches_dump() {
-  window_geometry
+  window_geometry || return 1
   jq -e ".window.width == $WW and .window.height == $WH" "$dump" >/dev/null
 }
 
@@ -271,11 +272,28 @@ screenshot_option() {
     && [ -f "$OUT/option-screenshot.png" ] && not_blank option-screenshot
 }
 
+# An X server started without -noreset (xvfb-run's default) refuses connections for a moment each time its last
+# client leaves, and the game's own display check is such a client. A window library that connected during that
+# moment crashed the game in about one start of ten, so the check starts the game twenty times on such a server.
+opens_on_resetting_display() {
+  xvfb-run -a -s "-screen 0 800x900x24" bash -c '
+    fails=0
+    for i in $(seq 1 20); do
+      if ! dotnet "$0" --data-dir "$1/reset-$i" --screenshot "$1/reset-$i.png" --frames 2 >"$1/reset-$i.log" 2>&1; then
+        fails=$((fails + 1))
+        echo "     start $i failed: $(tail -n 1 "$1/reset-$i.log")"
+      fi
+    done
+    echo "     $fails of 20 starts failed"
+    [ "$fails" -eq 0 ]' "$GAME_DLL" "$work"
+}
+
 # --- the scenario ----------------------------------------------------------------------------------------
 
 scenario() {
   step "without a display the game says so in one line and exits 2" no_display_exits_2
   step "--screenshot writes a PNG of the window and exits 0" screenshot_option
+  step "the window opens on a display that resets when its last client leaves" opens_on_resetting_display
 
   start_game
   step "the game starts on the main menu" wait_scene 0
