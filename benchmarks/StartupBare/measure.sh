@@ -8,7 +8,7 @@ set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../.." && pwd)
 runs=${1:-20}
-if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"; fi
 command -v hyperfine >/dev/null 2>&1 || { echo "measure: hyperfine is missing (apt-get install hyperfine)" >&2; exit 1; }
 
 dotnet build -c Release -v quiet -nologo "$repo/src/GamePlay" >/dev/null
