@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Start-up time, side by side in one run: the game to its first presented frame (--frames 1, fresh data folder
-# each run) against StartupBare, raylib alone opening the same window and drawing one text. Both are Release
-# builds run with `dotnet X.dll`, so both pay for starting the runtime. Needs hyperfine (apt-get install
+# each run) against StartupBare, raylib alone opening the same window and drawing one text. The game's start-up
+# JIT profile (in the user's cache folder) is recorded by the warm-up runs, as by a player's first start; a third
+# command starts without it. All are Release builds run with `dotnet X.dll`, so all pay for starting the runtime. Needs hyperfine (apt-get install
 # hyperfine) and a display; without one it runs itself under xvfb-run.
 # Usage: benchmarks/StartupBare/measure.sh [RUNS]
 set -euo pipefail
@@ -22,4 +23,5 @@ trap 'rm -rf "$data"' EXIT
 hyperfine --warmup 3 --runs "$runs" -N \
   --prepare "rm -rf $data/run" \
   -n "game, first frame" "dotnet $game --data-dir $data/run --frames 1" \
+  -n "game, first frame, no JIT profile" "env HUARONG_JIT_PROFILE=0 dotnet $game --data-dir $data/run --frames 1" \
   -n "bare raylib, one text" "dotnet $bare $font"

@@ -64,12 +64,16 @@ internal sealed class RaylibFont : IDisposable
             glyphs = Raylib.LoadFontData(data, font.Data.Length, pixelHeight, cps, codepoints.Length, FontType.Default);
         if (glyphs == null)
             throw new InvalidDataException($"Font '{font.Name}' could not be rasterised by the window backend.");
-        Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelHeight, AtlasPadding, 0);
-        if (image.Data == null || recs == null)
+        Rectangle* recs;
+        Image image;
+        try
+        {
+            image = GlyphAtlasPacker.Pack(glyphs, codepoints.Length, AtlasPadding, out recs);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or OutOfMemoryException)
         {
             Raylib.UnloadFontData(glyphs, codepoints.Length);
-            throw new InvalidDataException($"Font '{font.Name}' does not fit in one glyph atlas at {pixelHeight} px.");
+            throw new InvalidDataException($"Font '{font.Name}' does not fit in one glyph atlas at {pixelHeight} px: {ex.Message}");
         }
         // The chain is built on the CPU: a software GL builds it many times slower than stb's resize does.
         Raylib.ImageMipmaps(ref image);

@@ -4,5 +4,9 @@ namespace GamePlay;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameLauncher.Run(args);
+    public static int Main(string[] args)
+    {
+        StartupJitProfile.Start(GameLauncher.DataFolderName);
+        return GameLauncher.Run(args);
+    }
 }

@@ -60,6 +60,25 @@ public sealed class ApplicationState
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
     }
 
+    /// <summary>
+    /// The user's cache directory for a product, for files that can be rebuilt at any time and are not the player's
+    /// data: XDG_CACHE_HOME or ~/.cache on Linux, ~/Library/Caches on macOS, the local application-data folder elsewhere.
+    /// </summary>
+    public static string DefaultCacheDirectory(string folderName)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            var baseDir = string.IsNullOrEmpty(xdg)
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+                : xdg;
+            return Path.Combine(baseDir, folderName);
+        }
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", folderName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName, "Cache");
+    }
+
     private static RuntimePlatform ResolvePlatform(string? overrideName)
     {
         if (!string.IsNullOrEmpty(overrideName))

@@ -1,0 +1,35 @@
+using System.Runtime;
+using Engine.Platform;
+
+namespace GamePlay.Hosting;
+
+/// <summary>
+/// Records which methods the game compiles while it starts, and on later starts has the runtime compile them on
+/// spare cores ahead of their first call (multicore JIT). Without it the first menu frame waits for the compiler
+/// for about a third of the start-up time. The profile is a machine cache, not the player's data: it lives in
+/// the user's cache folder, also when the data folder is moved, and a start where that folder cannot be written
+/// simply runs without it. The runtime ignores a profile that no longer matches the game's assemblies.
+/// </summary>
+internal static class StartupJitProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    /// <summary>Set to "0" to start without the profile (to measure what it saves).</summary>
+    public const string SwitchVariable = "HUARONG_JIT_PROFILE";
+
+    public static void Start(string folderName)
+    {
+        if (Environment.GetEnvironmentVariable(SwitchVariable) == "0") return;
+        try
+        {
+            var folder = ApplicationState.DefaultCacheDirectory(folderName);
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(FileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Only speed is lost.
+        }
+    }
+}
