@@ -193,6 +193,27 @@ public class BindFactoryTests
     }
 
     [Fact]
+    public void AControlChangeBetweenResetAndRebindingWritesToNoObservable()
+    {
+        var slider = Control<Slider>();
+        var oldVolume = new ObservableProperty<float>(0.2f);
+        _factory.TwoWayBind(slider, oldVolume);
+        _factory.Reset();
+
+        // The forward binding of the new view model moves the slider before the reverse one is connected again.
+        slider.Value = 0.7f;
+        var newVolume = new ObservableProperty<float>(0.9f);
+        _factory.TwoWayBind(slider, newVolume);
+
+        Assert.Equal(0.2f, oldVolume.Value);
+        Assert.Equal(0.9f, slider.Value);
+        slider.Value = 0.4f;
+        Assert.Equal(0.4f, newVolume.Value);
+        Assert.Equal(0.2f, oldVolume.Value);
+        Assert.Equal(1, slider.OnValueChanged.ListenerCount);
+    }
+
+    [Fact]
     public void RebindingInAnotherOrderFailsWithAnInvalidCastAndLosesThatPooledObject()
     {
         var label = Control<Label>();

@@ -40,7 +40,15 @@ public class BindField<C, T> : BaseBind where C : Component
         MarkDetached(_componentEvent);
     }
 
-    public override void Clear() => _property?.RemoveListener(_onPropertyChanged);
+    /// <summary>
+    /// Detaches from the observable. The listener on the control stays for reuse, but writes to no observable until
+    /// the binding is connected again, so the control moving in between leaves the old view model as it was.
+    /// </summary>
+    public override void Clear()
+    {
+        _property?.RemoveListener(_onPropertyChanged);
+        _property = null;
+    }
 
     private void SetValue(C component, ObservableProperty<T> property, Action<T>? fieldChangeCb, UIEvent<T>? componentEvent,
         Func<T, T>? prop2CpntWrap, Func<T, T>? cpnt2PropWrap, BindType bindType)
@@ -77,7 +85,8 @@ public class BindField<C, T> : BaseBind where C : Component
 
     private void ComponentChanged(T value)
     {
+        if (_property == null) return;
         if (_cpnt2PropWrap != null) value = _cpnt2PropWrap(value);
-        _property!.Value = value;
+        _property.Value = value;
     }
 }

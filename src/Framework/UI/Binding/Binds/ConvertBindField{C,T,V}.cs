@@ -42,9 +42,11 @@ public class ConvertBindField<C, T, V> : BaseBind where C : Component
         MarkDetached(_componentEvent);
     }
 
+    /// <summary>Detaches from the observable; until connected again the control's changes write to none.</summary>
     public override void Clear()
     {
         if (_prop2CpntWrap != null) _property?.RemoveListener(_onPropertyChanged);
+        _property = null;
     }
 
     private void SetValue(C component, ObservableProperty<T> property, Func<T, V>? prop2CpntWrap, Func<V, T>? cpnt2PropWrap,
@@ -73,5 +75,8 @@ public class ConvertBindField<C, T, V> : BaseBind where C : Component
 
     private void PropertyChanged(T value) => _propChangeCb!(_prop2CpntWrap!(value));
 
-    private void ComponentChanged(V value) => _property!.Value = _cpnt2PropWrap!(value);
+    private void ComponentChanged(V value)
+    {
+        if (_property != null) _property.Value = _cpnt2PropWrap!(value);
+    }
 }
