@@ -3,10 +3,11 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Reads the window's mouse, wheel and keyboard into the frame's input; the mouse is the pointer.</summary>
+/// <summary>Reads the window's mouse, wheel, keyboard and typed characters into the frame's input; the mouse is the pointer.</summary>
 internal static class RaylibInput
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeyTable();
+    private static readonly IClipboard SystemClipboard = new WindowClipboard();
 
     /// <summary>Fills the input; <paramref name="pixelScale"/> turns window coordinates into framebuffer pixels.</summary>
     public static void Poll(InputState input, int screenHeight, float pixelScale)
@@ -18,6 +19,8 @@ internal static class RaylibInput
         else input.SetPointerUp(pointer);
         input.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) input.AddTypedCharacter(cp);
+        input.Clipboard = SystemClipboard;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
@@ -31,10 +34,19 @@ internal static class RaylibInput
             (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
             (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End), (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
         };
         for (var i = 0; i < 26; i++) table.Add((KeyCode.A + i, KeyboardKey.A + i));
         for (var i = 0; i < 10; i++) table.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
         for (var i = 0; i < 12; i++) table.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
         return table.ToArray();
+    }
+
+    /// <summary>The window system's clipboard, read only when a field pastes.</summary>
+    private sealed class WindowClipboard : IClipboard
+    {
+        public string GetText() => Raylib.GetClipboardText_() ?? "";
+
+        public void SetText(string text) => Raylib.SetClipboardText(text);
     }
 }

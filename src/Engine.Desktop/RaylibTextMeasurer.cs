@@ -12,4 +12,6 @@ internal sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
         _layout.Build(font, text, fontSize, float.PositiveInfinity);
         return new Vector2(_layout.MaxLineWidth, fontSize * fonts.Get(font).LineHeightEm * _layout.Lines.Count);
     }
+
+    public float Ascent(Font? font, float fontSize) => fontSize * fonts.Get(font).AscentEm;
 }

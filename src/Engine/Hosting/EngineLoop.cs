@@ -113,6 +113,7 @@ public sealed class EngineLoop : IDisposable
 
         Input.BeginFrame();
         Backend.PollInput(Input);
+        EventSystem.ProcessKeys(Input);
         MainThread.Drain();
 
         FlushStarts();

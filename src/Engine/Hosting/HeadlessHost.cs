@@ -63,6 +63,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void KeyUp(KeyCode key) => Backend.Enqueue(s => s.SetKey(key, false));
 
+    /// <summary>Types text: its characters arrive as the next frame's <see cref="Engine.Input.Input.InputString"/>.</summary>
+    public void TypeText(string text) => Backend.Enqueue(s => s.AddTypedText(text));
+
     /// <summary>Presses and releases a key over two frames.</summary>
     public void PressKey(KeyCode key)
     {

@@ -44,6 +44,9 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => S.IsUp(key);
 
+    /// <summary>The characters typed this frame, in order; empty when none were.</summary>
+    public static string InputString => S.InputString;
+
     /// <summary>The value of a configured axis, -1 to 1 (the scroll wheel gives its movement of the frame).</summary>
     public static float GetAxis(string axisName) => axisName switch
     {

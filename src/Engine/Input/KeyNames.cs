@@ -26,6 +26,9 @@ public static class KeyNames
             ["right ctrl"] = KeyCode.RightControl,
             ["left alt"] = KeyCode.LeftAlt,
             ["right alt"] = KeyCode.RightAlt,
+            ["home"] = KeyCode.Home,
+            ["end"] = KeyCode.End,
+            ["[enter]"] = KeyCode.KeypadEnter,
         };
         for (var c = 'a'; c <= 'z'; c++) d[c.ToString()] = KeyCode.A + (c - 'a');
         for (var n = 0; n <= 9; n++) d[n.ToString()] = KeyCode.Alpha0 + n;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
 
 namespace Engine.UI;
 
@@ -8,7 +9,9 @@ namespace Engine.UI;
 /// canvas the graphic drawn last that takes the pointer; the pointer events then bubble from that graphic's
 /// object to the nearest ancestor that handles them. Only when no UI is under the pointer does the press go
 /// to the top-most world collider (its behaviours get <see cref="Behaviour.OnMouseDown"/>, and
-/// <see cref="Behaviour.OnMouseUp"/> when that pointer is released, wherever it is).
+/// <see cref="Behaviour.OnMouseUp"/> when that pointer is released, wherever it is). One control at a time
+/// may hold the keyboard (a field being edited, an open drop-down); it reads the keys before the game does
+/// and loses the keyboard to a press outside it.
 /// </summary>
 public sealed class EventSystem
 {
@@ -20,6 +23,7 @@ public sealed class EventSystem
     private SceneObject? _pressedWorldObject;
     private SceneObject? _upTarget;
     private SceneObject? _hover;
+    private IKeyboardFocus? _focus;
     private bool _uiPressed;
     private Vector2 _lastPosition;
 
@@ -59,6 +63,37 @@ public sealed class EventSystem
         for (var t = _hover?.Transform; t != null; t = t.Parent)
             if (t.SceneObject == obj) return true;
         return false;
+    }
+
+    /// <summary>The control holding the keyboard, if any.</summary>
+    internal IKeyboardFocus? KeyboardFocus => _focus;
+
+    /// <summary>Gives the keyboard to a control (null: to none); the previous holder is told it lost it.</summary>
+    internal void SetKeyboardFocus(IKeyboardFocus? target)
+    {
+        if (_focus == target) return;
+        var previous = _focus;
+        _focus = target;
+        previous?.FocusLost();
+    }
+
+    /// <summary>Lets go of a control that ends its own focus, without telling it.</summary>
+    internal void ReleaseKeyboardFocus(IKeyboardFocus target)
+    {
+        if (_focus == target) _focus = null;
+    }
+
+    internal void ProcessKeys(InputState input)
+    {
+        if (_focus == null) return;
+        try
+        {
+            _focus.ProcessKeys(input);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex, _focus as Component);
+        }
     }
 
     internal void AddCanvas(Canvas canvas)
@@ -111,6 +146,7 @@ public sealed class EventSystem
     private void Press(EngineLoop loop, Vector2 pos)
     {
         var hit = Raycast(pos);
+        if (_focus != null && !_focus.Owns(hit?.SceneObject)) LoseFocusOnPress();
         if (hit == null)
         {
             PressWorld(loop, pos);
@@ -129,6 +165,18 @@ public sealed class EventSystem
         _data.PointerDrag = FindHandler<IDragHandler>(obj);
         if (_data.PointerDrag?.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } scroll) scroll.StopMovement();
         Send<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
+    }
+
+    private void LoseFocusOnPress()
+    {
+        try
+        {
+            SetKeyboardFocus(null);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
+        }
     }
 
     private void Move(Vector2 pos)

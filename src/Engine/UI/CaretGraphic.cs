@@ -1,0 +1,22 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>The blinking caret of a field being edited, drawn over the field's text on an object of its own.</summary>
+internal sealed class CaretGraphic : Graphic
+{
+    public CaretGraphic() => RaycastTarget = false;
+
+    /// <summary>The field whose caret this is.</summary>
+    internal ICaretSource? Source { get; set; }
+
+    protected override bool UsesMesh => false;
+
+    internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    {
+        if (Source is not { } source || !source.TryGetCaret(destination, pixelsPerUnit, out var caret, out var color)) return;
+        color = color.WithAlpha(color.A * groupAlpha);
+        if (color.A > 0) list.AddRect(caret, color);
+    }
+}

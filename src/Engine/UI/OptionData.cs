@@ -1,0 +1,25 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>One option of a drop-down: a text, a picture, or both.</summary>
+public sealed class OptionData
+{
+    public OptionData()
+    {
+    }
+
+    public OptionData(string? text) => Text = text;
+
+    public OptionData(Sprite? image) => Image = image;
+
+    public OptionData(string? text, Sprite? image)
+    {
+        Text = text;
+        Image = image;
+    }
+
+    public string? Text { get; set; }
+
+    public Sprite? Image { get; set; }
+}
