@@ -40,6 +40,7 @@ public class CustomButton : Button, IComponentEvent, IFieldChangeCb<bool>
     private int _clickCount;
     private Material? _selfMat;
     private Label? _textComponent;
+    private RichLabel? _richLabel;
     private string _text = "";
 
     public UIEvent OnSingleClick { get; private set; } = new();
@@ -55,14 +56,17 @@ public class CustomButton : Button, IComponentEvent, IFieldChangeCb<bool>
     /// <summary>The previous press, in game seconds.</summary>
     public float LastDownTime => _lastDownTime;
 
-    /// <summary>The label's text; written to the first label in the button's object or its children.</summary>
+    /// <summary>
+    /// The caption: read from the first label in the button's object or its children, else from the first
+    /// rich-text label there; written to both.
+    /// </summary>
     public string Text
     {
-        get => _textComponent?.Text ?? "";
+        get => _textComponent?.Text ?? _richLabel?.Text ?? "";
         set
         {
             _text = value ?? "";
-            if (_textComponent != null) _textComponent.Text = _text;
+            WriteText();
         }
     }
 
@@ -91,7 +95,8 @@ public class CustomButton : Button, IComponentEvent, IFieldChangeCb<bool>
     {
         base.Awake();
         _textComponent = GetComponentInChildren<Label>(includeInactive: true);
-        if (_text.Length > 0 && _textComponent != null) _textComponent.Text = _text;
+        _richLabel = GetComponentInChildren<RichLabel>(includeInactive: true);
+        if (_text.Length > 0) WriteText();
         _selfMat = TargetGraphic?.Material;
     }
 
@@ -176,6 +181,12 @@ public class CustomButton : Button, IComponentEvent, IFieldChangeCb<bool>
     {
         base.OnDisable();
         _isPointDown = false;
+    }
+
+    private void WriteText()
+    {
+        if (_textComponent != null) _textComponent.Text = _text;
+        if (_richLabel != null) _richLabel.Text = _text;
     }
 
     /// <summary>Whether the pointer is still over the button's rectangle; leaving it ends the hold.</summary>

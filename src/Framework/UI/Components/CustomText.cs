@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.UI;
 using Framework.UI.Binding.Wrappers;
 
@@ -10,15 +9,15 @@ namespace Framework.UI.Components;
 /// </summary>
 public class CustomText : Label, IFieldChangeCb<bool>, IFieldChangeCb<string>, IFieldChangeCb<int>, IFieldChangeCb<long>, IFieldChangeCb<float>, IFieldChangeCb<double>
 {
-    Action<bool>? IFieldChangeCb<bool>.GetFieldChangeCb() => v => Text = v ? "True" : "False";
+    Action<bool>? IFieldChangeCb<bool>.GetFieldChangeCb() => v => Text = BoundText.Of(v);
 
-    Action<string>? IFieldChangeCb<string>.GetFieldChangeCb() => v => Text = v ?? "";
+    Action<string>? IFieldChangeCb<string>.GetFieldChangeCb() => v => Text = BoundText.Of(v);
 
-    Action<int>? IFieldChangeCb<int>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+    Action<int>? IFieldChangeCb<int>.GetFieldChangeCb() => v => Text = BoundText.Of(v);
 
-    Action<long>? IFieldChangeCb<long>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+    Action<long>? IFieldChangeCb<long>.GetFieldChangeCb() => v => Text = BoundText.Of(v);
 
-    Action<float>? IFieldChangeCb<float>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+    Action<float>? IFieldChangeCb<float>.GetFieldChangeCb() => v => Text = BoundText.Of(v);
 
-    Action<double>? IFieldChangeCb<double>.GetFieldChangeCb() => v => Text = v.ToString(CultureInfo.InvariantCulture);
+    Action<double>? IFieldChangeCb<double>.GetFieldChangeCb() => v => Text = BoundText.Of(v);
 }

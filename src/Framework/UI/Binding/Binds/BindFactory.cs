@@ -137,7 +137,7 @@ public class BindFactory
         return Keep(bind);
     }
 
-    /// <summary>Shows the list on the control: the control itself when it is a list target, otherwise one clone of it per item.</summary>
+    /// <summary>Shows the list on the control: the control itself or its default wrapper when either is a list target, otherwise one clone of it per item.</summary>
     public BindList<C, T> BindList<C, T>(C component, ObservableList<T> list, Action<C, T>? onCreate = null, Action<C, T>? onDestroy = null)
         where C : Component
     {

@@ -1,15 +1,26 @@
 using Engine.Core;
+using Engine.UI;
 using Framework.UI.Binding.List;
 using Framework.UI.Binding.Observables;
 using Framework.UI.Core;
 
 namespace Framework.UI.Binding.Binds;
 
-/// <summary>The binding factory of a view: the field and command bindings plus the lists of item views.</summary>
+/// <summary>The binding factory of a view: the field and command bindings, drop-downs and the lists of item views.</summary>
 public class UIBindFactory : BindFactory
 {
     public UIBindFactory(View view) : base(view)
     {
+    }
+
+    /// <summary>
+    /// Shows the options on the drop-down in list order and keeps its selected index and the observable in step.
+    /// The options go in first, so that the index is selected among them rather than clamped on an empty list.
+    /// </summary>
+    public void BindDropDown(Dropdown dropdown, ObservableProperty<int> property, ObservableList<OptionData> listProperty)
+    {
+        BindList(dropdown, listProperty);
+        TwoWayBind(dropdown, property);
     }
 
     /// <summary>One item view per item, cloned from the only child of <paramref name="root"/>.</summary>

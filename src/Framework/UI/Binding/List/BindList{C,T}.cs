@@ -9,7 +9,7 @@ using Log = Framework.Log.Log;
 
 /// <summary>
 /// Forwards every change of an observable list to a list target: the control itself when it can show a list,
-/// otherwise clones of the control, one per item. The target is found once and kept for later connections.
+/// else its default wrapper when that can (as a drop-down's does), otherwise clones of the control, one per item. The target is found once and kept for later connections.
 /// </summary>
 public sealed class BindList<C, T> : BaseBind where C : Component
 {
@@ -31,7 +31,9 @@ public sealed class BindList<C, T> : BaseBind where C : Component
         ArgumentNullException.ThrowIfNull(list);
         _component = component;
         _list = list;
-        _bindList ??= component as IBindList<T> ?? DefaultBindList<C, T>.Create(component, onCreate, onDestroy);
+        _bindList ??= component as IBindList<T>
+            ?? BindTool.GetDefaultWrapper(Container, component) as IBindList<T>
+            ?? DefaultBindList<C, T>.Create(component, onCreate, onDestroy);
         Log.Assert(_bindList != null, $"can not find IBindList of {_component}");
         _bindListFunc = _bindList!.GetBindListFunc();
         list.AddListener(_bindListFunc);

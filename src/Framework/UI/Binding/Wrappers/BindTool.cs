@@ -11,9 +11,13 @@ public static class BindTool
     [
         new(typeof(Label), typeof(TextWrapper)),
         new(typeof(Toggle), typeof(ToggleWrapper)),
+        new(typeof(InputField), typeof(InputFieldWrapper)),
         new(typeof(Slider), typeof(SliderWrapper)),
         new(typeof(Button), typeof(ButtonWrapper)),
         new(typeof(Image), typeof(ImageWrapper)),
+        new(typeof(Dropdown), typeof(DropdownWrapper)),
+        new(typeof(RichLabel), typeof(RichTextWrapper)),
+        new(typeof(RichInputField), typeof(RichInputFieldWrapper)),
     ];
 
     /// <summary>The constructor arguments, reused by every call; one array per thread so that tests binding on several threads do not mix them.</summary>

@@ -4,17 +4,19 @@ using Engine.UI;
 namespace Framework.UI.Binding.Wrappers;
 
 /// <summary>
-/// Binds a button's click, and writes strings and numbers to the first label in the button's object or its
-/// children; numbers are written in the device's culture.
+/// Binds a button's click, and writes strings and numbers to the first label and the first rich-text label in
+/// the button's object or its children; numbers are written in the device's culture.
 /// </summary>
 public sealed class ButtonWrapper : BaseWrapper<Button>, IComponentEvent, IFieldChangeCb<string>, IFieldChangeCb<int>, IFieldChangeCb<float>, IFieldChangeCb<long>, IFieldChangeCb<double>
 {
     private readonly Label? _label;
+    private readonly RichLabel? _richLabel;
 
     public ButtonWrapper(Button component, object? container)
         : base(component, container)
     {
         _label = component.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        _richLabel = component.SceneObject.GetComponentInChildren<RichLabel>(includeInactive: true);
     }
 
     public UIEvent GetComponentEvent() => Component.OnClick;
@@ -32,5 +34,6 @@ public sealed class ButtonWrapper : BaseWrapper<Button>, IComponentEvent, IField
     private void SetText(string text)
     {
         if (_label != null) _label.Text = text;
+        if (_richLabel != null) _richLabel.Text = text;
     }
 }

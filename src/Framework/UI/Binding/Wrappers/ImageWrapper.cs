@@ -1,13 +1,9 @@
-using Engine.Content;
 using Engine.Rendering;
 using Engine.UI;
 
 namespace Framework.UI.Binding.Wrappers;
 
-/// <summary>
-/// Shows the sprite at a resource path on an image. Loads run in the background and are not cancelled by a
-/// newer path: the load that completes last decides what is shown.
-/// </summary>
+/// <summary>Shows the sprite at a bound resource path on an image; a failed load leaves the image empty.</summary>
 public sealed class ImageWrapper : BaseWrapper<Image>, IFieldChangeCb<string>
 {
     public ImageWrapper(Image component, object? container)
@@ -17,15 +13,7 @@ public sealed class ImageWrapper : BaseWrapper<Image>, IFieldChangeCb<string>
 
     public Action<string>? GetFieldChangeCb() => SetPath;
 
-    private void SetPath(string path)
-    {
-        if (string.IsNullOrEmpty(path)) return;
-        Resources.LoadAsync<Sprite>(path).Completed += OnLoaded;
-    }
+    private void SetPath(string path) => AssetPath.Load<Sprite>(Container, Component, path, SetSprite);
 
-    private void OnLoaded(ResourceRequest request)
-    {
-        if (Component.IsDestroyed) return;
-        Component.Sprite = request.Asset as Sprite;
-    }
+    private void SetSprite(Sprite? sprite) => Component.Sprite = sprite;
 }

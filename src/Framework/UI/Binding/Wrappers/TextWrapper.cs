@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.UI;
 
 namespace Framework.UI.Binding.Wrappers;
@@ -13,13 +12,13 @@ public sealed class TextWrapper : BaseWrapper<Label>, IFieldChangeCb<string>, IF
 
     Action<string>? IFieldChangeCb<string>.GetFieldChangeCb() => SetText;
 
-    Action<int>? IFieldChangeCb<int>.GetFieldChangeCb() => v => SetText(v.ToString(CultureInfo.InvariantCulture));
+    Action<int>? IFieldChangeCb<int>.GetFieldChangeCb() => v => SetText(BoundText.Of(v));
 
-    Action<float>? IFieldChangeCb<float>.GetFieldChangeCb() => v => SetText(v.ToString(CultureInfo.InvariantCulture));
+    Action<float>? IFieldChangeCb<float>.GetFieldChangeCb() => v => SetText(BoundText.Of(v));
 
-    Action<double>? IFieldChangeCb<double>.GetFieldChangeCb() => v => SetText(v.ToString(CultureInfo.InvariantCulture));
+    Action<double>? IFieldChangeCb<double>.GetFieldChangeCb() => v => SetText(BoundText.Of(v));
 
-    Action<long>? IFieldChangeCb<long>.GetFieldChangeCb() => v => SetText(v.ToString(CultureInfo.InvariantCulture));
+    Action<long>? IFieldChangeCb<long>.GetFieldChangeCb() => v => SetText(BoundText.Of(v));
 
     private void SetText(string text) => Component.Text = text;
 }
