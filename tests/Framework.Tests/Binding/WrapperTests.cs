@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Framework.UI.Binding.Wrappers;
+using Framework.UI.Components;
 
 namespace Framework.Tests.Binding;
 
@@ -16,6 +17,16 @@ public class WrapperTests
     [InlineData(typeof(Slider), typeof(SliderWrapper))]
     [InlineData(typeof(Button), typeof(ButtonWrapper))]
     [InlineData(typeof(Image), typeof(ImageWrapper))]
+    [InlineData(typeof(InputField), typeof(InputFieldWrapper))]
+    [InlineData(typeof(Dropdown), typeof(DropdownWrapper))]
+    [InlineData(typeof(RichLabel), typeof(RichTextWrapper))]
+    [InlineData(typeof(RichInputField), typeof(RichInputFieldWrapper))]
+    [InlineData(typeof(CustomButton), typeof(ButtonWrapper))]
+    [InlineData(typeof(CustomInputField), typeof(InputFieldWrapper))]
+    [InlineData(typeof(CustomRichInputField), typeof(RichInputFieldWrapper))]
+    [InlineData(typeof(CustomRichText), typeof(RichTextWrapper))]
+    [InlineData(typeof(RawImage), typeof(DefaultWrapper))]
+    [InlineData(typeof(CustomRawImage), typeof(DefaultWrapper))]
     [InlineData(typeof(CanvasGroup), typeof(DefaultWrapper))]
     [InlineData(typeof(ScrollRect), typeof(DefaultWrapper))]
     public void DefaultWrapperFollowsTheControlType(Type control, Type wrapper)
@@ -57,6 +68,68 @@ public class WrapperTests
 
         Assert.Equal("1.5", label.Text);
         Assert.Equal("1,5", caption.Text);
+    }
+
+    [Theory]
+    [InlineData(1.5f, "1.5")]
+    [InlineData(0.25, "0.25")]
+    [InlineData(-12, "-12")]
+    [InlineData(9_000_000_000L, "9000000000")]
+    [InlineData("<b>步数</b>", "<b>步数</b>")]
+    public void RichTextWrapperWritesValuesAsTextWrapperDoesInEveryCulture(object value, string expected)
+    {
+        var rich = Control<RichLabel>();
+        var plain = Control<Label>();
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = comma;
+            Write(BindTool.GetDefaultWrapper(null, rich), value);
+            Write(BindTool.GetDefaultWrapper(null, plain), value);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+
+        Assert.Equal(expected, rich.Text);
+        Assert.Equal(plain.Text, rich.Text);
+    }
+
+    private static void Write(object wrapper, object value)
+    {
+        switch (value)
+        {
+            case float f: ((IFieldChangeCb<float>)wrapper).GetFieldChangeCb()!(f); break;
+            case double d: ((IFieldChangeCb<double>)wrapper).GetFieldChangeCb()!(d); break;
+            case int i: ((IFieldChangeCb<int>)wrapper).GetFieldChangeCb()!(i); break;
+            case long l: ((IFieldChangeCb<long>)wrapper).GetFieldChangeCb()!(l); break;
+            case string t: ((IFieldChangeCb<string>)wrapper).GetFieldChangeCb()!(t); break;
+            default: throw new ArgumentException($"No setter for {value.GetType().Name}.", nameof(value));
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ButtonWrapperWritesToTheLabelAndTheRichLabelThatExist(bool withLabel, bool withRichLabel)
+    {
+        var button = Control<Button>("button");
+        var label = withLabel ? SceneObject.CreateTemplate("caption", button.Transform, rectTransform: true).AddComponent<Label>() : null;
+        var box = SceneObject.CreateTemplate("box", button.Transform, rectTransform: true);
+        var rich = withRichLabel ? SceneObject.CreateTemplate("rich", box.Transform, rectTransform: true).AddComponent<RichLabel>() : null;
+        var wrapper = BindTool.GetDefaultWrapper(null, button);
+
+        ((IFieldChangeCb<string>)wrapper).GetFieldChangeCb()!("开始");
+        if (label != null) Assert.Equal("开始", label.Text);
+        if (rich != null) Assert.Equal("开始", rich.Text);
+
+        ((IFieldChangeCb<int>)wrapper).GetFieldChangeCb()!(42);
+        Assert.Equal("42", label?.Text ?? rich!.Text);
+        if (label != null && rich != null) Assert.Equal(label.Text, rich.Text);
     }
 
     [Fact]
