@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
+using Framework.Assets;
 using Framework.UI.Binding.Binds;
 using Framework.UI.Binding.Observables;
 
@@ -20,6 +21,7 @@ public sealed class ImageWrapperTests : IDisposable
 
     public ImageWrapperTests()
     {
+        Res.Reset();
         _host = new HeadlessHost(new EngineOptions { DataDirectory = _data });
         Resources.Register("Icons/star", _star);
         Resources.Register("Icons/moon", _moon);
@@ -29,6 +31,7 @@ public sealed class ImageWrapperTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        Res.Reset();
         if (Directory.Exists(_data)) Directory.Delete(_data, true);
     }
 

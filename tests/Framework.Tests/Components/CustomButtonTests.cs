@@ -163,6 +163,27 @@ public sealed class CustomButtonTests : IDisposable
         Assert.Equal("继续", obj.GetComponentInChildren<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TextIsReadFromTheLabelElseTheRichLabelAndWrittenToBoth(bool withLabel)
+    {
+        var obj = _rig.Element("captioned", new Vector2(100, 100));
+        var label = withLabel ? new SceneObject("label", obj.Transform, rectTransform: true).AddComponent<Label>() : null;
+        if (label != null) label.Text = "开始";
+        var box = new SceneObject("box", obj.Transform, rectTransform: true);
+        var rich = new SceneObject("rich", box.Transform, rectTransform: true).AddComponent<RichLabel>();
+        rich.Text = "<b>开局</b>";
+        var captioned = obj.AddComponent<CustomButton>();
+
+        Assert.Equal(withLabel ? "开始" : "<b>开局</b>", captioned.Text);
+        captioned.Text = "继续";
+
+        Assert.Equal("继续", rich.Text);
+        Assert.Equal("继续", captioned.Text);
+        if (label != null) Assert.Equal("继续", label.Text);
+    }
+
     [Fact]
     public void ACommandBoundToACustomButtonRunsOnSingleClickAndABoundFlagShowsOrHidesIt()
     {
