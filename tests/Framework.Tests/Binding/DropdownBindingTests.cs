@@ -119,7 +119,8 @@ public sealed class DropdownBindingTests : IDisposable
     {
         var factory = new UIBindFactory(new PanelView());
         var oldOptions = Options("易", "中", "难");
-        factory.BindDropDown(_dropdown, new ObservableProperty<int>(2), oldOptions);
+        var oldSelected = new ObservableProperty<int>(2);
+        factory.BindDropDown(_dropdown, oldSelected, oldOptions);
 
         factory.Reset();
         var selected = new ObservableProperty<int>(1);
@@ -131,5 +132,6 @@ public sealed class DropdownBindingTests : IDisposable
         Assert.Equal(0, selected.Value);
         Assert.Equal("甲", _caption.Text);
         Assert.Equal(1, _dropdown.OnValueChanged.ListenerCount);
+        Assert.Equal(2, oldSelected.Value);
     }
 }
