@@ -35,10 +35,10 @@ public static class MenuScene
         Ui.Button("Start", buttons, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(560, 150), "开始游戏", menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
         Ui.Button("Info", buttons, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(560, Look.ButtonHeight), "游戏说明", menuAnimator.GameInfo);
         Ui.Button("Theme", buttons, new Vector2(0.5f, 1), new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), "换主题", menu.ChangeColor);
-        var music = Ui.Button("Music", buttons, new Vector2(0.5f, 1), new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
+        var music = Ui.RichButton("Music", buttons, new Vector2(0.5f, 1), new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
         music.SceneObject.Transform.Find("Label")!.SceneObject.Name = "Music Icon";
 
-        menu.bgmButton = music.GetComponentInChildren<Label>()!;
+        menu.bgmButton = music.GetComponentInChildren<RichLabel>()!;
         menuAnimator.animators = [Ui.FadeOut(title.SceneObject, drop: 80), Ui.FadeOut(buttons.SceneObject, drop: -80), emblem];
     }
 

@@ -58,7 +58,7 @@ public static class SelectScene
         steps.SetActive(false);
         time.SetActive(false);
         minSteps.SetActive(false);
-        var play = Ui.Button("Play", canvas, new Vector2(0.5f, 0), new Vector2(370, 330), new Vector2(240, 240), StageScrollView.ShuffleIcon, list.PlayRandom, primary: true, fontSize: 96);
+        var play = Ui.RichButton("Play", canvas, new Vector2(0.5f, 0), new Vector2(370, 330), new Vector2(240, 240), StageScrollView.ShuffleIcon, list.PlayRandom, primary: true, fontSize: 96);
 
         list.tutorialStages = Group(0);
         list.easyStages = Group(1);

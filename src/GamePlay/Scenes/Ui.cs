@@ -60,13 +60,33 @@ public static class Ui
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
         Action? onClick = null, bool primary = false, float fontSize = Look.BodySize)
     {
+        var button = ButtonBody(name, parent, anchor, position, size, onClick, primary);
+        var label = Label("Label", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, fontSize,
+            TextAnchor.MiddleCenter, primary ? Look.DarkText : Look.Text);
+        label.RectTransform().Stretch();
+        return button;
+    }
+
+    /// <summary>A button like <see cref="Button"/> whose caption is a rich-text label, as the icon buttons have.</summary>
+    public static Button RichButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
+        Action? onClick = null, bool primary = false, float fontSize = Look.BodySize)
+    {
+        var button = ButtonBody(name, parent, anchor, position, size, onClick, primary);
+        var obj = new SceneObject("Label", button.Transform, rectTransform: true);
+        obj.RectTransform.Stretch();
+        var label = obj.AddComponent<RichLabel>();
+        label.Text = caption;
+        label.FontSize = fontSize;
+        label.Color = primary ? Look.DarkText : Look.Text;
+        return button;
+    }
+
+    private static Button ButtonBody(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Action? onClick, bool primary)
+    {
         var image = Panel(name, parent, anchor, position, size, primary ? Look.ButtonPrimary : Look.ButtonFill, MathF.Min(Look.Radius, size.Y / 2));
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Colors = new ColorBlock(Color.White, Color.FromBytes(235, 235, 240), Color.FromBytes(200, 200, 210), Color.FromBytes(255, 255, 255, 90));
-        var label = Label("Label", image.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, fontSize,
-            TextAnchor.MiddleCenter, primary ? Look.DarkText : Look.Text);
-        label.RectTransform().Stretch();
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }

@@ -11,7 +11,7 @@ public sealed class MainMenu : Behaviour
     public const string SpeakerIcon = "\uF026";
     public const string MutedIcon = "\uF6A9";
 
-    public Label bgmButton = null!;
+    public RichLabel bgmButton = null!;
 
     protected override void Start()
     {

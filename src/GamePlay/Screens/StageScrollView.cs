@@ -165,7 +165,7 @@ public sealed class StageScrollView : Behaviour
         animator.LoadStage(mStageConfigs[i]);
     }
 
-    private Label PlayLabel => playButton.GetComponentInChildren<Label>(includeInactive: true)!;
+    private RichLabel PlayLabel => playButton.GetComponentInChildren<RichLabel>(includeInactive: true)!;
 
     private static Label FirstChildLabel(SceneObject obj) => obj.Transform.GetChild(0).SceneObject.GetComponent<Label>()!;
 }

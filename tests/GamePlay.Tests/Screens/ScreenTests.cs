@@ -139,7 +139,7 @@ public class ScreenTests
         Assert.Equal("14", list.steps.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text);
         Assert.Equal("00:01:15", list.time.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text);
         Assert.Equal(list.tutorialStages[1].GetMinSteps() != 0, list.minSteps.ActiveSelf);
-        Assert.Equal(StageScrollView.PlayIcon, game.Find("Play").GetComponentInChildren<Label>()!.Text);
+        Assert.Equal(StageScrollView.PlayIcon, game.Find("Play").GetComponentInChildren<RichLabel>()!.Text);
         game.Click(list.mStageItems[0]);
         Assert.True(list.unfinished.ActiveSelf);
         Assert.Equal("未完成", list.unfinished.GetComponent<Label>()!.Text);

@@ -47,7 +47,8 @@ public sealed class GameSession : IDisposable
 
     public T Get<T>(string name) where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
 
-    public string TextOf(string name) => Get<Label>(name).Text;
+    /// <summary>The text of a named label or rich-text label.</summary>
+    public string TextOf(string name) => Find(name).GetComponent<Label>()?.Text ?? Get<RichLabel>(name).Text;
 
     /// <summary>The text of a label found by its path below a named object.</summary>
     public string TextAt(string name, string path)
