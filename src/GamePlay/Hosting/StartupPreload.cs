@@ -19,18 +19,14 @@ public sealed class StartupPreload
 
     private readonly Task<AudioClip?> _music;
     private readonly Task _sqlite;
-    private readonly Font? _text;
-    private readonly Font? _icons;
+    private readonly Task<(Font? Text, Font? Icons)> _fonts;
 
     private StartupPreload(string contentRoot)
     {
+        // Even reading the font files is left to the pool: the window should start opening at once.
+        _fonts = Task.Run(() => LoadFonts(contentRoot));
         _music = Task.Run(() => DecodeMusic(contentRoot));
         _sqlite = Task.Run(static () => new SqliteConnection().Dispose());
-        var files = new ResourceStore(contentRoot);
-        _text = files.Load<Font>(TextFontPath);
-        _icons = files.Load<Font>(IconFontPath);
-        if (_text != null) DesktopFonts.PrepareInBackground(_text);
-        if (_icons != null) DesktopFonts.PrepareInBackground(_icons);
     }
 
     public static StartupPreload Start(string contentRoot) => new(contentRoot);
@@ -38,10 +34,22 @@ public sealed class StartupPreload
     /// <summary>Hands the fonts and the decoded music to the engine's resources, so later loads find them ready.</summary>
     public void Complete(ResourceStore resources)
     {
-        _sqlite.Wait();
-        if (_music.Result is { } clip) resources.Register(MusicPath, clip);
-        if (_text != null) resources.Register(TextFontPath, _text);
-        if (_icons != null) resources.Register(IconFontPath, _icons);
+        _sqlite.GetAwaiter().GetResult();
+        if (_music.GetAwaiter().GetResult() is { } clip) resources.Register(MusicPath, clip);
+        var (text, icons) = _fonts.GetAwaiter().GetResult();
+        if (text != null) resources.Register(TextFontPath, text);
+        if (icons != null) resources.Register(IconFontPath, icons);
+    }
+
+    /// <summary>Both fonts, each already rasterising on a worker of its own; a missing one is left to the normal load, which reports it.</summary>
+    private static (Font? Text, Font? Icons) LoadFonts(string contentRoot)
+    {
+        var files = new ResourceStore(contentRoot);
+        var text = files.Load<Font>(TextFontPath);
+        var icons = files.Load<Font>(IconFontPath);
+        if (text != null) DesktopFonts.PrepareInBackground(text);
+        if (icons != null) DesktopFonts.PrepareInBackground(icons);
+        return (text, icons);
     }
 
     /// <summary>A music file that is missing or unreadable is left to the normal load, which reports it.</summary>
