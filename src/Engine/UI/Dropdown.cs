@@ -142,6 +142,8 @@ public class Dropdown : Selectable, IPointerClickHandler, IKeyboardFocus
         return false;
     }
 
+    bool IKeyboardFocus.BlocksOutsidePress => true;
+
     void IKeyboardFocus.FocusLost() => DestroyList();
 
     private void Set(int value, bool notify)

@@ -146,7 +146,12 @@ public sealed class EventSystem
     private void Press(EngineLoop loop, Vector2 pos)
     {
         var hit = Raycast(pos);
-        if (_focus != null && !_focus.Owns(hit?.SceneObject)) LoseFocusOnPress();
+        if (_focus != null && !_focus.Owns(hit?.SceneObject))
+        {
+            var blocks = _focus.BlocksOutsidePress;
+            LoseFocusOnPress();
+            if (blocks) return;
+        }
         if (hit == null)
         {
             PressWorld(loop, pos);

@@ -16,6 +16,12 @@ internal interface IKeyboardFocus
     /// <summary>True when a press on the object (null: on no UI at all) is a press inside this control.</summary>
     bool Owns(SceneObject? pressed);
 
+    /// <summary>
+    /// True when a press outside the control only takes the focus away and reaches nothing else: an open list
+    /// closes without the press landing on what lies under it. A text field lets the press through.
+    /// </summary>
+    bool BlocksOutsidePress { get; }
+
     /// <summary>The focus went elsewhere; the control ends what it was doing. The event system has already let go of it.</summary>
     void FocusLost();
 }

@@ -192,6 +192,8 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
         return false;
     }
 
+    bool IKeyboardFocus.BlocksOutsidePress => false;
+
     void IKeyboardFocus.FocusLost() => EndEdit(submit: false);
 
     bool ICaretSource.TryGetCaret(Rect textDestination, float pixelsPerUnit, out Rect caret, out Color color)

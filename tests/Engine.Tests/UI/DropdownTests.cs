@@ -182,6 +182,24 @@ public sealed class DropdownTests
     }
 
     [Fact]
+    public void A_press_that_closes_the_list_goes_no_further_but_the_next_one_does()
+    {
+        using var ui = new UiScene();
+        var p = new Picker(ui, new Vector2(0, 300), "a", "b");
+        var clicks = new List<string>();
+        var button = ui.AddButton("below", null, new Vector2(0.5f, 0.5f), new Vector2(0, -600), new Vector2(300, 100), clicks);
+        ui.Host.Step();
+        ui.Host.Click(UiScene.Centre(p.Dropdown));
+
+        ui.Host.Click(UiScene.Centre(button));
+        Assert.False(p.Dropdown.IsExpanded);
+        Assert.Empty(clicks);
+
+        ui.Host.Click(UiScene.Centre(button));
+        Assert.Single(clicks);
+    }
+
+    [Fact]
     public void Without_room_below_the_list_opens_above()
     {
         using var ui = new UiScene();
