@@ -117,9 +117,44 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
     /// <summary>Ends the edit, raising <see cref="OnEndEdit"/>; does nothing when the field is not being edited.</summary>
     public void DeactivateInputField() => EndEdit(submit: false);
 
+    /// <summary>Starts editing when needed and puts the caret at the character boundary nearest the click.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsActiveAndEnabled && IsInteractable()) ActivateInputField();
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        ActivateInputField();
+        if (_focused) PlaceCaretAt(eventData.Position);
+    }
+
+    /// <summary>
+    /// The caret goes to the boundary on the clicked line (or the nearest line) whose caret is nearest the pointer
+    /// across. Only a click does this, so measuring the text once per boundary costs nothing that matters.
+    /// </summary>
+    private void PlaceCaretAt(Vector2 screenPoint)
+    {
+        if (_textComponent is not { } text || !text.IsActiveAndEnabled || !EngineLoop.TryGetCurrent(out var loop)) return;
+        var rt = text.RectTransform;
+        rt.GetScreenFrame(out _, out var scale);
+        var pixelsPerUnit = MathF.Abs(scale.Y);
+        var screen = rt.GetScreenRect();
+        var height = loop.Backend.ScreenHeight;
+        // Caret rectangles are measured from the text's top left with y down, as the text is drawn.
+        var destination = new Rect(screen.X, height - screen.YMax, screen.Width, screen.Height);
+        var x = screenPoint.X - destination.X;
+        var y = height - screenPoint.Y - destination.Y;
+        var best = _caret;
+        var bestLine = float.MaxValue;
+        var bestAcross = float.MaxValue;
+        for (var i = 0; i <= _text.Length; i = i < _text.Length && char.IsSurrogatePair(_text, i) ? i + 2 : i + 1)
+        {
+            var r = CaretRect(text, i, destination, pixelsPerUnit, 1f);
+            var line = y < r.Y ? r.Y - y : y > r.YMax ? y - r.YMax : 0f;
+            var across = MathF.Abs(x - r.X);
+            if (line > bestLine || (line == bestLine && across >= bestAcross)) continue;
+            best = i;
+            bestLine = line;
+            bestAcross = across;
+        }
+        CaretPosition = best;
     }
 
     /// <summary>Shows the text in the text component.</summary>

@@ -277,6 +277,32 @@ public sealed class InputFieldTests
         Assert.False(f.Placeholder.Enabled);
     }
 
+    [Theory]
+    [InlineData("ab", 0.3f, 2)]
+    [InlineData("ab", 0.7f, 3)]
+    [InlineData("", 0.2f, 0)]
+    [InlineData("abcde", 5f, 6)]
+    public void A_click_puts_the_caret_at_the_nearest_character_boundary(string before, float intoNext, int expected)
+    {
+        using var ui = new UiScene(1080, 1920);
+        var f = new Field(ui, "name", Vector2.Zero);
+        f.Input.Text = "abcdef";
+        ui.Host.Step();
+        var measurer = ui.Host.Backend.TextMeasurer;
+        var textRect = ui.Drawn().Single(d => d.Kind == DrawKind.Text && d.Text == "abcdef").Destination;
+        var left = measurer.Measure(null, before, 40).X;
+        var next = measurer.Measure(null, "abcdef".Substring(0, before.Length + 1), 40).X - left;
+        // Draw commands are measured from the top of the screen, clicks from the bottom.
+        var click = new Vector2(textRect.X + left + intoNext * next, 1920 - (textRect.Y + textRect.Height / 2));
+
+        ui.Host.Click(click);
+
+        Assert.True(f.Input.IsFocused);
+        Assert.Equal(expected, f.Input.CaretPosition);
+        Type(ui, "|");
+        Assert.Equal("abcdef".Insert(expected, "|"), f.Input.Text);
+    }
+
     [Fact]
     public void The_caret_stands_after_the_caret_character_over_the_text_and_blinks_in_unscaled_time()
     {
