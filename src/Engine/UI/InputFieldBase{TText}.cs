@@ -169,14 +169,11 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
         Refresh();
     }
 
+    /// <summary>A field hidden while it is edited ends the edit, so whoever waits for the text still gets it.</summary>
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!_focused) return;
-        _focused = false;
-        if (EngineLoop.TryGetCurrent(out var loop)) loop.EventSystem.ReleaseKeyboardFocus(this);
-        DestroyCaret();
-        Refresh();
+        EndEdit(submit: false);
     }
 
     void IKeyboardFocus.ProcessKeys(InputState input)

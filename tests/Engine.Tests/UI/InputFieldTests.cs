@@ -189,6 +189,24 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void Hiding_a_field_while_it_is_edited_ends_the_edit_with_its_text()
+    {
+        using var ui = new UiScene();
+        var f = new Field(ui, "name", Vector2.Zero);
+        ui.Host.Step();
+        ui.Host.Click(UiScene.Centre(f.Input));
+        Type(ui, "ab");
+
+        f.Input.SceneObject.SetActive(false);
+        ui.Host.Step();
+
+        Assert.False(f.Input.IsFocused);
+        Assert.Equal(["changed a", "changed ab", "end ab"], f.Events);
+        ui.Host.PressKey(KeyCode.Backspace);
+        Assert.Equal("ab", f.Input.Text);
+    }
+
+    [Fact]
     public void A_press_outside_ends_the_edit_and_a_press_inside_keeps_it()
     {
         using var ui = new UiScene();
