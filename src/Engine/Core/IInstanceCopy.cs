@@ -1,9 +1,10 @@
 namespace Engine.Core;
 
 /// <summary>
-/// A field value that decides how it is copied when a template is instantiated. Without it, scene objects
-/// and components of the copied hierarchy are remapped to their copies, arrays and lists are copied (their
-/// scene-object and component elements remapped), and any other value is shared between template and copy.
+/// A field value, or an element of an array or list field, that decides how it is copied when a template is
+/// instantiated. Without it, scene objects and components of the copied hierarchy are remapped to their copies,
+/// arrays and lists are copied (their scene-object and component elements remapped), and any other value is
+/// shared between template and copy.
 /// </summary>
 public interface IInstanceCopy
 {

@@ -120,7 +120,12 @@ internal static class Instantiation
         return copy;
     }
 
-    private static object? RemapElement(object? item, Func<object?, object?> remap) => item is SceneObject or Component ? remap(item) : item;
+    private static object? RemapElement(object? item, Func<object?, object?> remap) => item switch
+    {
+        SceneObject or Component => remap(item),
+        IInstanceCopy custom => custom.CopyForInstance(remap),
+        _ => item,
+    };
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 

@@ -1,9 +1,10 @@
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>One option of a drop-down: a text, a picture, or both.</summary>
-public sealed class OptionData
+/// <summary>One option of a drop-down: a text, a picture, or both. A copied drop-down gets options of its own.</summary>
+public sealed class OptionData : IInstanceCopy
 {
     public OptionData()
     {
@@ -22,4 +23,6 @@ public sealed class OptionData
     public string? Text { get; set; }
 
     public Sprite? Image { get; set; }
+
+    object IInstanceCopy.CopyForInstance(Func<object?, object?> remap) => new OptionData(Text, Image);
 }

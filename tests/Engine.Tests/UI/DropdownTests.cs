@@ -236,7 +236,8 @@ public sealed class DropdownTests
         Assert.NotSame(p.Dropdown.Options, copy.Options);
         Assert.Equal(copy.SceneObject, copy.CaptionText!.SceneObject.Transform.Parent!.SceneObject);
         Assert.Equal(0, copy.OnValueChanged.ListenerCount);
+        copy.Options[1].Text = "changed";
         copy.Options.RemoveAt(0);
-        Assert.Equal(3, p.Dropdown.Options.Count);
+        Assert.Equal(["a", "b", "c"], p.Dropdown.Options.Select(o => o.Text));
     }
 }
