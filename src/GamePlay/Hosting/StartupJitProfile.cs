@@ -23,6 +23,8 @@ internal static class StartupJitProfile
         try
         {
             var folder = ApplicationState.DefaultCacheDirectory(folderName);
+            // Without a home folder the path comes out relative; a cache is not worth a folder in the working directory.
+            if (!Path.IsPathRooted(folder)) return;
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
