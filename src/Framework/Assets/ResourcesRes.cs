@@ -12,8 +12,6 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 public class ResourcesRes : Res
 {
     private readonly List<object> _handles = new();
-    // Every request this instance started, held for its lifetime like the assets they bring.
-    private readonly List<ResourceRequest> requests = new();
 
     public override string? DownloadURL { get; set; }
 
@@ -48,7 +46,6 @@ public class ResourcesRes : Res
     private IEnumerator Loading<T>(string key, IProgressPromise<float, T> promise) where T : class
     {
         var request = Resources.LoadAsync<T>(key);
-        requests.Add(request);
         while (!request.IsDone)
         {
             promise.UpdateProgress(request.Progress);

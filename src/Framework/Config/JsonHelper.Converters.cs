@@ -78,24 +78,12 @@ public static partial class JsonHelper
 
     private sealed class Vector4Shape : WriteOnlyShape<Vector4>
     {
-        protected override void WriteMembers(Utf8JsonWriter writer, Vector4 value)
-        {
-            writer.WriteNumber("x", (double)value.X);
-            writer.WriteNumber("y", (double)value.Y);
-            writer.WriteNumber("z", (double)value.Z);
-            writer.WriteNumber("w", (double)value.W);
-        }
+        protected override void WriteMembers(Utf8JsonWriter writer, Vector4 value) => WriteXyzw(writer, value.X, value.Y, value.Z, value.W);
     }
 
     private sealed class QuaternionShape : WriteOnlyShape<Quaternion>
     {
-        protected override void WriteMembers(Utf8JsonWriter writer, Quaternion value)
-        {
-            writer.WriteNumber("x", (double)value.X);
-            writer.WriteNumber("y", (double)value.Y);
-            writer.WriteNumber("z", (double)value.Z);
-            writer.WriteNumber("w", (double)value.W);
-        }
+        protected override void WriteMembers(Utf8JsonWriter writer, Quaternion value) => WriteXyzw(writer, value.X, value.Y, value.Z, value.W);
     }
 
     private sealed class ColorShape : WriteOnlyShape<Color>
@@ -113,14 +101,8 @@ public static partial class JsonHelper
     {
         protected override void WriteMembers(Utf8JsonWriter writer, Bounds value)
         {
-            writer.WritePropertyName("center");
-            writer.WriteStartObject();
-            WriteVector3(writer, value.Center);
-            writer.WriteEndObject();
-            writer.WritePropertyName("size");
-            writer.WriteStartObject();
-            WriteVector3(writer, value.Size);
-            writer.WriteEndObject();
+            WriteVector3Object(writer, "center", value.Center);
+            WriteVector3Object(writer, "size", value.Size);
         }
     }
 
@@ -151,5 +133,21 @@ public static partial class JsonHelper
         writer.WriteNumber("x", (double)value.X);
         writer.WriteNumber("y", (double)value.Y);
         writer.WriteNumber("z", (double)value.Z);
+    }
+
+    private static void WriteVector3Object(Utf8JsonWriter writer, string name, Vector3 value)
+    {
+        writer.WritePropertyName(name);
+        writer.WriteStartObject();
+        WriteVector3(writer, value);
+        writer.WriteEndObject();
+    }
+
+    private static void WriteXyzw(Utf8JsonWriter writer, float x, float y, float z, float w)
+    {
+        writer.WriteNumber("x", (double)x);
+        writer.WriteNumber("y", (double)y);
+        writer.WriteNumber("z", (double)z);
+        writer.WriteNumber("w", (double)w);
     }
 }

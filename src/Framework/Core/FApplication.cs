@@ -23,7 +23,7 @@ public static class FApplication
     /// <summary>The persistent data folder; on the phones in URL form, elsewhere a plain path.</summary>
     public static string persistentDataPath => IsMobile ? PathPrefix + Application.PersistentDataPath : Application.PersistentDataPath;
 
-    public static bool IsMobile => Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static bool IsMobile => Application.IsMobilePlatform;
 
     /// <summary>False: the engine has no editor mode, every run is a player.</summary>
     public static bool IsEditor => false;

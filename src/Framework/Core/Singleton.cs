@@ -12,15 +12,8 @@ public abstract class Singleton<T> where T : class
         {
             lock (s_locker)
             {
-                if (s_instance == null)
-                {
-                    lock (s_locker)
-                    {
-                        s_instance = ReflectionHelper.CreateInstance<T>()
-                            ?? throw new InvalidOperationException($"Singleton {typeof(T).FullName} could not be created: its parameterless constructor yielded nothing.");
-                    }
-                }
-                return s_instance;
+                return s_instance ??= ReflectionHelper.CreateInstance<T>()
+                    ?? throw new InvalidOperationException($"Singleton {typeof(T).FullName} could not be created: its parameterless constructor yielded nothing.");
             }
         }
     }

@@ -13,9 +13,9 @@ public sealed class MobileInputDevice : InputDeviceBase
     private readonly Func<int> _touchCount;
     private readonly Func<int, Touch> _getTouch;
 
-    private Vector2 horizontalStartPos;
-    private Vector2 verticalStartPos;
-    private float startDistance;
+    private Vector2 _horizontalStartPos;
+    private Vector2 _verticalStartPos;
+    private float _startDistance;
 
     public MobileInputDevice()
         : this(static () => Engine.Input.Input.TouchCount, static i => Engine.Input.Input.GetTouch(i))
@@ -31,47 +31,15 @@ public sealed class MobileInputDevice : InputDeviceBase
         _getTouch = getTouch;
     }
 
-    public override bool CanUse() => Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public override bool CanUse() => Application.IsMobilePlatform;
 
     public override float MouseX() => Horizontal();
 
     public override float MouseY() => Vertical();
 
-    public override float Horizontal()
-    {
-        if (_touchCount() != 1) return 0f;
-        var touch = _getTouch(0);
-        switch (touch.Phase)
-        {
-            case TouchPhase.Began:
-                horizontalStartPos = touch.Position;
-                return 0f;
-            case TouchPhase.Moved:
-                var delta = touch.Position.X - horizontalStartPos.X;
-                horizontalStartPos = touch.Position;
-                return delta;
-            default:
-                return 0f;
-        }
-    }
+    public override float Horizontal() => SingleTouchDelta(ref _horizontalStartPos).X;
 
-    public override float Vertical()
-    {
-        if (_touchCount() != 1) return 0f;
-        var touch = _getTouch(0);
-        switch (touch.Phase)
-        {
-            case TouchPhase.Began:
-                verticalStartPos = touch.Position;
-                return 0f;
-            case TouchPhase.Moved:
-                var delta = touch.Position.Y - verticalStartPos.Y;
-                verticalStartPos = touch.Position;
-                return delta;
-            default:
-                return 0f;
-        }
-    }
+    public override float Vertical() => SingleTouchDelta(ref _verticalStartPos).Y;
 
     public override float MouseScrollWheel()
     {
@@ -81,12 +49,31 @@ public sealed class MobileInputDevice : InputDeviceBase
         var distance = Vector2.Distance(first.Position, second.Position);
         if (first.Phase == TouchPhase.Began || second.Phase == TouchPhase.Began)
         {
-            startDistance = distance;
+            _startDistance = distance;
             return 0f;
         }
         if (first.Phase != TouchPhase.Moved && second.Phase != TouchPhase.Moved) return 0f;
-        var delta = distance - startDistance;
-        startDistance = distance;
+        var delta = distance - _startDistance;
+        _startDistance = distance;
         return delta;
+    }
+
+    // Horizontal and vertical keep a start point each, so each axis reports the movement since its own last read.
+    private Vector2 SingleTouchDelta(ref Vector2 start)
+    {
+        if (_touchCount() != 1) return Vector2.Zero;
+        var touch = _getTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                start = touch.Position;
+                return Vector2.Zero;
+            case TouchPhase.Moved:
+                var delta = touch.Position - start;
+                start = touch.Position;
+                return delta;
+            default:
+                return Vector2.Zero;
+        }
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Platform;
+using Framework.Core;
 using EngineInput = Engine.Input.Input;
 
 namespace Framework.Input;
@@ -12,7 +12,7 @@ public sealed class StandardInputDevice : InputDeviceBase
 
     public StandardInputDevice() => lastMousePos = EngineInput.MousePosition;
 
-    public override bool CanUse() => Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer;
+    public override bool CanUse() => FApplication.IsPC;
 
     public override void Update()
     {

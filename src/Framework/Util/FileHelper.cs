@@ -34,9 +34,7 @@ public static class FileHelper
     {
         using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read, CopyChunkSize);
         using var target = new FileStream(to, FileMode.Create, FileAccess.Write, FileShare.None, CopyChunkSize);
-        var buffer = new byte[CopyChunkSize];
-        int read;
-        while ((read = source.Read(buffer, 0, buffer.Length)) > 0) target.Write(buffer, 0, read);
+        source.CopyTo(target, CopyChunkSize);
     }
 
     /// <summary>

@@ -25,15 +25,13 @@ public static class MathHelper
     /// <summary>The first range with min ≤ r ≤ max, so a shared boundary belongs to the earlier entry; -1 when none.</summary>
     internal static int IndexForDraw(int[] muls, int r)
     {
-        var ranges = new MinAndMax[muls.Length];
         var min = 0;
         for (var i = 0; i < muls.Length; i++)
         {
-            ranges[i] = new MinAndMax(min, min + muls[i]);
-            min += muls[i];
+            var max = min + muls[i];
+            if (min <= r && r <= max) return i;
+            min = max;
         }
-        for (var i = 0; i < ranges.Length; i++)
-            if (ranges[i].min <= r && r <= ranges[i].max) return i;
         return -1;
     }
 }

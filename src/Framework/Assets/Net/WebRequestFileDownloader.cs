@@ -41,8 +41,6 @@ public class WebRequestFileDownloader : FileDownloaderBase
 
     protected virtual IEnumerator DoDownloadFileAsync(string path, FileInfo fileInfo, IProgressPromise<ProgressInfo> promise, float overtimeTime)
     {
-        var dir = fileInfo.Directory;
-        if (dir != null && !dir.Exists) dir.Create();
         var record = new ProgressInfo(0, 0) { TotalCount = 1 };
         var handler = new DownloadFileHandler(fileInfo);
         using var request = HttpTransfer.Get(path, handler);
@@ -133,8 +131,6 @@ public class WebRequestFileDownloader : FileDownloaderBase
         for (var i = 0; i < toDownload.Count; i++)
         {
             var info = toDownload[i];
-            var dir = info.FileInfo.Directory;
-            if (dir != null && !dir.Exists) dir.Create();
             var handler = new DownloadFileHandler(info.FileInfo);
             handlers.Add(handler);
             var request = HttpTransfer.Get(info.Path, handler);

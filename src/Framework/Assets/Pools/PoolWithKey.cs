@@ -34,11 +34,7 @@ public class PoolWithKey<K, V> : IPoolWithKey<K, V>, IDisposable where K : notnu
 
     public virtual V Allocate(K key)
     {
-        if (!CacheStack.TryGetValue(key, out var stack))
-        {
-            stack = new Stack<V>();
-            CacheStack[key] = stack;
-        }
+        var stack = StackOf(key);
         var obj = stack.Count > 0 ? stack.Pop() : Factory(key);
         OnAlloc?.Invoke(obj);
         return obj;
@@ -48,11 +44,16 @@ public class PoolWithKey<K, V> : IPoolWithKey<K, V>, IDisposable where K : notnu
     public virtual void Free(K key, V obj)
     {
         OnFree?.Invoke(obj);
+        StackOf(key).Push(obj);
+    }
+
+    private Stack<V> StackOf(K key)
+    {
         if (!CacheStack.TryGetValue(key, out var stack))
         {
             stack = new Stack<V>();
             CacheStack[key] = stack;
         }
-        stack.Push(obj);
+        return stack;
     }
 }
