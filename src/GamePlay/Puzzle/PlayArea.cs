@@ -288,10 +288,7 @@ public sealed class PlayArea : Behaviour
         RemoveBlocks();
         ResetStacks();
         ResetSteps();
-        mStarted = false;
-        mTime = 0;
-        mShownSecond = -1;
-        PrintTime();
+        ResetTime();
         InitGrid();
         InitBlocks();
         InitGridIsNull();
