@@ -164,10 +164,8 @@ public sealed class MediationAds
 
     private void OnInterstitialLoadFailedEvent(string adUnitId, ErrorInfo errorInfo)
     {
-        retryAttempt++;
-        var retryDelay = BackOffSeconds(retryAttempt);
+        RetryAfterBackOff(ref retryAttempt, LoadInterstitial);
         Debug.Log("InterstitialLoadFailed\n" + errorInfo);
-        Timer.Register((float)retryDelay, LoadInterstitial);
     }
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo) => LogShown("adi_show_success");
@@ -190,9 +188,7 @@ public sealed class MediationAds
 
     private void OnRewardedAdLoadFailedEvent(string adUnitId, ErrorInfo errorInfo)
     {
-        rewardRetryAttempt++;
-        var retryDelay = BackOffSeconds(rewardRetryAttempt);
-        Timer.Register((float)retryDelay, LoadVideo);
+        RetryAfterBackOff(ref rewardRetryAttempt, LoadVideo);
         Debug.Log("RewardedAdLoadFailed\n" + errorInfo);
     }
 
@@ -214,6 +210,13 @@ public sealed class MediationAds
     {
         LogShown("adv_show_success");
         AdsMgr.Instance.rewardAction = onRewarded;
+    }
+
+    /// <summary>Counts one more failed load in a row and loads again after the back-off for that count.</summary>
+    private static void RetryAfterBackOff(ref int failures, Action load)
+    {
+        failures++;
+        Timer.Register((float)BackOffSeconds(failures), load);
     }
 
     private void LogShown(string eventName)

@@ -86,7 +86,7 @@ public sealed class Block : Behaviour
         var (x, y) = board.GetGridIndex(PlayArea.Flat(Transform.Position));
         var t = board.GetBlockType((x, y));
 
-        if (Store.CurStageConfig.GetStageId() == 1 && !PassTutorialGate(board, dir, x, y)) return;
+        if (board.mStageConfig.GetStageId() == 1 && !PassTutorialGate(board, dir, x, y)) return;
 
         var xBound = t is >= 0 and <= 3 ? XBounds[t] : 0;
         var yBound = t is >= 0 and <= 3 ? YBounds[t] : 0;

@@ -96,14 +96,10 @@ public sealed class PlayArea : Behaviour
     public void InitBlocks()
     {
         InitTmpStageConfig();
-        var boardScale = Transform.LocalScale;
         foreach (var b in mStageConfig.GetBlocks())
         {
-            var p = mGridPos[b.x, b.y];
-            var copy = SceneObject.Instantiate(blockPrefabs[b.type], new Vector3(p.X, p.Y, 0), Quaternion.Identity, Transform);
+            var copy = PlaceBlock(blockPrefabs[b.type], mGridPos[b.x, b.y], Transform);
             copy.Name = BlockName(b.x, b.y);
-            var s = copy.Transform.LocalScale;
-            copy.Transform.LocalScale = new Vector3(s.X / boardScale.X, s.Y / boardScale.Y, s.Z / boardScale.Z);
             mGrid[b.x, b.y] = copy;
             if (mStageConfig.GetStageId() != 1) continue;
             if ((b.x, b.y) == (1, 2)) TuSpriteStep2 = copy;
@@ -113,6 +109,16 @@ public sealed class PlayArea : Behaviour
                 SetSortingOrder(copy, 1);
             }
         }
+    }
+
+    /// <summary>A copy of a block template on a board's cell point, at its template's size whatever the board's own scale.</summary>
+    internal static SceneObject PlaceBlock(SceneObject template, Vector2 point, Transform board)
+    {
+        var copy = SceneObject.Instantiate(template, new Vector3(point.X, point.Y, 0), Quaternion.Identity, board);
+        var s = copy.Transform.LocalScale;
+        var boardScale = board.LocalScale;
+        copy.Transform.LocalScale = new Vector3(s.X / boardScale.X, s.Y / boardScale.Y, s.Z / boardScale.Z);
+        return copy;
     }
 
     /// <summary>A block object is named after the cell it starts on, so tools and tests can find it by name.</summary>
@@ -288,10 +294,7 @@ public sealed class PlayArea : Behaviour
         RemoveBlocks();
         ResetStacks();
         ResetSteps();
-        mStarted = false;
-        mTime = 0;
-        mShownSecond = -1;
-        PrintTime();
+        ResetTime();
         InitGrid();
         InitBlocks();
         InitGridIsNull();

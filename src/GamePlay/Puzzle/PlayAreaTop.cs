@@ -39,14 +39,7 @@ public sealed class PlayAreaTop : Behaviour
 
     public void InitBlocks()
     {
-        var scale = Transform.LocalScale;
         foreach (var b in mStageConfig.GetBlocks())
-        {
-            var p = mGridPos[b.x, b.y];
-            var copy = SceneObject.Instantiate(blockPrefabs[b.type], new Vector3(p.X, p.Y, 0), Quaternion.Identity, Transform);
-            var s = copy.Transform.LocalScale;
-            copy.Transform.LocalScale = new Vector3(s.X / scale.X, s.Y / scale.Y, s.Z / scale.Z);
-            mGrid[b.x, b.y] = copy;
-        }
+            mGrid[b.x, b.y] = PlayArea.PlaceBlock(blockPrefabs[b.type], mGridPos[b.x, b.y], Transform);
     }
 }

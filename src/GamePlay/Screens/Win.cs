@@ -51,7 +51,7 @@ public sealed class Win : Behaviour
             minSteps.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text = stageConfig.GetMinSteps().ToString();
         else
             minSteps.SetActive(false);
-        SegmentCalc(Store.CurStageConfig.GetStageId());
+        SegmentCalc(stageConfig.GetStageId());
         PingFenCalc(Store.Time);
     }
 
