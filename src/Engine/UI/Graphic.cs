@@ -74,16 +74,18 @@ public abstract class Graphic : Behaviour, IAlphaTarget
         return c.WithAlpha(c.A * groupAlpha);
     }
 
-    /// <summary>Adds the drawing for a destination in screen pixels (origin top left) at a number of pixels per canvas unit.</summary>
-    internal virtual void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    /// <summary>
+    /// Adds the drawing for a destination in screen pixels (origin top left) at a number of pixels per canvas unit;
+    /// <paramref name="local"/> is the element's own rectangle, which the canvas walk has already laid out.
+    /// </summary>
+    internal virtual void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
     {
-        if (UsesMesh) DrawMesh(list, destination, groupAlpha);
+        if (UsesMesh) DrawMesh(list, destination, local, groupAlpha);
     }
 
     /// <summary>Draws the geometry as its quads (each four vertices, axis-aligned) mapped onto the destination.</summary>
-    private protected void DrawMesh(DrawList list, Rect destination, float groupAlpha)
+    private protected void DrawMesh(DrawList list, Rect destination, Rect local, float groupAlpha)
     {
-        var local = RectTransform.Rect;
         if (_meshDirty || local != _meshRect) RebuildMesh(local);
         if (local.Width <= 0 || local.Height <= 0) return;
         var sx = destination.Width / local.Width;
