@@ -70,7 +70,7 @@ internal sealed class CanvasWalker
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            if (_list != null && alpha > 0) g.Draw(_list, TopLeft(screenRect), MathF.Abs(scale.Y), alpha);
+            if (_list != null && alpha > 0) g.Draw(_list, TopLeft(screenRect), rect, MathF.Abs(scale.Y), alpha);
             if (blocks && g.RaycastTarget)
             {
                 var hit = Intersect(clip, screenRect);

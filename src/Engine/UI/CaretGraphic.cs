@@ -13,7 +13,7 @@ internal sealed class CaretGraphic : Graphic
 
     protected override bool UsesMesh => false;
 
-    internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    internal override void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
     {
         if (Source is not { } source || !source.TryGetCaret(destination, pixelsPerUnit, out var caret, out var color)) return;
         color = color.WithAlpha(color.A * groupAlpha);

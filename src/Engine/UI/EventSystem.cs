@@ -240,12 +240,10 @@ public sealed class EventSystem
         {
             var components = t.SceneObject.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is T && IsLive(components[i])) return t.SceneObject;
+                if (components[i] is T && components[i].IsActiveAndEnabled) return t.SceneObject;
         }
         return null;
     }
-
-    private static bool IsLive(Component c) => c is Behaviour b ? b.IsActiveAndEnabled : c.IsActiveAndEnabled;
 
     /// <summary>Calls every live handler component of an object; a handler that throws is logged and the others still run.</summary>
     private void Send<T>(SceneObject? obj, Action<T, PointerEventData> call) where T : class
@@ -258,7 +256,7 @@ public sealed class EventSystem
         for (var i = start; i < end; i++)
         {
             var c = _scratch[i];
-            if (c is not T handler || !IsLive(c)) continue;
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
             try
             {
                 call(handler, _data);

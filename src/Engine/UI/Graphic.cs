@@ -58,11 +58,14 @@ public abstract class Graphic : Behaviour, IAlphaTarget
     protected virtual void OnPopulateMesh(VertexHelper vertexHelper) => vertexHelper.Clear();
 
     /// <summary>The colour to draw with: the own colour, tinted by the targeting selectable, faded by the enclosing groups.</summary>
-    internal Color DrawColor(float groupAlpha) => Tint(Color, groupAlpha);
+    internal Color DrawColor(float groupAlpha) => Tint(Color, StateTint(), groupAlpha);
 
-    private Color Tint(Color c, float groupAlpha)
+    /// <summary>The targeting selectable's state colour, if one tints this graphic; read once per drawing, as it walks the hierarchy.</summary>
+    private Color? StateTint() => TintSource is { IsActiveAndEnabled: true } s && s.TargetGraphic == this ? s.StateColor : null;
+
+    private Color Tint(Color c, Color? stateTint, float groupAlpha)
     {
-        if (TintSource is { IsActiveAndEnabled: true } s && s.TargetGraphic == this) c *= s.StateColor;
+        if (stateTint is { } tint) c *= tint;
         if (Material?.Shader.Name == Shader.GrayName)
         {
             var l = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
@@ -71,21 +74,24 @@ public abstract class Graphic : Behaviour, IAlphaTarget
         return c.WithAlpha(c.A * groupAlpha);
     }
 
-    /// <summary>Adds the drawing for a destination in screen pixels (origin top left) at a number of pixels per canvas unit.</summary>
-    internal virtual void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    /// <summary>
+    /// Adds the drawing for a destination in screen pixels (origin top left) at a number of pixels per canvas unit;
+    /// <paramref name="local"/> is the element's own rectangle, which the canvas walk has already laid out.
+    /// </summary>
+    internal virtual void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
     {
-        if (UsesMesh) DrawMesh(list, destination, groupAlpha);
+        if (UsesMesh) DrawMesh(list, destination, local, groupAlpha);
     }
 
     /// <summary>Draws the geometry as its quads (each four vertices, axis-aligned) mapped onto the destination.</summary>
-    private protected void DrawMesh(DrawList list, Rect destination, float groupAlpha)
+    private protected void DrawMesh(DrawList list, Rect destination, Rect local, float groupAlpha)
     {
-        var local = RectTransform.Rect;
         if (_meshDirty || local != _meshRect) RebuildMesh(local);
         if (local.Width <= 0 || local.Height <= 0) return;
         var sx = destination.Width / local.Width;
         var sy = destination.Height / local.Height;
         var texture = MainTexture;
+        var stateTint = StateTint();
         for (var i = 0; i + 3 < _mesh.CurrentVertCount; i += 4)
         {
             var a = _mesh.GetVertex(i);
@@ -95,7 +101,7 @@ public abstract class Graphic : Behaviour, IAlphaTarget
             var y0 = MathF.Min(a.Position.Y, c.Position.Y);
             var y1 = MathF.Max(a.Position.Y, c.Position.Y);
             if (x1 <= x0 || y1 <= y0) continue;
-            var color = Tint(a.Color, groupAlpha);
+            var color = Tint(a.Color, stateTint, groupAlpha);
             if (color.A <= 0) continue;
             var dest = new Rect(destination.X + (x0 - local.X) * sx, destination.Y + (local.YMax - y1) * sy, (x1 - x0) * sx, (y1 - y0) * sy);
             if (texture == null)

@@ -70,11 +70,11 @@ public class Image : Graphic
 
     protected override bool UsesMesh => false;
 
-    internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    internal override void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
     {
         if (UsesMesh)
         {
-            DrawMesh(list, destination, groupAlpha);
+            DrawMesh(list, destination, local, groupAlpha);
             return;
         }
         var color = DrawColor(groupAlpha);

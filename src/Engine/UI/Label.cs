@@ -34,7 +34,7 @@ public class Label : Graphic
 
     protected override bool UsesMesh => false;
 
-    internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    internal override void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
     {
         if (string.IsNullOrEmpty(Text)) return;
         var color = DrawColor(groupAlpha);

@@ -90,20 +90,25 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle on the screen in pixels, origin at the bottom left (the space of pointer input).</summary>
     public Rect GetScreenRect()
     {
-        GetScreenFrame(out var pivot, out var scale);
-        return ToScreen(Rect, pivot, scale);
+        GetScreenFrame(out var pivot, out var scale, out var rect);
+        return ToScreen(rect, pivot, scale);
     }
 
     /// <summary>The screen pixel of this element's pivot and the pixels per local unit along each axis.</summary>
-    internal void GetScreenFrame(out Vector2 pivot, out Vector2 scale)
+    internal void GetScreenFrame(out Vector2 pivot, out Vector2 scale) => GetScreenFrame(out pivot, out scale, out _);
+
+    /// <summary>Also gives the element's own rectangle, which the walk up the parents works out on the way, once per level.</summary>
+    private void GetScreenFrame(out Vector2 pivot, out Vector2 scale, out Rect rect)
     {
         if (Parent is RectTransform parent)
         {
-            parent.GetScreenFrame(out var parentPivot, out var parentScale);
-            pivot = parentPivot + parentScale * AnchorReferenceAndOffset(parent.Rect);
+            parent.GetScreenFrame(out var parentPivot, out var parentScale, out var parentRect);
+            Layout(parentRect, out rect, out var local);
+            pivot = parentPivot + parentScale * local;
             scale = parentScale * new Vector2(LocalScale.X, LocalScale.Y);
             return;
         }
+        rect = Rect;
         if (IsCanvasRoot(out var canvas))
         {
             canvas.GetRootFrame(out pivot, out scale);

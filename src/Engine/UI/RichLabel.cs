@@ -115,7 +115,7 @@ public class RichLabel : Graphic
         return _layout;
     }
 
-    internal override void Draw(DrawList list, Rect destination, float pixelsPerUnit, float groupAlpha)
+    internal override void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
     {
         if (_text.Length == 0) return;
         var baseColor = DrawColor(groupAlpha);

@@ -29,23 +29,12 @@ internal static class RichTextMarkup
         {
             if (raw[i] == '<' && TryReadTag(raw, i, out var end, out var closing, out var kind, out var tag))
             {
-                if (closing)
-                {
-                    var at = open.FindLastIndex(o => o.Kind == kind);
-                    if (at >= 0)
-                    {
-                        Flush(runs, shown, runStart, runRaw, open);
-                        open.RemoveAt(at);
-                        i = end;
-                        runStart = shown.Length;
-                        runRaw = i;
-                        continue;
-                    }
-                }
-                else
+                var closes = closing ? LastOpen(open, kind) : -1;
+                if (!closing || closes >= 0)
                 {
                     Flush(runs, shown, runStart, runRaw, open);
-                    open.Add(tag);
+                    if (closing) open.RemoveAt(closes);
+                    else open.Add(tag);
                     i = end;
                     runStart = shown.Length;
                     runRaw = i;
@@ -57,6 +46,13 @@ internal static class RichTextMarkup
         }
         Flush(runs, shown, runStart, runRaw, open);
         return shown.ToString();
+    }
+
+    private static int LastOpen(List<Open> open, Kind kind)
+    {
+        for (var i = open.Count - 1; i >= 0; i--)
+            if (open[i].Kind == kind) return i;
+        return -1;
     }
 
     /// <summary>The whole text as one plain run.</summary>

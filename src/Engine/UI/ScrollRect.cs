@@ -132,13 +132,13 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             Velocity = velocity;
             if (MovementType == MovementType.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);
             SetContentAnchoredPosition(position);
+            UpdateBounds();
         }
         if (dt > 0 && _dragging && Inertia)
         {
             var fresh = (Content.AnchoredPosition - _prevPosition) / dt;
             Velocity = Vector2.Lerp(Velocity, fresh, MathF.Min(1, dt * 10));
         }
-        UpdateBounds();
         if (_viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || Content.AnchoredPosition != _prevPosition)
         {
             UpdatePrevData();
