@@ -16,15 +16,7 @@ public struct AsyncOperationAwaiter : IAwaiter
 
     public readonly bool IsCompleted => _asyncOperation.IsDone;
 
-    public void GetResult()
-    {
-        if (!_asyncOperation.IsDone) throw new Exception("The task is not finished yet");
-        if (_continuationAction != null)
-        {
-            _asyncOperation.Completed -= _continuationAction;
-            _continuationAction = null;
-        }
-    }
+    public void GetResult() => OperationContinuation.EndWait(_asyncOperation, ref _continuationAction);
 
     public readonly void OnCompleted(Action continuation)
     {
@@ -33,13 +25,5 @@ public struct AsyncOperationAwaiter : IAwaiter
     }
 
     public void UnsafeOnCompleted(Action continuation)
-    {
-        ArgumentNullException.ThrowIfNull(continuation);
-        if (_asyncOperation.IsDone)
-        {
-            continuation();
-            return;
-        }
-        _continuationAction = OperationContinuation.Subscribe(_asyncOperation, continuation);
-    }
+        => OperationContinuation.OnCompleted(_asyncOperation, continuation, ref _continuationAction);
 }

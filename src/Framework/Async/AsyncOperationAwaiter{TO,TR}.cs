@@ -20,12 +20,7 @@ public struct AsyncOperationAwaiter<TO, TR> : IAwaiter<TR> where TO : ResourceRe
 
     public TR GetResult()
     {
-        if (!_asyncOperation.IsDone) throw new Exception("The task is not finished yet");
-        if (_continuationAction != null)
-        {
-            _asyncOperation.Completed -= _continuationAction;
-            _continuationAction = null;
-        }
+        OperationContinuation.EndWait(_asyncOperation, ref _continuationAction);
         return _getter(_asyncOperation);
     }
 
@@ -36,13 +31,5 @@ public struct AsyncOperationAwaiter<TO, TR> : IAwaiter<TR> where TO : ResourceRe
     }
 
     public void UnsafeOnCompleted(Action continuation)
-    {
-        ArgumentNullException.ThrowIfNull(continuation);
-        if (_asyncOperation.IsDone)
-        {
-            continuation();
-            return;
-        }
-        _continuationAction = OperationContinuation.Subscribe(_asyncOperation, continuation);
-    }
+        => OperationContinuation.OnCompleted(_asyncOperation, continuation, ref _continuationAction);
 }

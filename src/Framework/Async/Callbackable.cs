@@ -5,7 +5,7 @@ public class Callbackable : ICallbackable
 {
     private readonly IAsyncResult _result;
     private readonly object _lock = new();
-    private CallbackList<Action<IAsyncResult>> _callback;
+    private CallbackList<IAsyncResult> _callback;
 
     public Callbackable(IAsyncResult result)
     {
@@ -15,12 +15,7 @@ public class Callbackable : ICallbackable
     /// <summary>Runs the callbacks registered so far, in registration order, each guarded on its own.</summary>
     public void RaiseOnCallback()
     {
-        lock (_lock)
-        {
-            if (_callback.IsEmpty) return;
-            var all = _callback.TakeAll();
-            for (var i = 0; i < all.Count; i++) Invoke(all[i]);
-        }
+        lock (_lock) _callback.TakeAndInvokeAll(_result, this);
     }
 
     public void OnCallback(Action<IAsyncResult> callback)
@@ -33,19 +28,7 @@ public class Callbackable : ICallbackable
                 _callback.Add(callback);
                 return;
             }
-            Invoke(callback);
-        }
-    }
-
-    private void Invoke(Action<IAsyncResult> callback)
-    {
-        try
-        {
-            callback(_result);
-        }
-        catch (Exception e)
-        {
-            CallbackFailure.Report(this, e);
+            CallbackList<IAsyncResult>.Invoke(callback, _result, this);
         }
     }
 }

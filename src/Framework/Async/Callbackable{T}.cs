@@ -5,7 +5,7 @@ public class Callbackable<T> : ICallbackable<T>
 {
     private readonly IAsyncResult<T> _result;
     private readonly object _lock = new();
-    private CallbackList<Action<IAsyncResult<T>>> _callback;
+    private CallbackList<IAsyncResult<T>> _callback;
 
     public Callbackable(IAsyncResult<T> result)
     {
@@ -15,12 +15,7 @@ public class Callbackable<T> : ICallbackable<T>
     /// <summary>Runs the callbacks registered so far, in registration order, each guarded on its own.</summary>
     public void RaiseOnCallback()
     {
-        lock (_lock)
-        {
-            if (_callback.IsEmpty) return;
-            var all = _callback.TakeAll();
-            for (var i = 0; i < all.Count; i++) Invoke(all[i]);
-        }
+        lock (_lock) _callback.TakeAndInvokeAll(_result, this);
     }
 
     public void OnCallback(Action<IAsyncResult<T>> callback)
@@ -33,19 +28,7 @@ public class Callbackable<T> : ICallbackable<T>
                 _callback.Add(callback);
                 return;
             }
-            Invoke(callback);
-        }
-    }
-
-    private void Invoke(Action<IAsyncResult<T>> callback)
-    {
-        try
-        {
-            callback(_result);
-        }
-        catch (Exception e)
-        {
-            CallbackFailure.Report(this, e);
+            CallbackList<IAsyncResult<T>>.Invoke(callback, _result, this);
         }
     }
 }

@@ -9,8 +9,8 @@ public class ProgressCallbackable<TP, TR> : IProgressCallbackable<TP, TR>
 {
     private readonly IProgressResult<TP, TR> _result;
     private readonly object _lock = new();
-    private CallbackList<Action<IProgressResult<TP, TR>>> _callback;
-    private CallbackList<Action<TP>> _progressCallback;
+    private CallbackList<IProgressResult<TP, TR>> _callback;
+    private CallbackList<TP> _progressCallback;
 
     public ProgressCallbackable(IProgressResult<TP, TR> result)
     {

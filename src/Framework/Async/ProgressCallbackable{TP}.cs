@@ -8,8 +8,8 @@ public class ProgressCallbackable<TP> : IProgressCallbackable<TP>
 {
     private readonly IProgressResult<TP> _result;
     private readonly object _lock = new();
-    private CallbackList<Action<IProgressResult<TP>>> _callback;
-    private CallbackList<Action<TP>> _progressCallback;
+    private CallbackList<IProgressResult<TP>> _callback;
+    private CallbackList<TP> _progressCallback;
 
     public ProgressCallbackable(IProgressResult<TP> result)
     {
@@ -22,9 +22,7 @@ public class ProgressCallbackable<TP> : IProgressCallbackable<TP>
         {
             try
             {
-                if (_callback.IsEmpty) return;
-                var all = _callback.TakeAll();
-                for (var i = 0; i < all.Count; i++) Invoke(all[i]);
+                _callback.TakeAndInvokeAll(_result, this);
             }
             finally
             {
@@ -38,7 +36,7 @@ public class ProgressCallbackable<TP> : IProgressCallbackable<TP>
         lock (_lock)
         {
             var n = _progressCallback.Count;
-            for (var i = 0; i < n; i++) Invoke(_progressCallback[i], progress);
+            for (var i = 0; i < n; i++) CallbackList<TP>.Invoke(_progressCallback[i], progress, this);
         }
     }
 
@@ -52,7 +50,7 @@ public class ProgressCallbackable<TP> : IProgressCallbackable<TP>
                 _callback.Add(callback);
                 return;
             }
-            Invoke(callback);
+            CallbackList<IProgressResult<TP>>.Invoke(callback, _result, this);
         }
     }
 
@@ -66,31 +64,7 @@ public class ProgressCallbackable<TP> : IProgressCallbackable<TP>
                 _progressCallback.Add(callback);
                 return;
             }
-            Invoke(callback, _result.Progress);
-        }
-    }
-
-    private void Invoke(Action<IProgressResult<TP>> callback)
-    {
-        try
-        {
-            callback(_result);
-        }
-        catch (Exception e)
-        {
-            CallbackFailure.Report(this, e);
-        }
-    }
-
-    private void Invoke(Action<TP> callback, TP progress)
-    {
-        try
-        {
-            callback(progress);
-        }
-        catch (Exception e)
-        {
-            CallbackFailure.Report(this, e);
+            CallbackList<TP>.Invoke(callback, _result.Progress, this);
         }
     }
 }

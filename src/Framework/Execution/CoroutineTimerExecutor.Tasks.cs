@@ -104,34 +104,33 @@ public partial class CoroutineTimerExecutor
     }
 
     /// <summary>
-    /// Repeats a command every period until cancelled. Due times are counted from the start, so a late frame
-    /// runs the task again and again until its next due time is ahead of the clock.
+    /// A task that runs again every period: due times are counted from the start, so a late frame runs the task
+    /// again and again until its next due time is ahead of the clock. An error in a run is logged.
     /// </summary>
-    private sealed class FixedRateDelayTask : AsyncResult, IDelayTask
+    private abstract class PeriodicTask : AsyncResult, IDelayTask
     {
         private readonly long _startTime;
         private readonly TimeSpan _initialDelay;
-        private readonly TimeSpan _period;
-        private readonly CoroutineTimerExecutor _executor;
-        private readonly Action _command;
-        private int _count;
+        protected readonly TimeSpan Period;
+        protected readonly CoroutineTimerExecutor Executor;
 
-        public FixedRateDelayTask(CoroutineTimerExecutor executor, Action command, TimeSpan initialDelay, TimeSpan period) : base(true)
+        /// <summary>The runs begun so far; each one moves the due time a period on.</summary>
+        protected int Count;
+
+        protected PeriodicTask(CoroutineTimerExecutor executor, TimeSpan initialDelay, TimeSpan period) : base(true)
         {
             _startTime = Now;
             _initialDelay = initialDelay;
-            _period = period;
-            _executor = executor;
-            _command = command;
-            _executor.Add(this);
+            Period = period;
+            Executor = executor;
         }
 
-        public TimeSpan Delay => new(_startTime + _initialDelay.Ticks + _period.Ticks * _count - Now);
+        public TimeSpan Delay => new(_startTime + _initialDelay.Ticks + Period.Ticks * Count - Now);
 
         public override bool Cancel()
         {
             if (IsDone) return false;
-            _executor.Remove(this);
+            Executor.Remove(this);
             CancellationRequested = true;
             SetCancelled();
             return true;
@@ -147,16 +146,37 @@ public partial class CoroutineTimerExecutor
                     SetCancelled();
                     return;
                 }
-                var count = Interlocked.Increment(ref _count);
-                Debug.LogFormat("{0}  {1}", count, _period.TotalMilliseconds);
-                // Queued again before the command runs: a failing command does not end the repetition.
-                _executor.Add(this);
-                _command();
+                RunOnce();
             }
             catch (Exception ex)
             {
                 Log.Warning(ex);
             }
+        }
+
+        /// <summary>One run; it queues the task again for the next one.</summary>
+        protected abstract void RunOnce();
+    }
+
+    /// <summary>Repeats a command every period until cancelled.</summary>
+    private sealed class FixedRateDelayTask : PeriodicTask
+    {
+        private readonly Action _command;
+
+        public FixedRateDelayTask(CoroutineTimerExecutor executor, Action command, TimeSpan initialDelay, TimeSpan period)
+            : base(executor, initialDelay, period)
+        {
+            _command = command;
+            Executor.Add(this);
+        }
+
+        protected override void RunOnce()
+        {
+            var count = Interlocked.Increment(ref Count);
+            Debug.LogFormat("{0}  {1}", count, Period.TotalMilliseconds);
+            // Queued again before the command runs: a failing command does not end the repetition.
+            Executor.Add(this);
+            _command();
         }
     }
 
@@ -164,65 +184,33 @@ public partial class CoroutineTimerExecutor
     /// Repeats an update command with the time accumulated in whole periods (0 on the first run), and ends
     /// with the end command once that time reaches the duration. An error ends the repetition.
     /// </summary>
-    private sealed class DurationFixedRateTask : AsyncResult, IDelayTask
+    private sealed class DurationFixedRateTask : PeriodicTask
     {
-        private readonly long _startTime;
-        private readonly TimeSpan _initialDelay;
-        private readonly TimeSpan _period;
         private readonly TimeSpan? _duration;
         private TimeSpan _timer;
-        private readonly CoroutineTimerExecutor _executor;
         private readonly Action<long> _fixedUpdateCommand;
         private readonly Action? _endCommand;
-        private int _count;
 
-        public DurationFixedRateTask(CoroutineTimerExecutor executor, Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan initialDelay, TimeSpan period, TimeSpan? duration) : base(true)
+        public DurationFixedRateTask(CoroutineTimerExecutor executor, Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan initialDelay, TimeSpan period, TimeSpan? duration)
+            : base(executor, initialDelay, period)
         {
-            _startTime = Now;
-            _initialDelay = initialDelay;
-            _period = period;
             _duration = duration;
-            _executor = executor;
             _fixedUpdateCommand = fixedUpdateCommand;
             _endCommand = endCommand;
-            _executor.Add(this);
+            Executor.Add(this);
         }
 
-        public TimeSpan Delay => new(_startTime + _initialDelay.Ticks + _period.Ticks * _count - Now);
-
-        public override bool Cancel()
+        protected override void RunOnce()
         {
-            if (IsDone) return false;
-            _executor.Remove(this);
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
-        }
-
-        public void Run()
-        {
-            try
+            if (Count >= 1) _timer += Period;
+            if (_duration.HasValue && _timer >= _duration.Value)
             {
-                if (IsDone) return;
-                if (IsCancellationRequested)
-                {
-                    SetCancelled();
-                    return;
-                }
-                if (_count >= 1) _timer += _period;
-                if (_duration.HasValue && _timer >= _duration.Value)
-                {
-                    _endCommand?.Invoke();
-                    Cancel();
-                }
-                _fixedUpdateCommand(_timer.Ticks / TimeSpan.TicksPerMillisecond);
-                Interlocked.Increment(ref _count);
-                _executor.Add(this);
+                _endCommand?.Invoke();
+                Cancel();
             }
-            catch (Exception ex)
-            {
-                Log.Warning(ex);
-            }
+            _fixedUpdateCommand(_timer.Ticks / TimeSpan.TicksPerMillisecond);
+            Interlocked.Increment(ref Count);
+            Executor.Add(this);
         }
     }
 }
