@@ -25,14 +25,7 @@ public class GameBenchmarks
     [GlobalSetup(Target = nameof(SelectionFrameScrolling))]
     public void SetupList()
     {
-        _data = Directory.CreateTempSubdirectory("game-bench-").FullName;
-        Store.ResetForTests();
-        _host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = _data,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-        });
-        GameScenes.Register();
+        StartGame();
         _host.Loop.LoadFirstScene(GameScenes.StageSelection);
         _host.Step(10);
         var list = SceneObject.Find("Stage Selector")!.GetComponent<GamePlay.Screens.StageScrollView>()!;
@@ -46,14 +39,7 @@ public class GameBenchmarks
     [GlobalSetup(Targets = [nameof(StageFrame), nameof(MoveAndUndoOnStage1)])]
     public void Setup()
     {
-        _data = Directory.CreateTempSubdirectory("game-bench-").FullName;
-        Store.ResetForTests();
-        _host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = _data,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-        });
-        GameScenes.Register();
+        StartGame();
         _host.Loop.LoadFirstScene(GameScenes.MainMenu);
         Store.Db.SetConfig(Store.ConfigLevel, 0);
         Store.Db.SetConfig(Store.TutorialStep, 2);
@@ -63,6 +49,18 @@ public class GameBenchmarks
         board.StartTime();
         _block = board.mGrid[2, 1]!.GetComponent<Block>()!;
         _host.Step(60);
+    }
+
+    private void StartGame()
+    {
+        _data = Directory.CreateTempSubdirectory("game-bench-").FullName;
+        Store.ResetForTests();
+        _host = new HeadlessHost(new EngineOptions
+        {
+            DataDirectory = _data,
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+        });
+        GameScenes.Register();
     }
 
     [GlobalCleanup]

@@ -62,12 +62,9 @@ internal static class GlyphAtlasPacker
             recs = null;
             throw new OutOfMemoryException($"No memory for a glyph atlas of {width} × {height} pixels.");
         }
-        // White everywhere; only the alpha channel carries the glyphs, so padding is transparent.
-        for (long p = 0; p < bytes; p += 2)
-        {
-            data[p] = 255;
-            data[p + 1] = 0;
-        }
+        // White everywhere; only the alpha channel carries the glyphs, so padding is transparent. Filled as
+        // grey-alpha pairs in one vectorised pass: the atlas is megabytes, and the first frame waits for it.
+        new Span<ushort>(data, (int)(bytes / 2)).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         for (var i = 0; i < count; i++)
         {
             var image = glyphs[i].Image;

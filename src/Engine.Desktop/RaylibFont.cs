@@ -114,6 +114,7 @@ internal sealed class RaylibFont : IDisposable
     public static RaylibFont LoadDefault()
     {
         var native = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(native.Texture, TextureFilter.Point);
         return FromNative("raylib default", native, native.BaseSize, native.BaseSize, 1f, 1f, owned: false);
     }
 
@@ -131,15 +132,13 @@ internal sealed class RaylibFont : IDisposable
             glyphs[i] = new AtlasGlyph(source, g.OffsetX - pad, g.OffsetY - ascentPixels - pad, advance);
             index.TryAdd(g.Value, i);
         }
-        if (!owned) Raylib.SetTextureFilter(native.Texture, TextureFilter.Point);
-        var texture = native.Texture;
         if (owned)
         {
             // The glyph tables were copied; the atlas texture stays, owned by this object.
             Raylib.UnloadFontData(native.Glyphs, native.GlyphCount);
             Raylib.MemFree(native.Recs);
         }
-        return new RaylibFont(name, texture, owned, glyphs, index, emPixels, ascentEm, lineHeightEm);
+        return new RaylibFont(name, native.Texture, owned, glyphs, index, emPixels, ascentEm, lineHeightEm);
     }
 
     /// <summary>The glyph of a character, or of '?' where the atlas lacks it (reported once per character).</summary>

@@ -54,19 +54,22 @@ step() {
   fi
 }
 
-for tool in xdotool import convert compare jq python3; do
-  command -v "$tool" >/dev/null 2>&1 || { echo "desktop: $tool is missing"; failed=1; finish; exit 1; }
-done
-if [ -z "${DISPLAY:-}" ]; then
-  echo "desktop: no DISPLAY; run as xvfb-run -a tests/desktop/run.sh"
+# Stops before the scenario, counted as one failure.
+abort() {
+  echo "desktop: $1"
   failed=1
   finish
   exit 1
-fi
+}
+
+for tool in xdotool import convert compare jq python3; do
+  command -v "$tool" >/dev/null 2>&1 || abort "$tool is missing"
+done
+[ -n "${DISPLAY:-}" ] || abort "no DISPLAY; run as xvfb-run -a tests/desktop/run.sh"
 
 if [ -z "${GAME_DLL:-}" ]; then
   GAME_DLL=$repo/src/GamePlay/bin/Debug/net10.0/GamePlay.dll
-  dotnet build "$repo/src/GamePlay" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "desktop: build failed"; failed=1; finish; exit 1; }
+  dotnet build "$repo/src/GamePlay" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; abort "build failed"; }
 fi
 
 # --- helpers -------------------------------------------------------------------------------------------

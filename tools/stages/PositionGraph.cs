@@ -9,14 +9,12 @@ namespace StageTool;
 /// </summary>
 internal sealed class PositionGraph
 {
-    private readonly Dictionary<ulong, int> _index;
     private readonly int[] _outBegin;
     private readonly int[] _outgoing;
 
-    private PositionGraph(List<Board> nodes, Dictionary<ulong, int> index, int[] outBegin, int[] outgoing, int[] distance)
+    private PositionGraph(List<Board> nodes, int[] outBegin, int[] outgoing, int[] distance)
     {
         Nodes = nodes;
-        _index = index;
         _outBegin = outBegin;
         _outgoing = outgoing;
         DistanceToGoal = distance;
@@ -28,10 +26,6 @@ internal sealed class PositionGraph
     public int[] DistanceToGoal { get; }
 
     public int MaxDistance => DistanceToGoal.Max();
-
-    public bool Contains(ulong key) => _index.ContainsKey(key);
-
-    public int IndexOf(ulong key) => _index.TryGetValue(key, out var i) ? i : -1;
 
     /// <summary>Explores from the start; null when more than <paramref name="limit"/> positions are reachable.</summary>
     public static PositionGraph? Explore(Board start, int limit)
@@ -69,41 +63,33 @@ internal sealed class PositionGraph
             for (var e = outBegin[u]; e < outBegin[u + 1]; e++)
                 incoming[fill[outgoing[e]]++] = u;
 
-        var distance = new int[nodes.Count];
-        Array.Fill(distance, -1);
-        var queue = new Queue<int>();
-        for (var v = 0; v < nodes.Count; v++)
-        {
-            if (!nodes[v].IsSolved) continue;
-            distance[v] = 0;
-            queue.Enqueue(v);
-        }
-        while (queue.TryDequeue(out var v))
-        {
-            for (var e = inBegin[v]; e < inBegin[v + 1]; e++)
-            {
-                var u = incoming[e];
-                if (distance[u] >= 0) continue;
-                distance[u] = distance[v] + 1;
-                queue.Enqueue(u);
-            }
-        }
-        return new PositionGraph(nodes, index, [.. outBegin], [.. outgoing], distance);
+        var solved = Enumerable.Range(0, nodes.Count).Where(v => nodes[v].IsSolved);
+        var distance = Distances(nodes.Count, inBegin, incoming, solved);
+        return new PositionGraph(nodes, [.. outBegin], [.. outgoing], distance);
     }
 
     /// <summary>The fewest moves from one node to every other, -1 where it cannot go.</summary>
-    public int[] DistancesFrom(int from)
+    public int[] DistancesFrom(int from) => Distances(Nodes.Count, _outBegin, _outgoing, [from]);
+
+    /// <summary>
+    /// Breadth-first distances from the sources along edges, where the edges from node u are
+    /// edges[begin[u] .. begin[u + 1]); -1 for a node no source reaches.
+    /// </summary>
+    private static int[] Distances(int count, int[] begin, int[] edges, IEnumerable<int> sources)
     {
-        var distance = new int[Nodes.Count];
+        var distance = new int[count];
         Array.Fill(distance, -1);
-        distance[from] = 0;
         var queue = new Queue<int>();
-        queue.Enqueue(from);
+        foreach (var source in sources)
+        {
+            distance[source] = 0;
+            queue.Enqueue(source);
+        }
         while (queue.TryDequeue(out var u))
         {
-            for (var e = _outBegin[u]; e < _outBegin[u + 1]; e++)
+            for (var e = begin[u]; e < begin[u + 1]; e++)
             {
-                var v = _outgoing[e];
+                var v = edges[e];
                 if (distance[v] >= 0) continue;
                 distance[v] = distance[u] + 1;
                 queue.Enqueue(v);
