@@ -38,8 +38,10 @@ public class ProgressCallbackable<TP, TR> : IProgressCallbackable<TP, TR>
     {
         lock (_lock)
         {
+            // Listeners added by a listener wait for the next update; a listener that completes the result
+            // drops the rest, which then do not run.
             var n = _progressCallback.Count;
-            for (var i = 0; i < n; i++)
+            for (var i = 0; i < n && i < _progressCallback.Count; i++)
             {
                 try
                 {

@@ -35,8 +35,10 @@ public class ProgressCallbackable<TP> : IProgressCallbackable<TP>
     {
         lock (_lock)
         {
+            // Listeners added by a listener wait for the next update; a listener that completes the result
+            // drops the rest, which then do not run.
             var n = _progressCallback.Count;
-            for (var i = 0; i < n; i++) CallbackList<TP>.Invoke(_progressCallback[i], progress, this);
+            for (var i = 0; i < n && i < _progressCallback.Count; i++) CallbackList<TP>.Invoke(_progressCallback[i], progress, this);
         }
     }
 

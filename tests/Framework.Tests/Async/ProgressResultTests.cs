@@ -33,6 +33,26 @@ public sealed class ProgressResultTests : IDisposable
     }
 
     [Fact]
+    public void A_progress_listener_that_completes_the_result_ends_the_update_for_the_listeners_after_it()
+    {
+        var plain = new ProgressResult<float>();
+        var typed = new ProgressResult<float, string>();
+        var later = new List<float>();
+        plain.Callbackable().OnProgressCallback(_ => plain.SetResult(null));
+        plain.Callbackable().OnProgressCallback(later.Add);
+        typed.Callbackable().OnProgressCallback(_ => typed.SetResult("done"));
+        typed.Callbackable().OnProgressCallback(later.Add);
+
+        plain.UpdateProgress(0.5f);
+        typed.UpdateProgress(0.5f);
+
+        Assert.True(plain.IsDone);
+        Assert.True(typed.IsDone);
+        Assert.Empty(later);
+        Assert.Empty(_engine.Errors);
+    }
+
+    [Fact]
     public void A_failing_progress_listener_is_logged_and_the_next_one_still_runs()
     {
         var r = new ProgressResult<float>();
