@@ -49,8 +49,8 @@ public class BindField<C, A, B, R> : BaseBind where C : Component
     private void InitEvent()
     {
         _propertyChangeCb ??= BindLookup.RequireSetter<R>(Container, _component);
-        _property1!.AddListener(_onFirstChanged);
-        _property2!.AddListener(_onSecondChanged);
+        _property1!.Listen(_onFirstChanged);
+        _property2!.Listen(_onSecondChanged);
     }
 
     private void FirstChanged(A value) => _propertyChangeCb!(_wrapFunc(value, _property2!.Value));

@@ -71,7 +71,7 @@ public class BindField<C, T> : BaseBind where C : Component
             return;
         }
         _propChangeCb ??= BindLookup.RequireSetter<T>(Container, _component);
-        _property!.AddListener(_onPropertyChanged);
+        _property!.Listen(_onPropertyChanged);
     }
 
     private void PropertyChanged(T value)

@@ -65,7 +65,7 @@ public class ConvertBindField<C, T, V> : BaseBind where C : Component
         // Both directions are looked up before either is attached, so a binding that cannot be made attaches nothing.
         if (_prop2CpntWrap != null) _propChangeCb ??= BindLookup.RequireSetter<V>(Container, _component);
         if (_cpnt2PropWrap != null) _componentEvent ??= BindLookup.RequireEvent<V>(Container, _component);
-        if (_prop2CpntWrap != null) _property!.AddListener(_onPropertyChanged);
+        if (_prop2CpntWrap != null) _property!.Listen(_onPropertyChanged);
         if (_cpnt2PropWrap != null && MarkAttached(_componentEvent!)) _componentEvent!.AddListener(_onComponentChanged);
     }
 
