@@ -30,13 +30,14 @@ public class RefreshScrollRect : ScrollRect
     public void ScrollValueChanged(Vector2 position)
     {
         if (!_isDrag) return;
-        var pulled = position.Y * Rect.Height;
+        var height = Rect.Height;
+        var pulled = position.Y * height;
         if (f > pulled)
         {
             _isRef = true;
             _isUp = true;
         }
-        else if (Rect.Height - f < pulled)
+        else if (height - f < pulled)
         {
             _isRef = true;
             _isUp = false;

@@ -17,30 +17,25 @@ public class UIFillSlicedImage : Image
 
     protected override bool UsesMesh => true;
 
+    /// <summary>Without a sprite there are no slices to cut: the image is one plain quad over its rectangle.</summary>
     protected override void OnPopulateMesh(VertexHelper vertexHelper)
     {
-        GenerateSlicedSprite(vertexHelper);
-        if (Sprite != null) return;
         vertexHelper.Clear();
+        if (Sprite is { } sprite)
+        {
+            GenerateSlicedSprite(vertexHelper, sprite);
+            return;
+        }
         var r = RectTransform.Rect;
         AddQuad(vertexHelper, new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), Color, Vector2.Zero, Vector2.One);
     }
 
-    private void GenerateSlicedSprite(VertexHelper vertexHelper)
+    private void GenerateSlicedSprite(VertexHelper vertexHelper, Sprite sprite)
     {
-        vertexHelper.Clear();
-        Vector4 outer, inner, padding, border;
-        if (Sprite is { } sprite)
-        {
-            outer = SpriteUtility.GetOuterUV(sprite);
-            inner = SpriteUtility.GetInnerUV(sprite);
-            padding = SpriteUtility.GetPadding(sprite);
-            border = sprite.Border;
-        }
-        else
-        {
-            outer = inner = padding = border = Vector4.Zero;
-        }
+        var outer = SpriteUtility.GetOuterUV(sprite);
+        var inner = SpriteUtility.GetInnerUV(sprite);
+        var padding = SpriteUtility.GetPadding(sprite);
+        var border = sprite.Border;
         var rect = RectTransform.Rect;
         var fillRect = rect with { Width = rect.Width * FillAmount };
         border = GetAdjustedBorders(border / PixelsPerUnit, rect);

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.UI;
-using Framework.UI.Binding.Wrappers;
 
 namespace Framework.UI.Binding.Binds;
 
@@ -13,7 +12,6 @@ public class BindCommandWithPara<C, T> : BaseBind where C : Component
     private Action<T>? _command;
     private Func<Action<T>, Action<T>>? _wrapFunc;
     private UIEvent<T>? _componentEvent;
-    private object? _defaultWrapper;
 
     public BindCommandWithPara(object? container)
         : base(container)
@@ -46,8 +44,7 @@ public class BindCommandWithPara<C, T> : BaseBind where C : Component
 
     private void InitEvent()
     {
-        _defaultWrapper = BindTool.GetDefaultWrapper(Container, _component);
-        _componentEvent ??= BindLookup.RequireEvent<T>(_component, _defaultWrapper);
+        _componentEvent ??= BindLookup.RequireEvent<T>(Container, _component);
         if (MarkAttached(_componentEvent)) _componentEvent.AddListener(_onEvent);
     }
 

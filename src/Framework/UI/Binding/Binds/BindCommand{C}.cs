@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.UI;
-using Framework.UI.Binding.Wrappers;
 
 namespace Framework.UI.Binding.Binds;
 
@@ -12,7 +11,6 @@ public class BindCommand<C> : BaseBind where C : Component
     private C _component = null!;
     private Action? _command;
     private UIEvent? _componentEvent;
-    private object? _defaultWrapper;
     private Func<Action, Action>? _wrapFunc;
 
     public BindCommand(object? container)
@@ -46,8 +44,7 @@ public class BindCommand<C> : BaseBind where C : Component
 
     private void InitEvent()
     {
-        _defaultWrapper = BindTool.GetDefaultWrapper(Container, _component);
-        _componentEvent ??= BindLookup.RequireEvent(_component, _defaultWrapper);
+        _componentEvent ??= BindLookup.RequireEvent(Container, _component);
         if (MarkAttached(_componentEvent)) _componentEvent.AddListener(_onEvent);
     }
 

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Framework.UI.Binding.Observables;
-using Framework.UI.Binding.Wrappers;
 
 namespace Framework.UI.Binding.Binds;
 
@@ -14,7 +13,6 @@ public class BindField<C, A, B, R> : BaseBind where C : Component
     private ObservableProperty<A>? _property1;
     private ObservableProperty<B>? _property2;
     private Func<A, B, R> _wrapFunc = null!;
-    private object? _defaultWrapper;
 
     public BindField(object? container)
         : base(container)
@@ -50,10 +48,9 @@ public class BindField<C, A, B, R> : BaseBind where C : Component
 
     private void InitEvent()
     {
-        _defaultWrapper = BindTool.GetDefaultWrapper(Container, _component);
-        _propertyChangeCb ??= BindLookup.RequireSetter<R>(_component, _defaultWrapper);
-        _property1!.AddListener(_onFirstChanged);
-        _property2!.AddListener(_onSecondChanged);
+        _propertyChangeCb ??= BindLookup.RequireSetter<R>(Container, _component);
+        _property1!.Listen(_onFirstChanged);
+        _property2!.Listen(_onSecondChanged);
     }
 
     private void FirstChanged(A value) => _propertyChangeCb!(_wrapFunc(value, _property2!.Value));

@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.UI;
 using Framework.UI.Binding.Observables;
-using Framework.UI.Binding.Wrappers;
 
 namespace Framework.UI.Binding.Binds;
 
@@ -16,7 +15,6 @@ public class BindField<C, T> : BaseBind where C : Component
     private Func<T, T>? _prop2CpntWrap;
     private Func<T, T>? _cpnt2PropWrap;
     private ObservableProperty<T>? _property;
-    private object? _defaultWrapper;
     private BindType _bindType;
 
     public BindField(object? container)
@@ -66,15 +64,14 @@ public class BindField<C, T> : BaseBind where C : Component
 
     private void InitEvent()
     {
-        _defaultWrapper = _propChangeCb == null || _componentEvent == null ? BindTool.GetDefaultWrapper(Container, _component) : null;
         if (_bindType == BindType.Revert)
         {
-            _componentEvent ??= BindLookup.RequireEvent<T>(_component, _defaultWrapper);
+            _componentEvent ??= BindLookup.RequireEvent<T>(Container, _component);
             if (MarkAttached(_componentEvent)) _componentEvent.AddListener(_onComponentChanged);
             return;
         }
-        _propChangeCb ??= BindLookup.RequireSetter<T>(_component, _defaultWrapper);
-        _property!.AddListener(_onPropertyChanged);
+        _propChangeCb ??= BindLookup.RequireSetter<T>(Container, _component);
+        _property!.Listen(_onPropertyChanged);
     }
 
     private void PropertyChanged(T value)

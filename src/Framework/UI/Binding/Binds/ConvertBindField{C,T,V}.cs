@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.UI;
 using Framework.UI.Binding.Observables;
-using Framework.UI.Binding.Wrappers;
 
 namespace Framework.UI.Binding.Binds;
 
@@ -19,7 +18,6 @@ public class ConvertBindField<C, T, V> : BaseBind where C : Component
     private Func<T, V>? _prop2CpntWrap;
     private Func<V, T>? _cpnt2PropWrap;
     private ObservableProperty<T>? _property;
-    private object? _defaultWrapper;
 
     public ConvertBindField(object? container)
         : base(container)
@@ -64,12 +62,10 @@ public class ConvertBindField<C, T, V> : BaseBind where C : Component
 
     private void InitEvent()
     {
-        _defaultWrapper = BindTool.GetDefaultWrapper(Container, _component);
-        _componentEvent ??= BindLookup.Event<V>(_component, _defaultWrapper);
-        _propChangeCb ??= BindLookup.Setter<V>(_component, _defaultWrapper);
-        if (_prop2CpntWrap != null && _propChangeCb == null) throw BindLookup.NoSetter<V>(_component);
-        if (_cpnt2PropWrap != null && _componentEvent == null) throw BindLookup.NoEvent<V>(_component);
-        if (_prop2CpntWrap != null) _property!.AddListener(_onPropertyChanged);
+        // Both directions are looked up before either is attached, so a binding that cannot be made attaches nothing.
+        if (_prop2CpntWrap != null) _propChangeCb ??= BindLookup.RequireSetter<V>(Container, _component);
+        if (_cpnt2PropWrap != null) _componentEvent ??= BindLookup.RequireEvent<V>(Container, _component);
+        if (_prop2CpntWrap != null) _property!.Listen(_onPropertyChanged);
         if (_cpnt2PropWrap != null && MarkAttached(_componentEvent!)) _componentEvent!.AddListener(_onComponentChanged);
     }
 

@@ -17,7 +17,6 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
     where TView : View
 {
     private readonly List<View> _views = new();
-    private ObservableList<TVm>? _list;
 
     public BindIpairsViewList(object? container) : base(container)
     {
@@ -40,7 +39,6 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(itemName);
         ArgumentNullException.ThrowIfNull(root);
-        _list = list;
         _views.Clear();
         Log.Assert(ItemPattern().IsMatch(itemName), itemName + " not match (skill[?]) pattern.");
         for (var i = 0; i < root.ChildCount; i++)
@@ -52,7 +50,7 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
             view.SetSceneObject(child);
             _views.Add(view);
         }
-        for (var i = 0; i < _views.Count && i < _list.Count; i++) _views[i].SetVm(_list[i]);
+        for (var i = 0; i < _views.Count && i < list.Count; i++) _views[i].SetVm(list[i]);
     }
 
     [GeneratedRegex(@"[/w ]*?(?<=\[)[?](?=\])")]

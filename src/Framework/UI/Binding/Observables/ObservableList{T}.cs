@@ -31,8 +31,7 @@ public class ObservableList<T> : IList<T>, IObservable
     public ObservableList(List<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        _items = new List<T>(list.Count);
-        foreach (var item in list) _items.Add(item);
+        _items = new List<T>(list);
     }
 
     public event Action<NotifyCollectionChangedAction, T, int>? CollectionChanged;
@@ -46,22 +45,14 @@ public class ObservableList<T> : IList<T>, IObservable
     public T this[int index]
     {
         get => _items[index];
-        set
-        {
-            CheckWritable();
-            SetItem(index, value);
-        }
+        set => SetItem(index, value);
     }
 
     public int IndexOf(T item) => _items.IndexOf(item);
 
     public bool Contains(T item) => _items.Contains(item);
 
-    public void CopyTo(T[] array, int arrayIndex)
-    {
-        CheckWritable();
-        _items.CopyTo(array, arrayIndex);
-    }
+    public void CopyTo(T[] array, int arrayIndex) => _items.CopyTo(array, arrayIndex);
 
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
 
@@ -69,38 +60,21 @@ public class ObservableList<T> : IList<T>, IObservable
 
     IEnumerator IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
-    public void Add(T item)
-    {
-        CheckWritable();
-        AddItem(item);
-    }
+    public void Add(T item) => AddItem(item);
 
-    public void Insert(int index, T item)
-    {
-        CheckWritable();
-        InsertItem(index, item);
-    }
+    public void Insert(int index, T item) => InsertItem(index, item);
 
-    public void RemoveAt(int index)
-    {
-        CheckWritable();
-        RemoveItem(index);
-    }
+    public void RemoveAt(int index) => RemoveItem(index);
 
     /// <summary>Removes the first equal item; an item that is not in the list is an out-of-range error.</summary>
     public bool Remove(T item)
     {
-        CheckWritable();
         RemoveItem(item);
         return true;
     }
 
     /// <summary>Empties the list and reports <see cref="NotifyCollectionChangedAction.Reset"/> with the former count, also when it was empty.</summary>
-    public void Clear()
-    {
-        CheckWritable();
-        ClearItems();
-    }
+    public void Clear() => ClearItems();
 
     public void AddListener(Action<NotifyCollectionChangedAction, T, int> callback) => CollectionChanged += callback;
 
@@ -179,11 +153,6 @@ public class ObservableList<T> : IList<T>, IObservable
     {
         CollectionChanged?.Invoke(action, item, index);
         ListUpdateChanged?.Invoke(_items);
-    }
-
-    private void CheckWritable()
-    {
-        if (IsReadOnly) throw new NotSupportedException("ReadOnlyCollection");
     }
 
     void IObservable.AddListener(Action<object> callback)

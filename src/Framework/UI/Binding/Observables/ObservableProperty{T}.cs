@@ -37,13 +37,22 @@ public class ObservableProperty<T> : IClearable, IObservable
     /// <summary>Calls the callback with the current value at once, then on every change, until the handle is cleared.</summary>
     public UnRegister AddListener(Action<T> callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        callback(_value);
-        OnValueChanged += callback;
+        Listen(callback);
         return new UnRegister(() => OnValueChanged -= callback);
     }
 
     public void RemoveListener(Action<T> callback) => OnValueChanged -= callback;
+
+    /// <summary>
+    /// Calls the callback with the current value at once, then on every change, without a handle: for the bindings,
+    /// which are rebound as cells scroll and detach through <see cref="RemoveListener"/>.
+    /// </summary>
+    internal void Listen(Action<T> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        callback(_value);
+        OnValueChanged += callback;
+    }
 
     /// <summary>Drops every listener; the value stays.</summary>
     public void Clear() => OnValueChanged = null;
