@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Core;
 using Engine.UI;
 
@@ -6,28 +7,43 @@ namespace Framework.UI.Binding.Wrappers;
 /// <summary>Picks the default wrapper of a control: the first entry of the table whose control type the control is.</summary>
 public static class BindTool
 {
-    private static readonly (Type Control, Func<Component, object?, object> Make)[] supportWrapperTypes =
+    private static readonly List<KeyValuePair<Type, Type>> supportWrapperTypes =
     [
-        Entry<Label>(static (c, o) => new TextWrapper(c, o)),
-        Entry<Toggle>(static (c, o) => new ToggleWrapper(c, o)),
-        Entry<InputField>(static (c, o) => new InputFieldWrapper(c, o)),
-        Entry<Slider>(static (c, o) => new SliderWrapper(c, o)),
-        Entry<Button>(static (c, o) => new ButtonWrapper(c, o)),
-        Entry<Image>(static (c, o) => new ImageWrapper(c, o)),
-        Entry<Dropdown>(static (c, o) => new DropdownWrapper(c, o)),
-        Entry<RichLabel>(static (c, o) => new RichTextWrapper(c, o)),
-        Entry<RichInputField>(static (c, o) => new RichInputFieldWrapper(c, o)),
+        new(typeof(Label), typeof(TextWrapper)),
+        new(typeof(Toggle), typeof(ToggleWrapper)),
+        new(typeof(InputField), typeof(InputFieldWrapper)),
+        new(typeof(Slider), typeof(SliderWrapper)),
+        new(typeof(Button), typeof(ButtonWrapper)),
+        new(typeof(Image), typeof(ImageWrapper)),
+        new(typeof(Dropdown), typeof(DropdownWrapper)),
+        new(typeof(RichLabel), typeof(RichTextWrapper)),
+        new(typeof(RichInputField), typeof(RichInputFieldWrapper)),
     ];
+
+    /// <summary>The constructor arguments, reused by every call; one array per thread so that tests binding on several threads do not mix them.</summary>
+    [ThreadStatic]
+    private static object?[]? args;
+
+    private static ConstructorInfo? defaultWrapperCon;
 
     /// <summary>Makes a new wrapper of the control for the container at every call.</summary>
     public static object GetDefaultWrapper(object? container, Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        foreach (var (control, make) in supportWrapperTypes)
-            if (control.IsInstanceOfType(component)) return make(component, container);
-        return new DefaultWrapper(component, container);
+        var args = BindTool.args ??= new object?[2];
+        args[0] = component;
+        args[1] = container;
+        try
+        {
+            foreach (var (control, wrapper) in supportWrapperTypes)
+                if (control.IsInstanceOfType(component)) return Activator.CreateInstance(wrapper, args)!;
+            defaultWrapperCon ??= typeof(DefaultWrapper).GetConstructor([typeof(Component), typeof(object)])!;
+            return defaultWrapperCon.Invoke(args);
+        }
+        finally
+        {
+            args[0] = null;
+            args[1] = null;
+        }
     }
-
-    private static (Type, Func<Component, object?, object>) Entry<T>(Func<T, object?, object> make) where T : Component =>
-        (typeof(T), (component, container) => make((T)component, container));
 }
