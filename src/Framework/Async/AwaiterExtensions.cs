@@ -37,22 +37,10 @@ public static class AwaiterExtensions
         => new(request, static r => r.Asset);
 
     /// <summary>Continues on the main thread: at once when already there, otherwise on the next frame.</summary>
-    public static CoroutineAwaiter GetAwaiter(this WaitForMainThread instruction)
-    {
-        var awaiter = new CoroutineAwaiter();
-        if (Executors.IsMainThread) awaiter.SetResult(null);
-        else Executors.RunOnMainThread(() => awaiter.SetResult(null));
-        return awaiter;
-    }
+    public static ThreadHopAwaiter GetAwaiter(this WaitForMainThread instruction) => new(toMainThread: true);
 
     /// <summary>Continues on a thread-pool worker: at once when already off the main thread.</summary>
-    public static CoroutineAwaiter GetAwaiter(this WaitForBackgroundThread instruction)
-    {
-        var awaiter = new CoroutineAwaiter();
-        if (!Executors.IsMainThread) awaiter.SetResult(null);
-        else Executors.RunAsyncNoReturn(() => awaiter.SetResult(null));
-        return awaiter;
-    }
+    public static ThreadHopAwaiter GetAwaiter(this WaitForBackgroundThread instruction) => new(toMainThread: false);
 
     private static IEnumerator YieldOnce(YieldInstruction instruction)
     {
