@@ -4,7 +4,7 @@
 # `import` takes screenshots. The game runs with a fresh data folder and --dump-ui, so a step finds what to click
 # by the object's name in the dump (window pixels, origin at the top left) rather than by fixed coordinates.
 #
-# To add a step, append to scenario() below with the helpers:
+# To add a step, add it to a file of scenarios/ (or a new file there) with the helpers:
 #   step "what it shows" COMMAND...      runs COMMAND, counts a pass when it succeeds
 #   wait_scene N | wait_element NAME | wait_gone NAME   wait (up to $WAIT seconds) for the dump to show it
 #   click NAME                           press and release the left button on the element's centre
@@ -291,58 +291,16 @@ opens_on_resetting_display() {
     [ "$fails" -eq 0 ]' "$GAME_DLL" "$work"
 }
 
-# --- the scenario ----------------------------------------------------------------------------------------
+# --- the scenarios ----------------------------------------------------------------------------------------
 
-scenario() {
-  step "without a display the game says so in one line and exits 2" no_display_exits_2
-  step "--screenshot writes a PNG of the window and exits 0" screenshot_option
-  step "the window opens on a display that resets when its last client leaves" opens_on_resetting_display
-
-  start_game
-  step "the game starts on the main menu" wait_scene 0
-  step "the window is found by its title" find_window
-  step "the window is titled 华容道" shows_title
-  step "the dump's window size is the window's" window_matches_dump
-  shot menu
-  step "the main menu is not blank" not_blank menu
-  step "the banner is drawn at the bottom of the window" banner_at_bottom
-
-  step "the theme button changes the background" click Theme
-  sleep 0.5
-  shot menu-theme
-  step "the screen changed with the theme" differ menu menu-theme
-
-  step "the information button opens the information screen" click_scene Info 4
-  shot info
-  step "the information screen is not blank" not_blank info
-  step "back leads to the main menu" click_scene Back 0
-
-  step "start opens the stage selection" click_scene Start 1
-  shot stages
-  step "the stage selection is not blank" not_blank stages
-  step "the first stage is selected in the list" click "$(first_stage_name)"
-  step "the selection shows the stage's details" wait_element Unfinished
-  step "play opens the stage" click_scene Play 2
-  sleep 0.5
-  shot stage
-  step "the stage screen is not blank" not_blank stage
-  step "the tutorial's first swipe moves its block right" drag_block "Block 2,1" Right
-  step "the tutorial's second swipe moves its block down" drag_block "Block 1,2" Down
-  step "the rest of the solution reaches the result screen" play_solution
-  sleep 0.6
-  shot result
-  step "the result screen is not blank" not_blank result
-
-  step "the layout follows a resized window" resize_to 600 900 Replay
-  shot resized
-  step "the resized screen is not blank" not_blank resized
-  step "next opens the stage list with the following stage" click_scene Next 1
-  shot stages-next
-  step "the back key leads home" key_scene Escape 0
-
-  close_window
-  step "closing the window ends the game with exit code 0" exits_with 0
-}
-
-scenario
+# Each file in scenarios/ is one scenario, run in the order of its name; it starts the game it needs and leaves
+# no game running when it ends. Steps and helpers above are shared by all of them.
+for scenario_file in "$here"/scenarios/*.sh; do
+  echo "desktop: $(basename "$scenario_file" .sh)"
+  data="$work/data-$(basename "$scenario_file" .sh)"
+  # shellcheck source=/dev/null
+  source "$scenario_file"
+  if [ -n "$game_pid" ] && kill -0 "$game_pid" 2>/dev/null; then kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; fi
+  game_pid=""
+done
 finish
