@@ -2,7 +2,7 @@ using System.Globalization;
 using GamePlay.Puzzle;
 using StageTool;
 
-// Generates the stage files of the game and checks them.
+// Generates the stage files of the game (generated positions and the traditional layouts) and checks them.
 //   generate [--content DIR] [--seed N] [--runs N]   writes 1.json … 54.json, then checks them
 //   check [--content DIR]                             checks the files as they are
 
@@ -15,12 +15,13 @@ switch (command)
         var seed = int.Parse(Option("--seed") ?? "20240611", CultureInfo.InvariantCulture);
         var runs = int.Parse(Option("--runs") ?? "2000", CultureInfo.InvariantCulture);
         var chosen = new StageGenerator(seed, runs, Console.Out).Generate();
+        var lineUp = StageLineUp.Arrange(chosen, Console.Out);
         Directory.CreateDirectory(content);
         for (var id = 1; id <= StagePlan.Count; id++)
         {
-            var board = chosen[id];
+            var entry = lineUp[id - 1];
             var stage = new StageConfig();
-            stage.Init(StagePlan.Difficulty(id), id, StageNames.All[id - 1], Solver.Solve(board)!.MinMoves, null, board.ToBlocks());
+            stage.Init(StagePlan.Difficulty(id), id, entry.Name, entry.Minimum, null, entry.Board.ToBlocks());
             StageFile.Write(content, stage);
         }
         Console.WriteLine($"wrote {StagePlan.Count} stages to {content}");

@@ -7,7 +7,8 @@ namespace StageTool;
 
 /// <summary>
 /// Reads the stage files the way the game does and checks them: the stage rules, the difficulty groups, distinct
-/// names and layouts, minima that grow with the stage number and equal the solver's, and the tutorial moves of stage 1.
+/// names and layouts, minima that grow with the stage number and equal the solver's, the tutorial moves of stage 1,
+/// and the traditional layouts, each under its name and true to the tradition's count of moves.
 /// </summary>
 internal static class StageCheck
 {
@@ -18,6 +19,7 @@ internal static class StageCheck
         var names = new HashSet<string>();
         var layouts = new HashSet<ulong>();
         var previousMinimum = 0;
+        var byName = new Dictionary<string, Board>();
         var total = Stopwatch.StartNew();
         for (var id = 1; id <= StagePlan.Count; id++)
         {
@@ -48,10 +50,19 @@ internal static class StageCheck
             if (!names.Add(stage.stageName)) faults.Add($"{path}.json: the name {stage.stageName} is taken by an earlier stage");
             if (!layouts.Add(board.Key)) faults.Add($"{path}.json: the layout repeats an earlier stage");
             previousMinimum = stage.minSteps;
+            byName[stage.stageName] = board;
             log.WriteLine($"{id,2} {stage.stageName} difficulty {stage.difficulty} minimum {stage.minSteps,3}  solved in {watch.Elapsed.TotalMilliseconds,7:F1} ms  {board}");
         }
         if (store.Load<StageConfig>("1") is { } tutorial && !LeadsTheTutorial(tutorial))
             faults.Add("1.json: the tutorial's two moves, (2, 1) right and then (1, 2) down, are not the start of a shortest solution");
+        foreach (var (name, drawing, traditionalMoves) in TraditionalLayouts.All)
+        {
+            var layout = TraditionalLayouts.Parse(drawing);
+            if (TraditionalLayouts.TraditionalMinimum(layout) is var count && count != traditionalMoves)
+                faults.Add($"{name}: the drawing {drawing} needs {count?.ToString(CultureInfo.InvariantCulture) ?? "no number of"} moves by the tradition's count, not its {traditionalMoves}");
+            if (!byName.TryGetValue(name, out var found)) faults.Add($"{name}: no stage carries this traditional layout");
+            else if (found != layout) faults.Add($"{name}: the stage's layout {found} is not the traditional {layout}");
+        }
         log.WriteLine($"all stages solved in {total.Elapsed.TotalMilliseconds:F0} ms");
         foreach (var fault in faults) log.WriteLine("fault: " + fault);
         return faults.Count == 0 ? 0 : 1;

@@ -7,6 +7,9 @@ internal static class StagePlan
 
     public static int Difficulty(int stageId) => stageId <= 3 ? 0 : stageId <= 19 ? 1 : 2;
 
+    /// <summary>The first stage of a difficulty group.</summary>
+    public static int FirstOfGroup(int difficulty) => difficulty switch { 0 => 1, 1 => 4, _ => 20 };
+
     /// <summary>
     /// The minimum of stages 2 to 52: two more per stage through the first groups, then about 2.1 more per stage up
     /// to 108. Stage 1 is the tutorial stage and stages 53 and 54 take the hardest positions found, so they have no

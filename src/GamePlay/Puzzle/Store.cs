@@ -57,6 +57,12 @@ public static class Store
     /// <summary>The difficulty group the stage list shows.</summary>
     public static int Difficulty;
 
+    /// <summary>
+    /// The stage id the stage list opens on, selected and scrolled into view, or 0 for none: set by the result
+    /// screen's Next, taken (and cleared) by the next stage list.
+    /// </summary>
+    public static int StageToSelect;
+
     /// <summary>The colour themes, one row of red, green, blue bytes each; the number of themes is <c>Colors.Length / 3</c>.</summary>
     public static readonly byte[,] Colors =
     {
@@ -112,6 +118,7 @@ public static class Store
         CurrentColor = StartColor;
         CurrentColorIndex = 0;
         Difficulty = 0;
+        StageToSelect = 0;
     }
 
     private static void EnsureLoaded()

@@ -40,9 +40,45 @@ public sealed class StageScrollView : Behaviour
     protected override void Start()
     {
         mStageConfigs = tutorialStages;
+        var next = Store.StageToSelect;
+        Store.StageToSelect = 0;
+        if (next != 0 && OpenOnStage(next)) return;
         if (Store.LastSceneIndex != 0) RestoreDifficulty();
         GenerateList();
         RestoreScrollPosition();
+    }
+
+    /// <summary>
+    /// Shows the group that holds the stage, with the stage selected as a tap would select it and its row scrolled
+    /// into view; false, with nothing changed, when no group of the list holds it.
+    /// </summary>
+    public bool OpenOnStage(int stageId)
+    {
+        StageConfig[][] groups = [tutorialStages, easyStages, hardStages];
+        for (var group = 0; group < groups.Length && group < difficultyNumber; group++)
+        {
+            var index = Array.FindIndex(groups[group], s => s.GetStageId() == stageId);
+            if (index < 0) continue;
+            mDifficulty = group;
+            SetDifficulty(group);
+            GenerateList();
+            StageItemSelected(mStageItems[index], mStageConfigs[index]);
+            ScrollIntoView(index);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Scrolls the list so the row of the entry at the position stands in the middle of the viewport, as far as the list reaches.</summary>
+    public void ScrollIntoView(int index)
+    {
+        var h = stageItem.RectTransform.Rect.Height;
+        var viewport = scrollContent.Transform.Parent as RectTransform;
+        var viewHeight = viewport?.Rect.Height ?? h;
+        var contentHeight = h * ((mStageConfigs.Length + 1) / 2);
+        var y = Math.Clamp(h * (index / 2) + h / 2 - viewHeight / 2, 0, Math.Max(0, contentHeight - viewHeight));
+        var p = scrollContent.Transform.LocalPosition;
+        scrollContent.Transform.LocalPosition = p with { Y = y };
     }
 
     protected override void OnDestroy()

@@ -4,7 +4,10 @@ using GamePlay.Puzzle;
 
 namespace GamePlay.Screens;
 
-/// <summary>The result screen's ways on: Next (the following stage made current), Replay and Home.</summary>
+/// <summary>
+/// The result screen's ways on: Next (the following stage made current, and the stage list told to open on it),
+/// Replay and Home.
+/// </summary>
 public sealed class WinAnimator : Behaviour
 {
     public const float LeaveDelay = 0.33f;
@@ -27,6 +30,7 @@ public sealed class WinAnimator : Behaviour
             return;
         }
         Store.Db.SetConfig(Store.ConfigLevel, id);
+        Store.StageToSelect = Store.stageConfigs[id]!.GetStageId();
         Loader.LoadSceneDelay(Store.SceneStageSelector, LeaveDelay);
     }
 

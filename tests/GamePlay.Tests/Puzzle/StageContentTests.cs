@@ -63,6 +63,23 @@ public sealed partial class StageContentTests
         Assert.Equal(stage.minSteps - 2, Solver.Solve(second)?.MinMoves);
     }
 
+    [Fact]
+    public void TheHardGroupCarriesTheTraditionalLayoutsUnderTheirNames()
+    {
+        using var engine = new EngineScope();
+        _ = Store.CurStageConfig;
+        var hard = Store.stageConfigs.Select(s => s!).Where(s => s.difficulty == 2).ToDictionary(s => s.stageName);
+
+        Assert.All(["横刀立马", "指挥若定", "兵分三路", "齐头并进", "左右布兵"], name => Assert.True(hard.ContainsKey(name), $"no hard stage is named {name}"));
+        // Laid out as the main menu's emblem draws it; (1, 0) and (2, 0) stay empty.
+        StageConfig.BlockConfig[] expected =
+        [
+            new(3, 1, 3), new(1, 0, 3), new(1, 3, 3), new(1, 0, 1), new(1, 3, 1), new(2, 1, 2),
+            new(0, 1, 1), new(0, 2, 1), new(0, 0, 0), new(0, 3, 0),
+        ];
+        Assert.Equal(expected.OrderBy(b => (b.type, b.x, b.y)), hard["横刀立马"].blocks.OrderBy(b => (b.type, b.x, b.y)));
+    }
+
     [GeneratedRegex(@"^\p{IsCJKUnifiedIdeographs}{4}$")]
     private static partial Regex FourHanCharacters();
 }

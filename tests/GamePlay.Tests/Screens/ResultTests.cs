@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.UI;
 using GamePlay.Puzzle;
 using GamePlay.Scenes;
+using GamePlay.Screens;
 using GamePlay.Tests.Support;
 
 namespace GamePlay.Tests.Screens;
@@ -77,6 +78,47 @@ public class ResultTests
         game.WaitForScene(GameScenes.StageSelection);
         Assert.Equal(7, Store.Db.GetConfig(Store.ConfigLevel));
         Assert.Equal(8, Store.CurStageConfig.GetStageId());
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(19, 2)]
+    [InlineData(20, 2)]
+    [InlineData(50, 2)]
+    public void Next_opens_the_list_on_the_following_stage_selected_and_visible_and_play_starts_it(int finished, int group)
+    {
+        using var game = ResultOf(finished - 1, 30, 100);
+        game.Click("Next");
+        game.WaitForScene(GameScenes.StageSelection);
+
+        var list = game.Get<StageScrollView>("Stage Selector");
+        var next = Store.stageConfigs[finished]!;
+        Assert.Equal(group, list.mDifficulty);
+        Assert.Equal(SelectScene.GroupLabels[group], game.TextAt("Difficulty", "Label"));
+        var entry = game.Find(next.GetStageName());
+        Assert.Same(entry.Transform, list.mCurrentSelectIndicator?.Transform.Parent);
+        var shown = game.Find("Viewport").RectTransform.GetScreenRect();
+        var row = entry.RectTransform.GetScreenRect();
+        Assert.True(row.YMin >= shown.YMin - 0.5f && row.YMax <= shown.YMax + 0.5f, $"entry {row} lies outside the list's viewport {shown}");
+        Assert.Equal("未完成", game.TextOf("Unfinished"));
+        Assert.Equal(StageScrollView.PlayIcon, game.Find("Play").GetComponentInChildren<RichLabel>()!.Text);
+
+        game.Click("Play");
+        game.WaitForScene(GameScenes.Stage);
+        Assert.Equal(finished + 1, Store.CurStageConfig.GetStageId());
+    }
+
+    [Fact]
+    public void The_list_opened_from_the_menu_selects_nothing_and_plays_at_random()
+    {
+        using var game = ResultOf(1, 30, 100);
+        game.Click("Home");
+        game.WaitForScene(GameScenes.MainMenu);
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+
+        Assert.Null(game.Get<StageScrollView>("Stage Selector").mCurrentSelectIndicator);
+        Assert.Equal(StageScrollView.ShuffleIcon, game.Find("Play").GetComponentInChildren<RichLabel>()!.Text);
     }
 
     [Fact]
