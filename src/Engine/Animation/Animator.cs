@@ -113,7 +113,9 @@ public sealed class Animator : Behaviour
                 _bindings[i] = new AnimationBinding(target, null, null);
                 continue;
             }
-            var alpha = target.SceneObject.GetComponent<IAlphaTarget>();
+            // A canvas group fades the object with everything below it; the object's own graphic would fade alone,
+            // leaving its children drawn, so the group wins whichever of the two was added first.
+            var alpha = (IAlphaTarget?)target.SceneObject.GetComponent<Engine.UI.CanvasGroup>() ?? target.SceneObject.GetComponent<IAlphaTarget>();
             var sprite = alpha == null ? target.SceneObject.GetComponent<SpriteRenderer>() : null;
             if (alpha == null && sprite == null)
                 Debug.LogWarning($"Animation '{clip.Name}' of the animator on '{Name}' animates the alpha of '{target.SceneObject.Name}', which has neither an alpha target nor a sprite renderer.", this);

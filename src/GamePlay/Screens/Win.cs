@@ -79,9 +79,10 @@ public sealed class Win : Behaviour
         tmpLevel = (int[])levels.Clone();
         var size = (float)(end - first);
         var s = stageConfig.GetStageId();
-        achievementSlider.Value = (s - first) / size;
-        achievementSliderAdd.FillAmount = (s - first + 1) / size;
-        segmentAdd.Text = "+" + (int)((s - first + 1) * 100 / size);
+        // The last group runs past its end (stages 51 to 54 count on from 40 to 50), so the bar and its gain stop at full.
+        achievementSlider.Value = Math.Min(1f, (s - first) / size);
+        achievementSliderAdd.FillAmount = Math.Min(1f, (s - first + 1) / size);
+        segmentAdd.Text = "+" + Math.Min(100, (int)((s - first + 1) * 100 / size));
     }
 
     /// <summary>The letter a completion time earns against the group's thresholds.</summary>

@@ -182,6 +182,21 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Alpha_fades_the_canvas_group_of_a_panel_rather_than_its_own_image()
+    {
+        var panel = new SceneObject("Stats", rectTransform: true);
+        var image = panel.AddComponent<Engine.UI.Image>();
+        var group = panel.AddComponent<Engine.UI.CanvasGroup>();
+        var animator = AnimatorOn(panel, new AnimationClip("Hide").Alpha("", (0f, 1f), (1f, 0f)));
+
+        animator.Play("Hide");
+        _host.Step(1 + 10);
+
+        Assert.Equal(0f, group.Alpha, 4);
+        Assert.Equal(1f, image.Color.A);
+    }
+
+    [Fact]
     public void Unknown_state_logs_one_error_naming_it_and_changes_nothing()
     {
         var obj = new SceneObject("Board");

@@ -48,6 +48,18 @@ public class ResultTests
         Assert.Equal("B", game.Get<Image>("Rating").Sprite!.Name);
     }
 
+    [Theory]
+    [InlineData(19, 0.9f, 1f, "+100")]
+    [InlineData(50, 1f, 1f, "+100")]
+    [InlineData(54, 1f, 1f, "+100")]
+    public void The_progress_stops_at_full_past_the_end_of_the_last_group(int stageId, float bar, float fill, string text)
+    {
+        using var game = ResultOf(stageId - 1, 200, 400);
+        Assert.Equal(bar, game.Get<Slider>("Progress").Value, 4);
+        Assert.Equal(fill, game.Get<Image>("Gain").FillAmount, 4);
+        Assert.Equal(text, game.TextOf("Gain Text"));
+    }
+
     [Fact]
     public void A_time_past_the_last_threshold_is_rated_E_and_shown_as_failed_yet_saved()
     {
@@ -139,6 +151,8 @@ public class ResultTests
         Assert.Equal(GameScenes.Result, game.SceneIndex);
         Assert.Equal(53, Store.Db.GetConfig(Store.ConfigLevel));
         Assert.True(game.Find("All Done").ActiveInHierarchy);
+        var texts = game.Host.Backend.LastDrawList!.Commands.ToArray().Where(c => c.Text != null && c.Color.A > 0).Select(c => c.Text).ToList();
+        Assert.Equal(["全部关卡已完成", "恭喜你走完了华容道的每一关！", "主页"], texts);
         game.Click("Done Home");
         game.WaitForScene(GameScenes.MainMenu);
     }
