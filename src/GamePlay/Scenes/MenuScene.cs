@@ -30,6 +30,7 @@ public static class MenuScene
         var title = Ui.Element("Title Group", canvas, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 360));
         Ui.Label("Title", title, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(1000, 220), "华容道", 190);
         Ui.Label("Subtitle", title, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1000, 80), "移动方块，让大方块从出口脱身", Look.BodySize, color: Look.TextDim);
+        menu.progressText = Ui.Label("Progress", title, new Vector2(0.5f, 0.5f), new Vector2(0, -185), new Vector2(1000, 60), "", Look.SmallSize, color: Look.TextDim);
 
         var buttons = Ui.Element("Buttons", canvas, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 520));
         Ui.Button("Start", buttons, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(560, 150), "开始游戏", menuAnimator.Next, primary: true, fontSize: Look.LargeSize);

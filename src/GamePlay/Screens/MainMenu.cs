@@ -13,12 +13,16 @@ public sealed class MainMenu : Behaviour
 
     public RichLabel bgmButton = null!;
 
+    /// <summary>Shows how many stages of the game are finished.</summary>
+    public Label? progressText;
+
     protected override void Start()
     {
         Store.CurrentColorIndex = Store.Db.GetConfig(Store.ConfigColor);
         ApplyColor();
         SetBackgroundMusic();
         ChangeBgmButton();
+        if (progressText != null) progressText.Text = Progress.Total(Store.Db.GetFinishedStageIds());
     }
 
     /// <summary>Shows the current theme; an index outside the palette (a save file from elsewhere) shows the first theme.</summary>

@@ -32,6 +32,9 @@ public sealed class StageScrollView : Behaviour
     public SceneObject unfinished = null!;
     public Label changeDifficultyButton = null!;
 
+    /// <summary>Shows the stages finished in the group shown and in the whole game.</summary>
+    public Label? progressText;
+
     [NonSerialized] public SceneObject? mCurrentSelectIndicator;
     [NonSerialized] public StageConfig[] mStageConfigs = [];
     [NonSerialized] public List<SceneObject> mStageItems = new();
@@ -138,6 +141,7 @@ public sealed class StageScrollView : Behaviour
         }
         var content = scrollContent.RectTransform;
         content.SizeDelta = new Vector2(0, h * ((mStageConfigs.Length + 1) / 2));
+        if (progressText != null) progressText.Text = Progress.GroupAndTotal(Store.Db.GetFinishedStageIds(), mStageConfigs);
     }
 
     public void DisposeList()

@@ -135,6 +135,19 @@ public sealed class Database
         return cmd.ExecuteNonQuery();
     });
 
+    /// <summary>
+    /// The ids of the finished stages, each once. Only whole-number ids are stage ids; a row of any other kind, which
+    /// a file changed outside the game may hold, names no stage.
+    /// </summary>
+    public HashSet<int> GetFinishedStageIds() => Run(cmd =>
+    {
+        cmd.CommandText = "SELECT DISTINCT id FROM stage_progress WHERE typeof(id) = 'integer' AND id BETWEEN -2147483648 AND 2147483647";
+        var ids = new HashSet<int>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) ids.Add(reader.GetInt32(0));
+        return ids;
+    });
+
     private void Prepare(string path)
     {
         mCon?.Dispose();
