@@ -86,7 +86,11 @@ public sealed class Block : Behaviour
         var (x, y) = board.GetGridIndex(PlayArea.Flat(Transform.Position));
         var t = board.GetBlockType((x, y));
 
-        if (board.mStageConfig.GetStageId() == 1 && !PassTutorialGate(board, dir, x, y)) return;
+        if (board.mStageConfig.GetStageId() == 1 && !PassTutorialGate(board, dir, x, y))
+        {
+            board.TutorialRefused();
+            return;
+        }
 
         var xBound = t is >= 0 and <= 3 ? XBounds[t] : 0;
         var yBound = t is >= 0 and <= 3 ? YBounds[t] : 0;
@@ -118,6 +122,7 @@ public sealed class Block : Behaviour
             case 1:
                 if (dir != Dir.Down || (x, y) != (1, 2)) return false;
                 Store.Db.SetConfig(Store.TutorialStep, 2);
+                board.PlayHandAni();
                 return true;
             default:
                 return true;

@@ -28,6 +28,9 @@ public sealed class PlayArea : Behaviour
     public SceneObject TutorialPanel = null!;
     public SceneObject Hand = null!;
 
+    /// <summary>The line that says what each tutorial move is; none outside stage 1's scene.</summary>
+    public TutorialLine? TutorialText;
+
     [NonSerialized] public StageConfig mStageConfig = null!;
     [NonSerialized] public StageConfig tmpStageConfig = null!;
     [NonSerialized] public StageConfig.BlockConfig[] tmpConfigs = [];
@@ -307,21 +310,42 @@ public sealed class PlayArea : Behaviour
         animator.GameWon();
     }
 
+    /// <summary>
+    /// Starts the hand and the line of the tutorial step due. Once both tutorial moves are made the hand plays its
+    /// "Done" state, which leaves the dim and the fingertip invisible, and the line goes away.
+    /// </summary>
     public void PlayHandAni()
     {
         if (Store.CurStageConfig.GetStageId() >= 2)
         {
             TutorialPanel.SetActive(false);
+            TutorialText?.Hide();
             return;
         }
         var hand = Hand.GetComponent<Engine.Animation.Animator>();
         switch (Store.Db.GetConfig(Store.TutorialStep))
         {
-            case 0: hand?.Play("Step1"); break;
-            case 1: hand?.Play("Step2"); break;
+            case 0:
+                hand?.Play("Step1");
+                TutorialText?.Show(TutorialLine.FirstMoveText, () => TuSpriteStep1);
+                break;
+            case 1:
+                hand?.Play("Step2");
+                TutorialText?.Show(TutorialLine.SecondMoveText, () => TuSpriteStep2);
+                break;
+            default:
+                hand?.Play(TutorialDoneState);
+                TutorialText?.Hide();
+                break;
         }
         TutorialPanel.SetActive(true);
     }
+
+    /// <summary>The hand's state once the tutorial is done: nothing of the overlay shows.</summary>
+    public const string TutorialDoneState = "Done";
+
+    /// <summary>A move the tutorial does not allow: the line says to follow the hand.</summary>
+    public void TutorialRefused() => TutorialText?.Refused();
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -69,6 +69,7 @@ public static class StageScene
         stageObj.AddComponent<StageKeys>();
 
         var settingPanel = SettingPanel(canvas);
+        board.TutorialText = TutorialText(canvas);
 
         board.stepCounter = steps;
         board.timer = clock;
@@ -161,7 +162,29 @@ public static class StageScene
         step2.Alpha("Tip/Ring", alpha.Select(k => (k.Item1, k.Item2 * RingAlpha)).ToArray());
         step2.Alpha("Dim", (0f, Look.Dim.A), (3.4f, Look.Dim.A), (4.2f, 0f));
         animator.AddClip(step2);
+        var done = new AnimationClip(PlayArea.TutorialDoneState);
+        done.Alpha("Tip", (0f, 0f));
+        done.Alpha("Tip/Ring", (0f, 0f));
+        done.Alpha("Dim", (0f, 0f));
+        animator.AddClip(done);
         return (panel, hand);
+    }
+
+    /// <summary>The tutorial's line: anchored at the canvas's lower left, so its position is the point above the taught block.</summary>
+    private static TutorialLine TutorialText(RectTransform canvas)
+    {
+        var rt = Ui.Element("Tutorial Text", canvas, Vector2.Zero, Vector2.Zero, new Vector2(620, 80));
+        var back = rt.SceneObject.AddComponent<Image>();
+        back.Sprite = Ui.Rounded(new Vector2(620, 80), 40);
+        back.Color = Color.FromBytes(0, 0, 0, 150);
+        back.RaycastTarget = false;
+        var label = Ui.Label("Line", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 70), "", Look.BodySize);
+        label.RaycastTarget = false;
+        var line = rt.SceneObject.AddComponent<TutorialLine>();
+        line.label = label;
+        line.lift = CellSize * 0.85f;
+        rt.SceneObject.SetActive(false);
+        return line;
     }
 
     private static SceneObject SettingPanel(RectTransform canvas)

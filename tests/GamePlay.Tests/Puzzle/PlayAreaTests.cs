@@ -200,6 +200,52 @@ public class PlayAreaTests
         Assert.Equal(2, board.mSteps);
     }
 
+    /// <summary>
+    /// The texts drawn in the last frame, and whether the tutorial's dim (a rectangle over the whole screen) or its
+    /// fingertip showed: the fingertip and its ring are ellipses, beside the one ellipse that marks the main block.
+    /// </summary>
+    private static (List<string> Texts, bool Dim, bool Fingertip) Drawn(GameSession game)
+    {
+        var commands = game.Host.Backend.LastDrawList!.Commands.ToArray().Where(c => c.Color.A > 0).ToList();
+        var screen = game.Host.Backend.ScreenWidth;
+        return (commands.Where(c => c.Text != null).Select(c => c.Text!).ToList(),
+            commands.Any(c => c.Kind == Engine.Rendering.DrawKind.Rectangle && c.Destination.Width >= screen),
+            commands.Count(c => c.Kind == Engine.Rendering.DrawKind.Ellipse) > 1);
+    }
+
+    [Fact]
+    public void The_tutorial_says_what_to_do_hints_after_a_refused_move_and_leaves_nothing_drawn_once_done()
+    {
+        using var game = StageAt(0, tutorialDone: false);
+        game.Host.StepSeconds(0.5f);
+        var first = Drawn(game);
+        Assert.Contains(TutorialLine.FirstMoveText, first.Texts);
+        Assert.True(first.Dim && first.Fingertip, "the tutorial's first step shows no dim or no fingertip");
+
+        game.Swipe(2, 1, Block.Dir.Up);
+        game.Host.Step();
+        Assert.Contains(TutorialLine.RefusedText, Drawn(game).Texts);
+        game.Host.StepSeconds(TutorialLine.HintSeconds);
+        Assert.Contains(TutorialLine.FirstMoveText, Drawn(game).Texts);
+
+        game.Swipe(2, 1, Block.Dir.Right);
+        game.Host.StepSeconds(0.5f);
+        Assert.Contains(TutorialLine.SecondMoveText, Drawn(game).Texts);
+        game.Swipe(0, 2, Block.Dir.Up);
+        game.Host.Step();
+        Assert.Contains(TutorialLine.RefusedText, Drawn(game).Texts);
+
+        game.Swipe(1, 2, Block.Dir.Down);
+        foreach (var wait in (float[])[0.1f, 1f, 5f])
+        {
+            game.Host.StepSeconds(wait);
+            var done = Drawn(game);
+            Assert.DoesNotContain(done.Texts, t => t is TutorialLine.FirstMoveText or TutorialLine.SecondMoveText or TutorialLine.RefusedText);
+            Assert.False(done.Dim, $"{wait} s after the tutorial the board is still dimmed");
+            Assert.False(done.Fingertip, $"{wait} s after the tutorial the fingertip still shows");
+        }
+    }
+
     [Fact]
     public void Stage_one_after_the_tutorial_shows_no_overlay_and_moves_freely()
     {

@@ -9,9 +9,9 @@ namespace GamePlay.Tests.Screens;
 public class ProgressTests
 {
     [Theory]
-    [InlineData(new int[0], "已完成 0 / 54", "本组 0 / 3\u3000已完成 0 / 54")]
-    [InlineData(new[] { 1 }, "已完成 1 / 54", "本组 1 / 3\u3000已完成 1 / 54")]
-    [InlineData(new[] { 1, 2, 25 }, "已完成 3 / 54", "本组 2 / 3\u3000已完成 3 / 54")]
+    [InlineData(new int[0], "已完成 0 / 54", "本组 0 / 3  ·  已完成 0 / 54")]
+    [InlineData(new[] { 1 }, "已完成 1 / 54", "本组 1 / 3  ·  已完成 1 / 54")]
+    [InlineData(new[] { 1, 2, 25 }, "已完成 3 / 54", "本组 2 / 3  ·  已完成 3 / 54")]
     public void The_menu_and_the_stage_list_count_the_finished_stages(int[] finished, string menu, string list)
     {
         using var game = new GameSession();
@@ -35,7 +35,7 @@ public class ProgressTests
         game.Click("Difficulty");
         game.Click("Difficulty");
         game.Host.Step();
-        Assert.Equal("本组 3 / 35\u3000已完成 4 / 54", game.TextOf("Progress"));
+        Assert.Equal("本组 3 / 35  ·  已完成 4 / 54", game.TextOf("Progress"));
     }
 
     [Fact]

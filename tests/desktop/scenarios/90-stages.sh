@@ -1,0 +1,35 @@
+# Stage 1's tutorial as a new player meets it: the line beside the hand, the hint after a refused move, nothing of
+# the overlay once both tutorial moves are made; then the progress summary on the stage list and the main menu.
+start_game
+step "the game starts on the main menu" wait_scene 0
+step "the window is found" find_window
+step "start opens the stage selection" click_scene Start 1
+step "the first stage is selected in the list" click "$(first_stage_name)"
+step "play opens stage 1" click_scene Play 2
+step "the tutorial's line is on the screen" wait_element "Tutorial Text"
+sleep 0.8
+shot tutorial-step1
+step "the tutorial's first step is not blank" not_blank tutorial-step1
+drag "Block 2,1" 0 -60
+sleep 0.3
+shot tutorial-refused
+step "a refused move changes the tutorial's line" differ tutorial-step1 tutorial-refused
+step "the tutorial's first swipe moves its block right" drag_block "Block 2,1" Right
+sleep 0.8
+shot tutorial-step2
+step "the tutorial's second swipe moves its block down" drag_block "Block 1,2" Down
+step "the tutorial's line goes away after its second move" wait_gone "Tutorial Text"
+sleep 1.5
+shot tutorial-done
+close_window
+step "closing the window during the stage ends the game with exit code 0" exits_with 0
+
+start_game
+step "the game starts again on the main menu" wait_scene 0
+step "the window is found again" find_window
+shot menu-progress
+step "start opens the stage selection with its progress line" click_scene Start 1
+shot stages-progress
+step "the stage list is not blank" not_blank stages-progress
+close_window
+step "closing the window ends the game with exit code 0" exits_with 0
