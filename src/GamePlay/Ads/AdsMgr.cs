@@ -38,7 +38,16 @@ public sealed class AdsMgr : Behaviour
 
     /// <summary>The running ad manager, set when it starts.</summary>
     public static AdsMgr Instance => s_instance
-        ?? throw new InvalidOperationException("AdsMgr has not started yet; AdsBootstrap.EnsureCreated() creates it with the main menu.");
+        ?? throw new InvalidOperationException("AdsMgr has not started yet; AdsBootstrap.EnsureCreated() creates it with the main menu, unless the ads are turned off.");
+
+    /// <summary>
+    /// True while the bottom banner is on screen, so that screens can keep clear of it; false before the SDK has
+    /// shown it, after it was hidden, and for the whole run when the ads are turned off.
+    /// </summary>
+    public static bool IsBannerShown => s_instance is { _sdk.Banner.IsVisible: true };
+
+    /// <summary>The banner's height in the ad overlay's canvas units while it is shown, otherwise 0.</summary>
+    public static float BannerHeight => IsBannerShown ? MedioraOverlay.BannerSize.Y : 0;
 
     public MedioraSdk Sdk
     {

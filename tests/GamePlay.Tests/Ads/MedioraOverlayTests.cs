@@ -115,8 +115,9 @@ public sealed class MedioraOverlayTests
 
         Assert.True(overlay.Debugger.ActiveInHierarchy);
         var text = overlay.DebuggerText.Text;
-        Assert.Contains($"key {AdsSettings.DefaultSdkKey[..4]}********{AdsSettings.DefaultSdkKey[^4..]}", text, StringComparison.Ordinal);
-        Assert.DoesNotContain(AdsSettings.DefaultSdkKey[..12], text, StringComparison.Ordinal);
+        var key = w.Mediation.SdkKey;
+        Assert.Contains($"key {key[..2]}********{key[^2..]}", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(key[..3], text, StringComparison.Ordinal);
         Assert.Contains("Initialised: yes", text, StringComparison.Ordinal);
         Assert.Contains($"Banner {AdsSettings.DefaultBannerAdUnitId}: shown, BottomCenter, colour 0.5 0.5 0.5, adaptive_banner=false", text, StringComparison.Ordinal);
         Assert.Contains($"Interstitial {AdsSettings.DefaultInterstitialAdUnitId}: Failed", text, StringComparison.Ordinal);
