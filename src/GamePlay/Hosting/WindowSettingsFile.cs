@@ -52,14 +52,23 @@ internal sealed class WindowSettingsFile
         if (!sizeGiven) placement = placement with { Maximized = saved.Maximized, Fullscreen = saved.Fullscreen };
         if (problems.Count > 0)
         {
-            Debug.LogWarning($"Window settings file '{Path}' {string.Join("; ", problems)}; the defaults are used for what was wrong and the file is written again.");
-            Save(placement);
+            var rewrite = TryWrite(placement) is { } failure
+                ? $"the file cannot be written again ({failure})"
+                : "the file is written again";
+            Debug.LogWarning($"Window settings file '{Path}' {string.Join("; ", problems)}; the defaults are used for what was wrong and {rewrite}.");
         }
         return placement;
     }
 
     /// <summary>Writes the placement; a failure is reported and costs only the remembered window.</summary>
     public void Save(WindowPlacement placement)
+    {
+        if (TryWrite(placement) is { } failure)
+            Debug.LogWarning($"Window settings file '{Path}' cannot be written ({failure}); the window's size and place are not remembered.");
+    }
+
+    /// <summary>Writes the placement, or says why it could not.</summary>
+    private string? TryWrite(WindowPlacement placement)
     {
         var values = new Dictionary<string, object>
         {
@@ -79,18 +88,19 @@ internal sealed class WindowSettingsFile
             File.WriteAllText(temporary, JsonSerializer.Serialize(values, s_writeOptions) + "\n");
             // Moved over the old file in one step, so that a run ended half-way through leaves the old file whole.
             File.Move(temporary, Path, overwrite: true);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Window settings file '{Path}' cannot be written ({ex.Message}); the window's size and place are not remembered.");
             try
             {
                 File.Delete(temporary);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"The temporary file '{temporary}' cannot be removed ({cleanup.Message}).");
+                return $"{ex.Message}; the temporary file '{temporary}' cannot be removed either: {cleanup.Message}";
             }
+            return ex.Message;
         }
     }
 
