@@ -105,8 +105,6 @@ public sealed class MedioraOverlay : Behaviour
         Banner.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, BannerSize, new Vector2(0.5f, 0));
         var art = Rounded("House Ad", Banner.Transform, BannerSize, Look.StageBackground, 0);
         art.RectTransform.Stretch();
-        var stripe = Panel("Accent", art.Transform, Look.Blocks[3]);
-        stripe.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(12, BannerSize.Y), new Vector2(0, 0.5f));
         Picture("Emblem", art.Transform, emblem, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
         var name = Text("Name", art.Transform, 54, Look.Text, TextAnchor.MiddleLeft);
         name.Text = HouseAdName;
