@@ -46,8 +46,11 @@ public sealed class AdsMgr : Behaviour
     /// </summary>
     public static bool IsBannerShown => s_instance is { _sdk.Banner.IsVisible: true };
 
-    /// <summary>The banner's height in the ad overlay's canvas units while it is shown, otherwise 0.</summary>
-    public static float BannerHeight => IsBannerShown ? MedioraOverlay.BannerSize.Y : 0;
+    /// <summary>
+    /// The height of the bottom edge's stretch that the banner covers, in screen pixels, while it is shown; 0 when it
+    /// is not. Follows the window's size on the frame of a resize.
+    /// </summary>
+    public static float BannerScreenHeight => IsBannerShown ? s_instance!.Sdk.Overlay.BannerScreenHeight : 0;
 
     public MedioraSdk Sdk
     {

@@ -49,7 +49,7 @@ public sealed class AdsSwitchTests
         Assert.Empty(w.Host.Loop.FindObjectsOfType<AdsMgr>());
         Assert.Empty(w.Host.Loop.FindObjectsOfType<MedioraOverlay>());
         Assert.False(AdsMgr.IsBannerShown);
-        Assert.Equal(0, AdsMgr.BannerHeight);
+        Assert.Equal(0, AdsMgr.BannerScreenHeight);
         Assert.Throws<InvalidOperationException>(() => AdsMgr.Instance);
         Assert.NotNull(AnalyticsMgr.Instance);
         Assert.Contains(w.Console, m => m.Text.EndsWith("the ads are off; no banner or full-window ad is shown.", StringComparison.Ordinal));
@@ -59,14 +59,33 @@ public sealed class AdsSwitchTests
     [Fact]
     public void WithTheAdsOnTheBannerIsReportedOnceTheSdkShowsIt()
     {
-        using var w = new AdsWorld(settingsJson: AdsWorld.Settings(initDelay: 2f));
+        using var w = new AdsWorld(settingsJson: AdsWorld.Settings(initDelay: 2f), width: 540, height: 960);
         w.Host.StepSeconds(1f);
         Assert.False(AdsMgr.IsBannerShown);
+        Assert.Equal(0, AdsMgr.BannerScreenHeight);
         w.Host.StepSeconds(1.5f);
         Assert.True(AdsMgr.IsBannerShown);
-        Assert.Equal(MedioraOverlay.BannerSize.Y, AdsMgr.BannerHeight);
+        Assert.Equal(75, AdsMgr.BannerScreenHeight, 0.01f);
+        Assert.Equal(w.Sdk.Overlay.Banner.RectTransform.GetScreenRect().Height, AdsMgr.BannerScreenHeight, 0.01f);
         w.Ads.HideBanner();
         Assert.False(AdsMgr.IsBannerShown);
+        Assert.Equal(0, AdsMgr.BannerScreenHeight);
+    }
+
+    [Fact]
+    public void OnAWindowNarrowerThanTheBannerItsReportedHeightIsTheShrunkenBannersOnTheResizeFrame()
+    {
+        using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), width: 1080, height: 1920);
+        w.StepUntilAdsReady();
+        Assert.Equal(150, AdsMgr.BannerScreenHeight, 0.01f);
+
+        w.Host.Backend.ScreenWidth = 360;
+        w.Host.Backend.ScreenHeight = 1400;
+        var reported = AdsMgr.BannerScreenHeight;
+        w.Host.Step();
+
+        Assert.Equal(w.Sdk.Overlay.Banner.RectTransform.GetScreenRect().Height, reported, 0.01f);
+        Assert.Equal(360f / MedioraOverlay.BannerSize.X * MedioraOverlay.BannerSize.Y, reported, 0.01f);
     }
 
     [Fact]

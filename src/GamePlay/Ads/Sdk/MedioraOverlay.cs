@@ -188,13 +188,26 @@ public sealed class MedioraOverlay : Behaviour
         _fittedHeight = height;
         var scale = _canvas.ScaleFactor;
         var canvas = new Vector2(width / scale, height / scale);
-        var bannerScale = MathF.Min(1, canvas.X / BannerSize.X);
+        var bannerScale = BannerScale(scale, width);
         Banner.Transform.LocalScale = new Vector3(bannerScale, bannerScale, 1);
         var group = _adGroup.SizeDelta;
         var adScale = MathF.Min(1, MathF.Min((canvas.X - 2 * FitMargin) / group.X, (canvas.Y - 2 * FitMargin) / group.Y));
         adScale = MathF.Max(adScale, 0.1f);
         _adGroup.Transform.LocalScale = new Vector3(adScale, adScale, 1);
     }
+
+    /// <summary>The banner's height on the screen now, in pixels, whether or not it is shown.</summary>
+    public float BannerScreenHeight
+    {
+        get
+        {
+            var scale = _canvas.ScaleFactor;
+            return BannerSize.Y * scale * BannerScale(scale, Screen.Width);
+        }
+    }
+
+    /// <summary>The banner keeps its design size unless the canvas is narrower than it.</summary>
+    private static float BannerScale(float canvasScale, int screenWidth) => MathF.Min(1, screenWidth / canvasScale / BannerSize.X);
 
     private void ShowBanner(MedioraBanner? banner)
     {
