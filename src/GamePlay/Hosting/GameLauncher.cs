@@ -24,10 +24,12 @@ internal static class GameLauncher
     /// <summary>The window class and desktop entry name: ASCII, where the product name is not.</summary>
     public const string AppId = "huarong";
 
-    private static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
     private const string TextFontPath = StartupPreload.TextFontPath;
     private const string IconFontPath = StartupPreload.IconFontPath;
     private const float DumpInterval = 1f;
+
+    /// <summary>The sizes of the window icon in Content/Icons, in pixels.</summary>
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
 
     public static int Run(string[] args)
     {

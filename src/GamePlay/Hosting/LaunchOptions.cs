@@ -14,6 +14,7 @@ internal sealed record LaunchOptions
 
     /// <summary>True when --size was given, which wins over the remembered window.</summary>
     public bool SizeGiven { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
