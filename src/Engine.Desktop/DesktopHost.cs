@@ -12,6 +12,7 @@ namespace Engine.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private bool _focused = true;
+    private bool _closed;
 
     private DesktopHost(RaylibBackend backend, EngineOptions options)
     {
@@ -29,6 +30,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Raised after every frame, once it is presented.</summary>
     public event Action? FrameCompleted;
+
+    /// <summary>Raised once, just before the window closes, with where it was, so that it can open there again.</summary>
+    public event Action<WindowPlacement>? WindowClosing;
 
     /// <summary>Opens the window and starts an engine in it; fails with one line of explanation where no window can open.</summary>
     public static bool TryOpen(EngineOptions options, DesktopWindowSettings window, [NotNullWhen(true)] out DesktopHost? host, [NotNullWhen(false)] out string? failure)
@@ -84,6 +88,11 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (!_closed)
+        {
+            _closed = true;
+            WindowClosing?.Invoke(Backend.WindowPlacement);
+        }
         Loop.Dispose();
         Backend.Dispose();
     }

@@ -1,6 +1,6 @@
 namespace Engine.Desktop;
 
-/// <summary>How the desktop window opens: its size in window pixels, its title and its frame pacing.</summary>
+/// <summary>How the desktop window opens: its size in window pixels, its title, its identity and its frame pacing.</summary>
 public readonly record struct DesktopWindowSettings(int Width = 450, int Height = 800, string Title = "Game")
 {
     /// <summary>Asks for 4× multisampling; the window opens without it where the driver has none.</summary>
@@ -12,4 +12,24 @@ public readonly record struct DesktopWindowSettings(int Width = 450, int Height 
     public int TargetFps { get; init; } = 60;
 
     public bool Resizable { get; init; } = true;
+
+    /// <summary>The smallest size the player can give the window.</summary>
+    public int MinWidth { get; init; } = 360;
+
+    public int MinHeight { get; init; } = 480;
+
+    /// <summary>
+    /// The window's class for the window system (X11's WM_CLASS), by which docks and task bars group the window and
+    /// find its desktop entry; ASCII, unlike a title may be. Null leaves the window system's choice.
+    /// </summary>
+    public string? AppId { get; init; }
+
+    /// <summary>PNG files of the window icon, one per size; the window system picks the size it shows.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
+    /// <summary>
+    /// Chooses where the window goes once the screens are known, before it is first shown; null opens it at
+    /// <see cref="Width"/> × <see cref="Height"/>, centred.
+    /// </summary>
+    public Func<IReadOnlyList<ScreenArea>, WindowPlacement>? Arrange { get; init; }
 }

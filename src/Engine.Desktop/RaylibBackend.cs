@@ -62,6 +62,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     public bool Focused => _window.Focused;
 
+    /// <summary>Where the window is and how it is shown, as it would open again.</summary>
+    public WindowPlacement WindowPlacement => _window.Placement;
+
     public ITextMeasurer TextMeasurer { get; }
 
     public IAudioOutput? AudioOutput => _audio;

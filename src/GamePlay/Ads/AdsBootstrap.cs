@@ -7,7 +7,9 @@ namespace GamePlay.Ads;
 
 /// <summary>
 /// Creates the ad and analytics managers, and the SDKs under them, once per running engine: the main menu's
-/// builder calls it every time the menu is built, and only the first call does anything.
+/// builder calls it every time the menu is built, and only the first call does anything. With the ads turned
+/// off the analytics manager is made alone and the ad layer stays uninitialised: no <see cref="AdsMgr"/>, no
+/// SDK, no banner (<see cref="AdsMgr.IsBannerShown"/> stays false).
 /// </summary>
 public static class AdsBootstrap
 {
@@ -27,7 +29,7 @@ public static class AdsBootstrap
         var loop = EngineLoop.Current;
         if (s_createdFor != null && s_createdFor.TryGetTarget(out var done) && done == loop) return;
         s_createdFor = new WeakReference<EngineLoop>(loop);
-        var settings = AdsSettings.Load(Application.PersistentDataPath, environment);
+        var settings = AdsSettings.Load(Application.StreamingAssetsPath, Application.PersistentDataPath, environment);
         AdsMgr.ForgetInstance();
         AnalyticsMgr.ForgetInstance();
         Debug.Log(settings.Describe());
@@ -35,6 +37,7 @@ public static class AdsBootstrap
         var analyticsObject = new SceneObject(AnalyticsObjectName);
         var analytics = analyticsObject.AddComponent<AnalyticsMgr>();
         analytics.Sdk = new StatoraAnalytics(Path.Combine(Application.PersistentDataPath, StatoraAnalytics.FileName), settings.AnalyticsDependencyStatus);
+        if (!settings.Enabled) return;
 
         var adsObject = new SceneObject(AdsObjectName);
         var ads = adsObject.AddComponent<AdsMgr>();

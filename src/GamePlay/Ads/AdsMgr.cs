@@ -38,7 +38,19 @@ public sealed class AdsMgr : Behaviour
 
     /// <summary>The running ad manager, set when it starts.</summary>
     public static AdsMgr Instance => s_instance
-        ?? throw new InvalidOperationException("AdsMgr has not started yet; AdsBootstrap.EnsureCreated() creates it with the main menu.");
+        ?? throw new InvalidOperationException("AdsMgr has not started yet; AdsBootstrap.EnsureCreated() creates it with the main menu, unless the ads are turned off.");
+
+    /// <summary>
+    /// True while the bottom banner is on screen, so that screens can keep clear of it; false before the SDK has
+    /// shown it, after it was hidden, and for the whole run when the ads are turned off.
+    /// </summary>
+    public static bool IsBannerShown => s_instance is { _sdk.Banner.IsVisible: true };
+
+    /// <summary>
+    /// The height of the bottom edge's stretch that the banner covers, in screen pixels, while it is shown; 0 when it
+    /// is not. Follows the window's size on the frame of a resize.
+    /// </summary>
+    public static float BannerScreenHeight => IsBannerShown ? s_instance!.Sdk.Overlay.BannerScreenHeight : 0;
 
     public MedioraSdk Sdk
     {

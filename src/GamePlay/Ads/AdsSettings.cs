@@ -5,10 +5,11 @@ using GamePlay.Ads.Sdk;
 namespace GamePlay.Ads;
 
 /// <summary>
-/// The SDK key, the three ad unit identifiers and how the SDKs' simulated services answer. Read from
-/// "ads.json" in the data folder, then from environment variables, which win; whatever is missing or wrong
-/// keeps its default, and every fault is reported with the file or variable, the field and the value (the key
-/// only masked).
+/// Whether the ad layer runs, the SDK key, the three ad unit identifiers and how the SDKs' simulated services
+/// answer. Read from the built-in "ads.json" shipped in the game's streaming assets (which holds the SDK key, so
+/// that no key is written in the code), then from "ads.json" in the data folder, then from environment variables;
+/// each later source wins. Whatever is missing or wrong keeps the value before it, and every fault is reported
+/// with the file or variable, the field and the value (the key only masked). A wrong switch turns the ads off.
 /// </summary>
 public sealed record AdsSettings
 {
@@ -17,19 +18,22 @@ public sealed record AdsSettings
     public const string BannerVariable = "HUARONG_ADS_BANNER_UNIT_ID";
     public const string InterstitialVariable = "HUARONG_ADS_INTERSTITIAL_UNIT_ID";
     public const string RewardedVariable = "HUARONG_ADS_REWARDED_UNIT_ID";
-
-    public const string DefaultSdkKey = "Z9xf4GjsQTQleTbTB3xn9d9BgFm9t1459nV8yCNckV47J0XFxqZZVLu8lmObPwX9Ii8wrcnjBFbKrX9cRG0KHZ";
+    public const string EnabledVariable = "HUARONG_ADS_ENABLED";
     public const string DefaultBannerAdUnitId = "1eb5ac0ed5650bee";
     public const string DefaultInterstitialAdUnitId = "20b1651c1ac5ee14";
     public const string DefaultRewardedAdUnitId = "5e5573e025357396";
 
+    private const string DefaultsSource = "defaults";
     private const int SdkKeyLength = 86;
     private const int AdUnitIdLength = 16;
 
     private static readonly JsonDocumentOptions s_jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    /// <summary>86 ASCII letters and digits.</summary>
-    public string SdkKey { get; init; } = DefaultSdkKey;
+    /// <summary>False leaves the ad layer uninitialised: no SDK, no banner, no full-window ads.</summary>
+    public bool Enabled { get; init; } = true;
+
+    /// <summary>86 ASCII letters and digits; empty until a settings file gives it.</summary>
+    public string SdkKey { get; init; } = "";
 
     /// <summary>16 lowercase hexadecimal digits, as are the other two identifiers.</summary>
     public string BannerAdUnitId { get; init; } = DefaultBannerAdUnitId;
@@ -44,26 +48,45 @@ public sealed record AdsSettings
     public DependencyStatus AnalyticsDependencyStatus { get; init; } = DependencyStatus.Available;
 
     /// <summary>Where the values came from, for the start-up line.</summary>
-    public string Source { get; init; } = "defaults";
+    public string Source { get; init; } = DefaultsSource;
 
     public static bool IsValidSdkKey(string? value) => value is { Length: SdkKeyLength } && value.All(char.IsAsciiLetterOrDigit);
 
     public static bool IsValidAdUnitId(string? value) => value is { Length: AdUnitIdLength } && value.All(char.IsAsciiHexDigitLower);
 
-    /// <summary>Reads the settings of a data folder and an environment; <paramref name="environment"/> maps a variable name to its value or null.</summary>
-    public static AdsSettings Load(string dataFolder, Func<string, string?> environment)
+    /// <summary>
+    /// Reads the built-in settings of <paramref name="streamingAssets"/>, then those of a data folder, then an
+    /// environment; <paramref name="environment"/> maps a variable name to its value or null.
+    /// </summary>
+    public static AdsSettings Load(string streamingAssets, string dataFolder, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
+        var builtInPath = Path.Combine(streamingAssets, FileName);
+        var settings = new AdsSettings();
+        if (File.Exists(builtInPath) || Directory.Exists(builtInPath))
+        {
+            settings = FromFile(builtInPath, settings, "built-in", "the ads have no built-in settings");
+            if (!IsValidSdkKey(settings.SdkKey))
+                Debug.LogError($"The built-in ad settings file '{builtInPath}' gives no valid SDK key; the ads stay off unless ads.json in the data folder or {SdkKeyVariable} gives one.");
+        }
+        else
+        {
+            Debug.LogError($"The built-in ad settings file '{builtInPath}' is missing; the ads stay off unless ads.json in the data folder or {SdkKeyVariable} gives an SDK key.");
+        }
         var path = Path.Combine(dataFolder, FileName);
-        var settings = File.Exists(path) || Directory.Exists(path) ? FromFile(path) : new AdsSettings();
-        return FromEnvironment(settings, environment);
+        if (File.Exists(path) || Directory.Exists(path)) settings = FromFile(path, settings, $"'{path}'", "the built-in ad settings are used");
+        settings = FromEnvironment(settings, environment);
+        if (settings.Enabled && !IsValidSdkKey(settings.SdkKey)) settings = settings with { Enabled = false };
+        return settings;
     }
 
     /// <summary>The one line that tells which settings are in force, with the key masked.</summary>
     public string Describe()
-        => $"Ad settings ({Source}): SDK key {SecretMask.Mask(SdkKey)}, banner {BannerAdUnitId}, interstitial {InterstitialAdUnitId}, rewarded {RewardedAdUnitId}";
+        => Enabled
+            ? $"Ad settings ({Source}): SDK key {SecretMask.Mask(SdkKey)}, banner {BannerAdUnitId}, interstitial {InterstitialAdUnitId}, rewarded {RewardedAdUnitId}"
+            : $"Ad settings ({Source}): the ads are off; no banner or full-window ad is shown.";
 
-    private static AdsSettings FromFile(string path)
+    private static AdsSettings FromFile(string path, AdsSettings before, string label, string fallback)
     {
         string text;
         try
@@ -72,23 +95,23 @@ public sealed record AdsSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Ad settings file '{path}' cannot be read ({ex.Message}); the default ad settings are used.");
-            return new AdsSettings();
+            Debug.LogError($"Ad settings file '{path}' cannot be read ({ex.Message}); {fallback}.");
+            return before;
         }
         try
         {
             using var doc = JsonDocument.Parse(text, s_jsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Debug.LogError($"Ad settings file '{path}' holds a JSON {doc.RootElement.ValueKind}, not an object; the default ad settings are used.");
-                return new AdsSettings();
+                Debug.LogError($"Ad settings file '{path}' holds a JSON {doc.RootElement.ValueKind}, not an object; {fallback}.");
+                return before;
             }
-            return new Reader(path).Read(doc.RootElement);
+            return new Reader(path).Read(doc.RootElement, before, label);
         }
         catch (JsonException ex)
         {
-            Debug.LogError($"Ad settings file '{path}' is not valid JSON ({ex.Message}); the default ad settings are used.");
-            return new AdsSettings();
+            Debug.LogError($"Ad settings file '{path}' is not valid JSON ({ex.Message}); {fallback}.");
+            return before;
         }
     }
 
@@ -96,11 +119,26 @@ public sealed record AdsSettings
     {
         var s = settings;
         var changed = false;
+        if (EnabledSwitch(environment) is { } enabled) { s = s with { Enabled = enabled }; changed = true; }
         if (Variable(environment, SdkKeyVariable, IsValidSdkKey, "86 ASCII letters and digits", secret: true) is { } key) { s = s with { SdkKey = key }; changed = true; }
         if (Variable(environment, BannerVariable, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } banner) { s = s with { BannerAdUnitId = banner }; changed = true; }
         if (Variable(environment, InterstitialVariable, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } inter) { s = s with { InterstitialAdUnitId = inter }; changed = true; }
         if (Variable(environment, RewardedVariable, IsValidAdUnitId, "16 lowercase hexadecimal digits", secret: false) is { } rewarded) { s = s with { RewardedAdUnitId = rewarded }; changed = true; }
         return changed ? s with { Source = s.Source + " and environment" } : s;
+    }
+
+    /// <summary>"1" or "true" turns the ads on, "0" or "false" off; any other value is reported and turns them off.</summary>
+    private static bool? EnabledSwitch(Func<string, string?> environment)
+    {
+        var value = environment(EnabledVariable);
+        if (string.IsNullOrEmpty(value)) return null;
+        switch (value.Trim().ToLowerInvariant())
+        {
+            case "1" or "true": return true;
+            case "0" or "false": return false;
+        }
+        Debug.LogError($"Environment variable {EnabledVariable} has the value '{value}', which is not 0, 1, false or true; the ads are turned off.");
+        return false;
     }
 
     private static string? Variable(Func<string, string?> environment, string name, Func<string, bool> valid, string form, bool secret)
@@ -115,13 +153,24 @@ public sealed record AdsSettings
     /// <summary>Reads the fields of one settings file, reporting each bad field and keeping its default.</summary>
     private sealed class Reader(string path)
     {
-        public AdsSettings Read(JsonElement root)
+        public AdsSettings Read(JsonElement root, AdsSettings before, string label)
         {
-            var s = new AdsSettings { Source = $"'{path}'" };
+            var s = before with { Source = before.Source == DefaultsSource ? label : $"{before.Source} and {label}" };
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)
                 {
+                    case "enabled":
+                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                        {
+                            s = s with { Enabled = p.Value.GetBoolean() };
+                        }
+                        else
+                        {
+                            Debug.LogError($"Ad settings file '{path}': field 'enabled' has the value {p.Value.GetRawText()}, which is not true or false; the ads are turned off.");
+                            s = s with { Enabled = false };
+                        }
+                        break;
                     case "sdkKey":
                         if (Text(p, IsValidSdkKey, "86 ASCII letters and digits", secret: true) is { } key) s = s with { SdkKey = key };
                         break;
@@ -138,7 +187,7 @@ public sealed record AdsSettings
                         if (Status(p) is { } status) s = s with { AnalyticsDependencyStatus = status };
                         break;
                     case "mediora":
-                        s = s with { Mediora = ReadMediora(p) };
+                        s = s with { Mediora = ReadMediora(p, s.Mediora) };
                         break;
                     default:
                         Unknown(p.Name);
@@ -148,9 +197,9 @@ public sealed record AdsSettings
             return s;
         }
 
-        private MedioraOptions ReadMediora(JsonProperty section)
+        private MedioraOptions ReadMediora(JsonProperty section, MedioraOptions before)
         {
-            var o = new MedioraOptions();
+            var o = before;
             if (section.Value.ValueKind != JsonValueKind.Object)
             {
                 Fault("mediora", section.Value.GetRawText(), "is not an object");

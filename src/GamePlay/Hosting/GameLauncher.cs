@@ -20,9 +20,16 @@ internal static class GameLauncher
 {
     public const string ProductName = "华容道";
     public const string DataFolderName = "Huarong";
+
+    /// <summary>The window class and desktop entry name: ASCII, where the product name is not.</summary>
+    public const string AppId = "huarong";
+
     private const string TextFontPath = StartupPreload.TextFontPath;
     private const string IconFontPath = StartupPreload.IconFontPath;
     private const float DumpInterval = 1f;
+
+    /// <summary>The sizes of the window icon in Content/Icons, in pixels.</summary>
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
 
     public static int Run(string[] args)
     {
@@ -55,10 +62,13 @@ internal static class GameLauncher
             DataDirectory = dataDirectory,
             PlatformOverride = options.Platform,
         };
-        var window = new DesktopWindowSettings(options.Width, options.Height, ProductName);
+        var window = WindowIdentity(new DesktopWindowSettings(options.Width, options.Height, ProductName), engineOptions.ContentRoot);
+        var remembered = new WindowSettingsFile(dataDirectory, window.MinWidth, window.MinHeight);
+        window = window with { Arrange = screens => remembered.Arrange(screens, options.Width, options.Height, options.SizeGiven) };
         var preload = StartupPreload.Start(engineOptions.ContentRoot);
         if (!DesktopHost.TryOpen(engineOptions, window, out var host, out var failure)) return Fail(failure);
         preload.Complete(host.Loop.Resources);
+        host.WindowClosing += remembered.Save;
         try
         {
             return RunGame(host, options);
@@ -112,6 +122,14 @@ internal static class GameLauncher
             Application.Quit();
         };
     }
+
+    /// <summary>The window's class and icon, by which the desktop tells the game's window from others.</summary>
+    private static DesktopWindowSettings WindowIdentity(DesktopWindowSettings window, string contentRoot)
+        => window with
+        {
+            AppId = AppId,
+            IconFiles = [.. IconSizes.Select(px => Path.Combine(contentRoot, "Icons", $"icon-{px}.png"))],
+        };
 
     private static string AssemblyVersion()
     {

@@ -11,6 +11,10 @@ internal sealed record LaunchOptions
     public string? DataDirectory { get; init; }
     public int Width { get; init; } = 450;
     public int Height { get; init; } = 800;
+
+    /// <summary>True when --size was given, which wins over the remembered window.</summary>
+    public bool SizeGiven { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
@@ -73,7 +77,7 @@ internal sealed record LaunchOptions
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w is >= 160 and <= 16384 && h is >= 240 and <= 16384)
-            return options with { Width = w, Height = h };
+            return options with { Width = w, Height = h, SizeGiven = true };
         throw new UsageException($"--size '{value}' is not WIDTHxHEIGHT in pixels (at least 160x240), e.g. 450x800.");
     }
 

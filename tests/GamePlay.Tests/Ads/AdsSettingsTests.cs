@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform;
 using GamePlay.Ads;
 using GamePlay.Ads.Sdk;
 
@@ -8,12 +9,25 @@ public sealed class AdsSettingsTests
 {
     private const string Key = "Qk7Wm2Zr9Tx4Lp8Vn3Bc6Hd1Fs5Jg0Ya7Ue2Io9Pl4Kj8Mh3Nb6Gv1Cx5Dz0Sw7Aq2Er9Ty4Ui8Op3As6Df1Gh";
 
+    /// <summary>The settings shipped with the game: its SDK key and every other value at its default.</summary>
+    private static readonly AdsSettings s_builtIn = new() { SdkKey = BuiltInKey(), Source = "built-in" };
+
+    private static AdsSettings Load(AdsWorld w, Func<string, string?> environment)
+        => AdsSettings.Load(Application.StreamingAssetsPath, w.DataFolder, environment);
+
+    private static string BuiltInKey()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "StreamingAssets", AdsSettings.FileName)));
+        return doc.RootElement.GetProperty("sdkKey").GetString()!;
+    }
+
     [Fact]
-    public void WithoutFileOrVariablesTheDefaultsHoldAndHaveTheirForms()
+    public void WithoutFileOrVariablesTheBuiltInSettingsHoldAndHaveTheirForms()
     {
         using var w = new AdsWorld();
-        var s = AdsSettings.Load(w.DataFolder, _ => null);
-        Assert.Equal(new AdsSettings(), s);
+        var s = Load(w, _ => null);
+        Assert.Equal(s_builtIn, s);
+        Assert.True(s.Enabled);
         Assert.True(AdsSettings.IsValidSdkKey(s.SdkKey));
         Assert.All([s.BannerAdUnitId, s.InterstitialAdUnitId, s.RewardedAdUnitId], id => Assert.True(AdsSettings.IsValidAdUnitId(id)));
         Assert.DoesNotContain(w.Console, m => m.Type == LogType.Error);
@@ -28,7 +42,7 @@ public sealed class AdsSettingsTests
             """;
         var env = new Dictionary<string, string> { [AdsSettings.InterstitialVariable] = "00000000000000cc", [AdsSettings.RewardedVariable] = "00000000000000dd" };
         using var w = new AdsWorld(settingsJson: json);
-        var s = AdsSettings.Load(w.DataFolder, n => env.GetValueOrDefault(n));
+        var s = Load(w, n => env.GetValueOrDefault(n));
 
         Assert.Equal(Key, s.SdkKey);
         Assert.Equal(("00000000000000aa", "00000000000000cc", "00000000000000dd"), (s.BannerAdUnitId, s.InterstitialAdUnitId, s.RewardedAdUnitId));
@@ -48,13 +62,13 @@ public sealed class AdsSettingsTests
         else File.WriteAllText(path, content);
         w.Host.Loop.Console.Clear();
 
-        var s = AdsSettings.Load(w.DataFolder, _ => null);
+        var s = Load(w, _ => null);
 
-        Assert.Equal(new AdsSettings(), s);
+        Assert.Equal(s_builtIn, s);
         var line = Assert.Single(w.Console);
         Assert.Equal(LogType.Error, line.Type);
         Assert.Contains($"'{path}' {fragment}", line.Text, StringComparison.Ordinal);
-        Assert.EndsWith("the default ad settings are used.", line.Text, StringComparison.Ordinal);
+        Assert.EndsWith("the built-in ad settings are used.", line.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -68,13 +82,13 @@ public sealed class AdsSettingsTests
         using var w = new AdsWorld(settingsJson: json, start: false);
         w.Host.Loop.Console.Clear();
 
-        var s = AdsSettings.Load(w.DataFolder, _ => null);
+        var s = Load(w, _ => null);
 
-        Assert.Equal(new AdsSettings { InterstitialAdUnitId = "00000000000000bb", Mediora = new MedioraOptions { LoadLatencySeconds = 0.25f }, Source = s.Source }, s);
+        Assert.Equal(s_builtIn with { InterstitialAdUnitId = "00000000000000bb", Mediora = new MedioraOptions { LoadLatencySeconds = 0.25f }, Source = s.Source }, s);
         var lines = w.Console.Select(m => m.Text).ToList();
         Assert.Equal(7, lines.Count);
         Assert.All(lines, l => Assert.StartsWith($"Ad settings file '{Path.Combine(w.DataFolder, AdsSettings.FileName)}': ", l, StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains($"field 'sdkKey' has the value \"Qk7W********{badKey[^4..]}\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains($"field 'sdkKey' has the value \"Qk********{badKey[^2..]}\"", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("field 'bannerAdUnitId' has the value \"00000000000000AA\", which is not 16 lowercase hexadecimal digits", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("field 'rewardedAdUnitId' has the value 42", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("field 'mediora.loadFailureRate' has the value 1.5, which is not a share from 0 to 1", StringComparison.Ordinal));
@@ -91,12 +105,12 @@ public sealed class AdsSettingsTests
         using var w = new AdsWorld(start: false);
         w.Host.Loop.Console.Clear();
 
-        var s = AdsSettings.Load(w.DataFolder, n => env.GetValueOrDefault(n));
+        var s = Load(w, n => env.GetValueOrDefault(n));
 
-        Assert.Equal(new AdsSettings(), s);
+        Assert.Equal(s_builtIn, s);
         Assert.Equal(
             [
-                $"Environment variable {AdsSettings.SdkKeyVariable} has the value 'Qk7W********1Ghx', which is not 86 ASCII letters and digits; it is ignored.",
+                $"Environment variable {AdsSettings.SdkKeyVariable} has the value 'Qk********hx', which is not 86 ASCII letters and digits; it is ignored.",
                 $"Environment variable {AdsSettings.BannerVariable} has the value 'xyz', which is not 16 lowercase hexadecimal digits; it is ignored.",
             ],
             w.Console.Select(m => m.Text));
@@ -114,7 +128,7 @@ public sealed class AdsSettingsTests
         w.Host.Step();
 
         Assert.Equal(Key, w.Mediation.SdkKey);
-        Assert.Contains(w.Console, m => m.Text.Contains("SDK key Qk7W********f1Gh", StringComparison.Ordinal));
+        Assert.Contains(w.Console, m => m.Text.Contains("SDK key Qk********Gh", StringComparison.Ordinal));
         Assert.DoesNotContain(w.Console, m => m.Text.Contains(Key[..12], StringComparison.Ordinal));
         Assert.DoesNotContain(w.Sdk.History, e => (e.Detail ?? "").Contains(Key[..12], StringComparison.Ordinal));
         Assert.DoesNotContain(Key[..12], File.ReadAllText(w.AnalyticsFile), StringComparison.Ordinal);

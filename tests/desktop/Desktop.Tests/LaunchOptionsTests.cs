@@ -11,7 +11,7 @@ public sealed class LaunchOptionsTests
     public void Without_arguments_the_game_runs_in_a_450_by_800_window_until_closed()
     {
         var o = Parse([]);
-        Assert.Equal((450, 800, 0), (o.Width, o.Height, o.Frames));
+        Assert.Equal((450, 800, 0, false), (o.Width, o.Height, o.Frames, o.SizeGiven));
         Assert.Null(o.DataDirectory);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DumpUiPath);
@@ -28,7 +28,7 @@ public sealed class LaunchOptionsTests
         var o = Parse(["--data-dir", "/arg/data", "--size", "540x960", "--screenshot", "shot.png", "--frames", "7",
             "--dump-ui", "ui.json", "--platform", "IPhonePlayer", "--help"], env);
         Assert.Equal("/arg/data", o.DataDirectory);
-        Assert.Equal((540, 960, 7), (o.Width, o.Height, o.Frames));
+        Assert.Equal((540, 960, 7, true), (o.Width, o.Height, o.Frames, o.SizeGiven));
         Assert.Equal(("shot.png", "ui.json", "IPhonePlayer"), (o.ScreenshotPath, o.DumpUiPath, o.Platform));
         Assert.True(o.ShowHelp);
     }

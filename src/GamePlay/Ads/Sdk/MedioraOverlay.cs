@@ -1,16 +1,20 @@
 using System.Globalization;
 using System.Text;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using GamePlay.Scenes;
 
 namespace GamePlay.Ads.Sdk;
 
 /// <summary>
 /// Draws what Mediora shows over every screen: the banner, the full-screen ad with its close button (and, for a
-/// rewarded video, the countdown to the reward), and the mediation debugger. One canvas above all of the
-/// game's, on an object kept across scene loads; its parts follow the SDK's state once per frame, and their
-/// texts are rebuilt only when that state changed.
+/// rewarded video, the countdown to the reward), and the mediation debugger. The test network fills its banner
+/// and full-screen ads with the game's own house ad, drawn in the game's look: the board emblem, the name and a
+/// line about its stages. One canvas above all of the game's, on an object kept across scene loads; its parts
+/// follow the SDK's state once per frame, their texts are rebuilt only when that state changed, and the banner
+/// and the full-screen ad are fitted again only when the screen's size changed.
 /// </summary>
 public sealed class MedioraOverlay : Behaviour
 {
@@ -19,20 +23,41 @@ public sealed class MedioraOverlay : Behaviour
 
     public const string ObjectName = "MedioraSdk";
 
+    /// <summary>The picture of the house ads: the game's icon, which is the main menu's board emblem.</summary>
+    public const string EmblemPath = "Icons/icon-256";
+
+    public const string HouseAdName = "华容道";
+    public const string BannerLine = "五十四关由浅入深，挑战最少步数";
+    public const string AdLine = "从入门到困难，五十四关等你挑战";
+    public const string AdSubLine = "每一关都记下你的最少步数和最快用时";
+    public const string AdTag = "广告";
+    public const string CloseText = "关闭";
+    public const string RewardEarnedText = "已获得奖励";
+
     /// <summary>A standard 320 × 50 banner, at three canvas units per density-independent pixel.</summary>
     public static readonly Vector2 BannerSize = new(960, 150);
+
+    /// <summary>The full-screen ad's card and, below it, its close button, as designed before fitting.</summary>
+    private static readonly Vector2 CardSize = new(880, 1180);
+
+    private static readonly Vector2 CloseSize = new(360, 120);
+    private const float CloseGap = 40;
+
+    /// <summary>Canvas units kept free around the full-screen ad when it is fitted to a small or wide screen.</summary>
+    private const float FitMargin = 40;
 
     private const int HistoryLinesShown = 12;
 
     private static readonly Color Backdrop = new(0.05f, 0.05f, 0.07f, 0.94f);
-    private static readonly Color CardColor = new(0.93f, 0.94f, 0.96f, 1f);
-    private static readonly Color TextDark = new(0.12f, 0.12f, 0.16f, 1f);
-    private static readonly Color ButtonColor = new(0.2f, 0.45f, 0.9f, 1f);
 
     private readonly StringBuilder _text = new();
     private MedioraSdk? _sdk;
+    private Canvas _canvas = null!;
+    private RectTransform _adGroup = null!;
     private int _shownRevision = -1;
     private int _shownCountdown = -1;
+    private int _fittedWidth = -1;
+    private int _fittedHeight = -1;
 
     public Image Banner { get; private set; } = null!;
     public Label BannerText { get; private set; } = null!;
@@ -53,9 +78,11 @@ public sealed class MedioraOverlay : Behaviour
         ArgumentNullException.ThrowIfNull(sdk);
         var root = new SceneObject(ObjectName, rectTransform: true);
         SceneObject.DontDestroyOnLoad(root);
-        root.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = CanvasSortingOrder;
         var overlay = root.AddComponent<MedioraOverlay>();
         overlay._sdk = sdk;
+        overlay._canvas = canvas;
         overlay.Build(root.Transform);
         overlay.Refresh();
         return overlay;
@@ -65,24 +92,61 @@ public sealed class MedioraOverlay : Behaviour
 
     private void Build(Transform root)
     {
+        var emblem = Resources.Load<Sprite>(EmblemPath);
+        if (emblem == null) Debug.LogError($"The house ads' emblem '{EmblemPath}' is missing from the game's content; the ads show without it.");
+        BuildBanner(root, emblem);
+        BuildFullscreen(root, emblem);
+        BuildDebugger(root);
+    }
+
+    private void BuildBanner(Transform root, Sprite? emblem)
+    {
         Banner = Panel("Banner", root, Color.Black);
         Banner.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, BannerSize, new Vector2(0.5f, 0));
-        BannerText = Text("Text", Banner.Transform, 36, Color.White, TextAnchor.MiddleCenter);
+        var art = Rounded("House Ad", Banner.Transform, BannerSize, Look.StageBackground, 0);
+        art.RectTransform.Stretch();
+        Picture("Emblem", art.Transform, emblem, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
+        var name = Text("Name", art.Transform, 54, Look.Text, TextAnchor.MiddleLeft);
+        name.Text = HouseAdName;
+        name.RectTransform.Place(new Vector2(0, 1), new Vector2(176, -14), new Vector2(700, 70), new Vector2(0, 1));
+        BannerText = Text("Line", art.Transform, 34, Look.TextDim, TextAnchor.MiddleLeft);
+        BannerText.Text = BannerLine;
+        BannerText.RectTransform.Place(new Vector2(0, 0), new Vector2(176, 18), new Vector2(700, 50), Vector2.Zero);
+        AdMark(art.Transform);
+    }
 
+    private void BuildFullscreen(Transform root, Sprite? emblem)
+    {
         var backdrop = Panel("Fullscreen", root, Backdrop);
         backdrop.RectTransform.Stretch();
         Fullscreen = backdrop.SceneObject;
-        var card = Panel("Card", Fullscreen.Transform, CardColor);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(880, 1180));
+        var groupSize = new Vector2(CardSize.X, CardSize.Y + CloseGap + CloseSize.Y);
+        _adGroup = new SceneObject("Ad", Fullscreen.Transform, rectTransform: true).RectTransform;
+        _adGroup.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, groupSize);
+
+        var card = Rounded("Card", _adGroup, CardSize, Look.StageBackground, Look.Radius);
+        card.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, CardSize, new Vector2(0.5f, 1));
         AdCard = card.SceneObject.AddComponent<Button>();
         AdCard.OnClick.AddListener(() => Sdk.ClickCurrentAd());
-        AdTitle = Text("Title", card.Transform, 52, TextDark, TextAnchor.MiddleCenter);
-        AdTitle.Wrap = true;
-        AdTitle.RectTransform.Stretch(60, 400, 60, 200);
-        Countdown = Text("Countdown", card.Transform, 44, TextDark, TextAnchor.MiddleCenter);
-        Countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(760, 120));
-        CloseAd = TextButton("Close", Fullscreen.Transform, "Close", new Vector2(0.5f, 0), new Vector2(0, 180), () => Sdk.CloseCurrentAd());
+        AdMark(card.Transform);
+        Picture("Emblem", card.Transform, emblem, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(440, 440), new Vector2(0.5f, 1));
+        AdTitle = Text("Name", card.Transform, 130, Look.Text, TextAnchor.MiddleCenter);
+        AdTitle.Text = HouseAdName;
+        AdTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(800, 170), new Vector2(0.5f, 1));
+        var line = Text("Line", card.Transform, Look.BodySize, Look.Text, TextAnchor.MiddleCenter);
+        line.Text = AdLine;
+        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -790), new Vector2(800, 70), new Vector2(0.5f, 1));
+        var subLine = Text("Subline", card.Transform, Look.SmallSize, Look.TextDim, TextAnchor.MiddleCenter);
+        subLine.Text = AdSubLine;
+        subLine.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -870), new Vector2(800, 60), new Vector2(0.5f, 1));
+        Countdown = Text("Countdown", card.Transform, Look.BodySize, Look.Exit, TextAnchor.MiddleCenter);
+        Countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(760, 100), new Vector2(0.5f, 0));
 
+        CloseAd = TextButton("Close", _adGroup, CloseText, new Vector2(0.5f, 0), new Vector2(0, CloseSize.Y / 2), () => Sdk.CloseCurrentAd());
+    }
+
+    private void BuildDebugger(Transform root)
+    {
         var debugger = Panel("Debugger", root, Backdrop);
         debugger.RectTransform.Stretch();
         Debugger = debugger.SceneObject;
@@ -108,7 +172,42 @@ public sealed class MedioraOverlay : Behaviour
             if (sdk.IsDebuggerShown) DebuggerText.Text = DescribeState(sdk);
         }
         if (ad != null) ShowCountdown(ad);
+        FitToScreen();
     }
+
+    /// <summary>
+    /// Shrinks the banner to the canvas's width and the full-screen ad to the canvas, each keeping its proportions,
+    /// on narrow, wide and small windows; at the design size and above both keep their size.
+    /// </summary>
+    private void FitToScreen()
+    {
+        var width = Screen.Width;
+        var height = Screen.Height;
+        if (width == _fittedWidth && height == _fittedHeight) return;
+        _fittedWidth = width;
+        _fittedHeight = height;
+        var scale = _canvas.ScaleFactor;
+        var canvas = new Vector2(width / scale, height / scale);
+        var bannerScale = BannerScale(scale, width);
+        Banner.Transform.LocalScale = new Vector3(bannerScale, bannerScale, 1);
+        var group = _adGroup.SizeDelta;
+        var adScale = MathF.Min(1, MathF.Min((canvas.X - 2 * FitMargin) / group.X, (canvas.Y - 2 * FitMargin) / group.Y));
+        adScale = MathF.Max(adScale, 0.1f);
+        _adGroup.Transform.LocalScale = new Vector3(adScale, adScale, 1);
+    }
+
+    /// <summary>The banner's height on the screen now, in pixels, whether or not it is shown.</summary>
+    public float BannerScreenHeight
+    {
+        get
+        {
+            var scale = _canvas.ScaleFactor;
+            return BannerSize.Y * scale * BannerScale(scale, Screen.Width);
+        }
+    }
+
+    /// <summary>The banner keeps its design size unless the canvas is narrower than it.</summary>
+    private static float BannerScale(float canvasScale, int screenWidth) => MathF.Min(1, screenWidth / canvasScale / BannerSize.X);
 
     private void ShowBanner(MedioraBanner? banner)
     {
@@ -118,17 +217,11 @@ public sealed class MedioraOverlay : Behaviour
         var edge = new Vector2(0.5f, top ? 1 : 0);
         Banner.RectTransform.Place(edge, Vector2.Zero, BannerSize, edge);
         Banner.Color = banner.BackgroundColor;
-        BannerText.Text = "Mediora test banner  " + banner.AdUnitId;
     }
 
     private void ShowAd(MedioraFullscreenAd? ad)
     {
         Fullscreen.SetActive(ad != null);
-        if (ad == null) return;
-        var kind = ad.IsRewarded ? "Rewarded video" : "Interstitial";
-        AdTitle.Text = ad.Placement is { Length: > 0 } placement
-            ? $"Mediora test ad\n{kind}\n{placement}"
-            : $"Mediora test ad\n{kind}";
         _shownCountdown = -1;
     }
 
@@ -143,8 +236,11 @@ public sealed class MedioraOverlay : Behaviour
         var seconds = (int)MathF.Ceiling(ad.SecondsToReward);
         if (seconds == _shownCountdown) return;
         _shownCountdown = seconds;
-        Countdown.Text = ad.RewardEarned ? "Reward earned" : string.Create(CultureInfo.InvariantCulture, $"Reward in {seconds} s");
+        Countdown.Text = ad.RewardEarned ? RewardEarnedText : CountdownText(seconds);
     }
+
+    /// <summary>The rewarded video's countdown, "3 秒后获得奖励".</summary>
+    public static string CountdownText(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds} 秒后获得奖励");
 
     private string DescribeState(MedioraSdk sdk)
     {
@@ -177,6 +273,31 @@ public sealed class MedioraOverlay : Behaviour
         return image;
     }
 
+    private static Image Rounded(string name, Transform parent, Vector2 size, Color color, float radius)
+    {
+        var image = Panel(name, parent, color);
+        if (radius > 0) image.Sprite = Sprite.CreateShape(SpriteShape.RoundedRectangle, size.X, size.Y, radius);
+        return image;
+    }
+
+    private static void Picture(string name, Transform parent, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var image = Panel(name, parent, Color.White);
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        image.RectTransform.Place(anchor, position, size, pivot);
+        image.SceneObject.SetActive(sprite != null);
+    }
+
+    /// <summary>The small "广告" mark in the top right corner that tells an ad from the game.</summary>
+    private static void AdMark(Transform parent)
+    {
+        var tag = Text("Ad Mark", parent, 26, Look.TextDim, TextAnchor.MiddleCenter);
+        tag.Text = AdTag;
+        tag.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -12), new Vector2(70, 40), new Vector2(1, 1));
+    }
+
     private static Label Text(string name, Transform parent, float size, Color color, TextAnchor alignment)
     {
         var label = new SceneObject(name, parent, rectTransform: true).AddComponent<Label>();
@@ -189,9 +310,9 @@ public sealed class MedioraOverlay : Behaviour
 
     private static Button TextButton(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Action onClick)
     {
-        var image = Panel(name, parent, ButtonColor);
-        image.RectTransform.Place(anchor, position, new Vector2(360, 120));
-        Text("Text", image.Transform, 44, Color.White, TextAnchor.MiddleCenter).Text = text;
+        var image = Rounded(name, parent, CloseSize, Look.ButtonPrimary, CloseSize.Y / 2);
+        image.RectTransform.Place(anchor, position, CloseSize);
+        Text("Text", image.Transform, 44, Look.DarkText, TextAnchor.MiddleCenter).Text = text;
         var button = image.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
         return button;
