@@ -162,6 +162,18 @@ public sealed class ResTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_whose_load_listener_fails_is_still_kept_for_release()
+    {
+        _engine.WriteContent("Texts/a.txt", "a");
+        var res = (ResourcesRes)Res.Create();
+        var load = res.LoadAssetAsync<TextAsset>("Texts/a");
+        load.Callbackable().OnCallback(_ => throw new InvalidOperationException("a listener fails"));
+        _engine.StepUntil(() => load.IsDone, "load done");
+
+        Assert.Contains(load.Result, res.Handles);
+    }
+
+    [Fact]
     public void Release_unloads_every_loaded_asset_once_and_a_second_release_does_nothing()
     {
         _engine.WriteContent("Texts/a.txt", "a");
