@@ -593,6 +593,29 @@ public sealed class FileDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_a_batch_while_it_asks_for_a_size_stops_that_request()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var result = Downloader().DownloadFileAsync([new ResourceInfo($"http://127.0.0.1:{port}/s.bin", Target("s.bin"))]);
+        Assert.True(silent.Server.Poll(TimeSpan.FromSeconds(5), SelectMode.SelectRead), "the size request never came");
+        using var connection = silent.AcceptTcpClient();
+        var stream = connection.GetStream();
+        stream.ReadTimeout = 5000;
+        var buffer = new byte[1024];
+        Assert.True(stream.Read(buffer) > 0);
+
+        Assert.True(result.Cancel());
+
+        // The client closes its side of the connection: the read ends instead of waiting for more.
+        while (stream.Read(buffer) > 0)
+        {
+        }
+        Assert.True(result.IsCancelled);
+    }
+
+    [Fact]
     public void A_head_answered_with_an_error_leaves_the_size_unknown()
     {
         _server.Serve("/h.bin", Bytes(300), headStatus: 500);

@@ -12,7 +12,7 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 /// </summary>
 internal sealed class DownloadScope
 {
-    private readonly ConcurrentQueue<(HttpTransfer Request, DownloadFileHandler Handler)> _live = new();
+    private readonly ConcurrentQueue<(HttpTransfer Request, DownloadFileHandler? Handler)> _live = new();
     private volatile bool _closed;
 
     /// <summary>
@@ -27,7 +27,8 @@ internal sealed class DownloadScope
         return scope;
     }
 
-    public void Add(HttpTransfer request, DownloadFileHandler handler)
+    /// <summary>Adds a transfer, with its sink when it has one (a HEAD has none).</summary>
+    public void Add(HttpTransfer request, DownloadFileHandler? handler = null)
     {
         _live.Enqueue((request, handler));
         // Closed meanwhile from another thread: the drain may have missed this one.
@@ -40,7 +41,7 @@ internal sealed class DownloadScope
         while (_live.TryDequeue(out var transfer))
         {
             transfer.Request.Dispose();
-            transfer.Handler.Abandon();
+            transfer.Handler?.Abandon();
         }
     }
 }

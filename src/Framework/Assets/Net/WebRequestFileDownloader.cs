@@ -127,6 +127,7 @@ public class WebRequestFileDownloader : FileDownloaderBase
                 else
                 {
                     using var head = HttpTransfer.Head(info.Path);
+                    scope.Add(head);
                     head.Send();
                     while (!head.IsDone) yield return null;
                     // The headers of an error answer describe the error page, not the file.
