@@ -416,9 +416,11 @@ public sealed class FileDownloaderTests : IDisposable
     [InlineData(false, false, true)]
     public void Of_two_downloads_to_one_target_at_once_a_failing_one_leaves_the_target_to_the_other_or_as_it_was(bool firstOk, bool secondOk, bool secondAsBatch)
     {
-        _server.Serve("/first.bin", Bytes(30_000, 1), status: firstOk ? 200 : 500);
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/first.bin", Bytes(30_000, 1), status: firstOk ? 200 : 500, gate: gate);
         _server.Serve("/second.bin", Bytes(30_000, 2), status: secondOk ? 200 : 500);
-        // A batch skips a target that is already there, so it is raced on a new one.
+        // A batch skips a target that is already there, so it is raced on a new one, and the first download is
+        // held until the batch has looked.
         if (!secondAsBatch) File.WriteAllText(Target("t.bin"), "old");
         var downloader = Downloader();
 
@@ -426,6 +428,8 @@ public sealed class FileDownloaderTests : IDisposable
         IAsyncResult second = secondAsBatch
             ? downloader.DownloadFileAsync([new ResourceInfo(_server.Url("/second.bin"), Target("t.bin"), 30_000)])
             : downloader.DownloadFileAsync(_server.Url("/second.bin"), "t.bin");
+        _engine.Host.Step(3);
+        gate.Set();
         _engine.StepUntil(() => first.IsDone && second.IsDone, "both downloads");
 
         Assert.Equal(firstOk, first.Exception == null);
