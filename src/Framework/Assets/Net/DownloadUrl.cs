@@ -33,9 +33,9 @@ internal static class DownloadUrl
             root = Path.TrimEndingDirectorySeparator(RealPath(folder)) + Path.DirectorySeparatorChar;
             real = RealPath(target.FullName);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ArgumentException($"Download target '{target.FullName}' is refused: {e.Message}", nameof(target), e);
+            throw new ArgumentException($"Download target '{target.FullName}' is refused: its real place cannot be found: {e.Message}", nameof(target), e);
         }
         if (!real.StartsWith(root, StringComparison.Ordinal))
         {
