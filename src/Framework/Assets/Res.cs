@@ -102,21 +102,37 @@ public abstract class Res : IRes
         return instance;
     }
 
-    // The instance result gets no progress: the load's progress is the template's, not the instance's.
+    // The instance result gets no progress: the load's progress is the template's, not the instance's. Every way
+    // the load ends completes the instance result, so a caller waiting for it always hears back.
     private ProgressResult<float, SceneObject> InstantiateLoaded(string key, Func<SceneObject, SceneObject> make)
     {
         var load = new ProgressResult<float, SceneObject>(true);
         var instance = new ProgressResult<float, SceneObject>(true);
         load.Callbackable().OnCallback(r =>
         {
+            // A caller that cancelled the instance wants no instance made.
+            if (instance.IsDone) return;
             if (r.Exception != null)
             {
                 instance.SetException(r.Exception);
                 return;
             }
-            var template = r.Result
-                ?? throw new InvalidOperationException($"No scene object template at resource path '{key}'.");
-            instance.SetResult(make(template));
+            if (r.Result is not SceneObject template)
+            {
+                instance.SetException(new InvalidOperationException($"No scene object template at resource path '{key}'."));
+                return;
+            }
+            SceneObject made;
+            try
+            {
+                made = make(template);
+            }
+            catch (Exception e)
+            {
+                instance.SetException(new InvalidOperationException($"The template at resource path '{key}' could not be instantiated: {e.Message}", e));
+                return;
+            }
+            instance.SetResult(made);
         });
         loadAssetAsync(key, load);
         return instance;

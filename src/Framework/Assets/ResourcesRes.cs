@@ -54,8 +54,9 @@ public class ResourcesRes : Res
         promise.UpdateProgress(1);
         if (request.Asset is T asset)
         {
-            promise.SetResult(asset);
+            // Recorded before the listeners hear of it, so that a listener that fails cannot keep it from release.
             _handles.Add(asset);
+            promise.SetResult(asset);
         }
         else
         {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Framework.Assets;
 using Framework.Core;
 
 namespace Framework.Audio;
 
 /// <summary>
-/// Plays clips, loaded by name, through four channels: background music and a single sound (one flat source each),
+/// Plays clips, loaded by name through its own instance of the framework's resource loader, through four channels: background music and a single sound (one flat source each),
 /// a growing pool of flat sources for overlapping sounds, and one positional source per target object. Every source
 /// it creates follows one mute switch. <c>Ins</c> adopts the manager placed in the scene or creates one on an object
 /// kept across scene loads. Pauses set the volume to 0 and are immediate: <c>isGradual</c> is accepted for callers
@@ -62,7 +63,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     {
         _backgroundAudio = CreateAudioSource("BackgroundAudio", BackgroundPriority, _backgroundVolume);
         _singleAudio = CreateAudioSource("SingleAudio", SinglePriority, SoundEffectVolume);
-        res = new ClipLoader();
+        res = new ClipLoader(Res.Create());
     }
 
     public void PlayBackgroundMusic(string clipName, bool isLoop, float speed) =>
@@ -180,7 +181,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         _idleTargets.Clear();
     }
 
-    /// <summary>Stops every channel and abandons the loads in flight; the sources stay for later plays.</summary>
+    /// <summary>Stops every channel, abandons the loads in flight and releases the clips its loader loaded; the sources stay for later plays.</summary>
     public void Dispose()
     {
         StopBackgroundMusic();

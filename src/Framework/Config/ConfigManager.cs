@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Engine.Content;
+using Framework.Assets;
 using Framework.Async;
 using Framework.Core;
 using IAsyncResult = Framework.Async.IAsyncResult;
@@ -12,9 +13,10 @@ using Log = Framework.Log.Log;
 using Timer = Engine.Animation.Timer;
 
 /// <summary>
-/// Loads the text file of every registered configuration class and hands its text to the class's static
-/// <c>Load(string)</c>; once all files are done, tells its listeners on a following frame. The content format is up
-/// to each class.
+/// Loads the text file of every registered configuration class through the framework's resource loader
+/// (<see cref="Res.Default"/>, so a game that installs its own loader is served by it) and hands its text to the
+/// class's static <c>Load(string)</c>; once all files are done, tells its listeners on a following frame. The content
+/// format is up to each class.
 /// </summary>
 public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, string>
 {
@@ -23,35 +25,54 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
     private readonly object[] _objects = new object[1];
     private MulAsyncResult? asyncResult;
     private Action? _loadedCb;
+    private volatile bool _failed;
 
     /// <summary>Maps each attribute path to the path actually loaded, for example into a folder of another language; null loads the paths as written.</summary>
     public static Func<string, string>? CustomLoadPath { get; set; }
 
-    /// <summary>True once the loaded callbacks have run; they still read false while they run.</summary>
+    /// <summary>
+    /// True once the loaded callbacks have run and every file was loaded and taken by its class; they still read
+    /// false while they run. When a file could not be loaded or its class's <c>Load</c> failed, the callbacks still
+    /// run (loading is over) but this stays false.
+    /// </summary>
     public bool Loaded { get; set; }
 
     public override void Start()
     {
         asyncResult = new MulAsyncResult();
+        _failed = false;
         foreach (var data in GetAllClassDatas())
         {
             var path = LoadPath(((ConfigAttribute)data.Attribute).Path);
             var load = FindLoad(data.Type);
-            var text = LoadText(path);
+            var text = Res.Default.LoadAssetAsync<TextAsset>(path);
+            // Failures are told here and go no further: a loader may complete inside this very call, and an error
+            // raised into it would stop the remaining files from being asked for at all.
             text.Callbackable().OnCallback(r =>
             {
                 // The loads may complete in any order and on any thread the loader chooses; one Load runs at a time.
                 lock (_objects)
                 {
-                    _objects[0] = Text(r, path);
+                    string content;
+                    try
+                    {
+                        content = Text(r, path);
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        _failed = true;
+                        Log.Error(e.Message);
+                        return;
+                    }
+                    _objects[0] = content;
                     try
                     {
                         load.Invoke(null, _objects);
                     }
                     catch (TargetInvocationException e) when (e.InnerException != null)
                     {
-                        Log.Error("加载", load.DeclaringType, "出错");
-                        ExceptionDispatchInfo.Throw(e.InnerException);
+                        _failed = true;
+                        Log.Error("加载", load.DeclaringType, "出错", e.InnerException);
                     }
                 }
             });
@@ -60,7 +81,7 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
         asyncResult.Callbackable().OnCallback(_ => Timer.NextFrame(() =>
         {
             _loadedCb?.Invoke();
-            Loaded = true;
+            Loaded = !_failed;
         }));
     }
 
@@ -83,9 +104,9 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
         if (attribute == null) yield break;
         var path = LoadPath(attribute.Path);
         var load = FindLoad(type);
-        var request = Resources.LoadAsync<TextAsset>(path);
-        yield return request;
-        _objects[0] = (request.Asset as TextAsset)?.Text ?? throw Missing(path);
+        var text = Res.Default.LoadAssetAsync<TextAsset>(path);
+        yield return text.WaitForDone();
+        _objects[0] = Text(text, path);
         try
         {
             load.Invoke(null, _objects);
@@ -102,15 +123,11 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
         type.GetMethod("Load", LoadFlags, [typeof(string)])
         ?? throw new InvalidOperationException($"Configuration class {type.FullName} has no static Load(string) method to take its file's text.");
 
-    private static IAsyncResult<TextAsset?> LoadText(string path)
+    private static string Text(IAsyncResult result, string path)
     {
-        var result = new AsyncResult<TextAsset?>();
-        Resources.LoadAsync<TextAsset>(path).Completed += r => result.SetResult(r.Asset as TextAsset);
-        return result;
+        if (result.Exception is { } error)
+            throw new InvalidOperationException($"Configuration file '{path}' could not be loaded: {error.Message}", error);
+        return (result.Result as TextAsset)?.Text
+            ?? throw new InvalidOperationException($"Configuration file '{path}' could not be loaded: the resource path holds no text asset.");
     }
-
-    private static string Text(IAsyncResult result, string path) => (result.Result as TextAsset)?.Text ?? throw Missing(path);
-
-    private static InvalidOperationException Missing(string path) =>
-        new($"Configuration file '{path}' could not be loaded: the resource path holds no text asset.");
 }

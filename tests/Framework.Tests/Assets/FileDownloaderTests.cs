@@ -1,14 +1,18 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Framework.Assets.Net;
 using Framework.Async;
 
 namespace Framework.Tests.Assets;
 
+using IAsyncResult = Framework.Async.IAsyncResult;
+
 [Collection("Engine")]
 public sealed class FileDownloaderTests : IDisposable
 {
     private readonly AssetsEngine _engine = new();
-    private readonly LocalHttpServer _server = new();
+    private readonly LocalHttpServer _server = new(maxRequests: 400);
     private readonly string _folder;
 
     public FileDownloaderTests()
@@ -34,6 +38,8 @@ public sealed class FileDownloaderTests : IDisposable
     private string Target(string name) => Path.Combine(_folder, name);
 
     private WebRequestFileDownloader Downloader(int maxTaskCount = 0) => new() { DownloadFolder = _folder, MaxTaskCount = maxTaskCount };
+
+    private IEnumerable<string> TemporaryFiles() => Directory.EnumerateFiles(_folder, "*.tmp", SearchOption.AllDirectories);
 
     [Fact]
     public void A_file_is_streamed_into_place_with_byte_progress_and_no_temporary_file_left()
@@ -371,5 +377,263 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.Null(handler.GetData());
         handler.Dispose();
         Assert.Equal("abcd", File.ReadAllText(Target("h.bin.tmp")));
+    }
+
+    [Fact]
+    public void Two_downloads_to_one_target_at_once_end_with_one_complete_download_every_time()
+    {
+        const int pairs = 100;
+        var results = new List<IProgressResult<ProgressInfo, FileInfo>>();
+        for (var i = 0; i < pairs; i++)
+        {
+            _server.Serve($"/a{i}.bin", Bytes(20_000, (byte)i));
+            _server.Serve($"/b{i}.bin", Bytes(20_000, (byte)(i + 101)));
+            File.WriteAllText(Target($"t{i}.bin"), "old");
+        }
+        var downloader = Downloader();
+        for (var i = 0; i < pairs; i++)
+        {
+            results.Add(downloader.DownloadFileAsync(_server.Url($"/a{i}.bin"), $"t{i}.bin"));
+            results.Add(downloader.DownloadFileAsync(_server.Url($"/b{i}.bin"), $"t{i}.bin"));
+        }
+        _engine.StepUntil(() => results.All(r => r.IsDone), "all downloads");
+
+        Assert.All(results, r => Assert.Null(r.Exception));
+        for (var i = 0; i < pairs; i++)
+        {
+            var content = File.ReadAllBytes(Target($"t{i}.bin"));
+            Assert.True(content.SequenceEqual(Bytes(20_000, (byte)i)) || content.SequenceEqual(Bytes(20_000, (byte)(i + 101))), $"target {i} holds {content.Length} bytes of neither download");
+        }
+        Assert.Empty(TemporaryFiles());
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, true)]
+    public void Of_two_downloads_to_one_target_at_once_a_failing_one_leaves_the_target_to_the_other_or_as_it_was(bool firstOk, bool secondOk, bool secondAsBatch)
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/first.bin", Bytes(30_000, 1), status: firstOk ? 200 : 500, gate: gate);
+        _server.Serve("/second.bin", Bytes(30_000, 2), status: secondOk ? 200 : 500);
+        // A batch skips a target that is already there, so it is raced on a new one, and the first download is
+        // held until the batch has looked.
+        if (!secondAsBatch) File.WriteAllText(Target("t.bin"), "old");
+        var downloader = Downloader();
+
+        var first = downloader.DownloadFileAsync(_server.Url("/first.bin"), "t.bin");
+        IAsyncResult second = secondAsBatch
+            ? downloader.DownloadFileAsync([new ResourceInfo(_server.Url("/second.bin"), Target("t.bin"), 30_000)])
+            : downloader.DownloadFileAsync(_server.Url("/second.bin"), "t.bin");
+        _engine.Host.Step(3);
+        gate.Set();
+        _engine.StepUntil(() => first.IsDone && second.IsDone, "both downloads");
+
+        Assert.Equal(firstOk, first.Exception == null);
+        Assert.Equal(secondOk, second.Exception == null);
+        var expected = secondOk ? Bytes(30_000, 2) : firstOk ? Bytes(30_000, 1) : secondAsBatch ? null : Encoding.ASCII.GetBytes("old");
+        Assert.Equal(expected, File.Exists(Target("t.bin")) ? File.ReadAllBytes(Target("t.bin")) : null);
+        Assert.Empty(TemporaryFiles());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_without_a_length_that_ends_early_fails_and_keeps_the_old_target(bool chunked)
+    {
+        _server.ServeCut("/cut.bin", Bytes(40_000), chunked ? LocalHttpServer.Cut.ChunkedWithoutEnd : LocalHttpServer.Cut.Reset);
+        File.WriteAllText(Target("one.bin"), "keep one");
+
+        var single = Downloader().DownloadFileAsync(_server.Url("/cut.bin"), "one.bin");
+        var batch = Downloader().DownloadFileAsync([new ResourceInfo(_server.Url("/cut.bin"), Target("new/batch.bin"))]);
+        _engine.StepUntil(() => single.IsDone && batch.IsDone, "both downloads");
+
+        Assert.NotNull(single.Exception);
+        Assert.IsNotType<TimeoutException>(single.Exception);
+        Assert.NotNull(batch.Exception);
+        Assert.Equal("keep one", File.ReadAllText(Target("one.bin")));
+        Assert.False(File.Exists(Target("new/batch.bin")));
+        Assert.Empty(TemporaryFiles());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", "file")]
+    [InlineData("ftp://127.0.0.1:{trap}/a.bin", "ftp")]
+    [InlineData("FTP://127.0.0.1/a.bin", "ftp")]
+    [InlineData("gopher://127.0.0.1:{trap}/a.bin", "gopher")]
+    [InlineData("ws://127.0.0.1:{trap}/a.bin", "ws")]
+    public void A_redirect_to_a_scheme_other_than_http_is_refused_at_once_with_an_error_naming_the_scheme(string location, string scheme)
+    {
+        using var trap = new TcpListener(IPAddress.Loopback, 0);
+        trap.Start();
+        _server.Redirect("/r.bin", location.Replace("{trap}", ((IPEndPoint)trap.LocalEndpoint).Port.ToString()));
+        File.WriteAllText(Target("r.bin"), "keep me");
+        var infos = new[] { new ResourceInfo(_server.Url("/r.bin"), Target("x/r.bin")) };
+
+        var single = Downloader().DownloadFileAsync(_server.Url("/r.bin"), "r.bin");
+        var batch = Downloader().DownloadFileAsync(infos);
+        _engine.StepUntil(() => single.IsDone && batch.IsDone, "both downloads");
+
+        Assert.IsNotType<TimeoutException>(single.Exception);
+        Assert.Contains($"'{scheme}' scheme", single.Exception?.Message);
+        Assert.Contains($"'{scheme}' scheme", batch.Exception?.Message);
+        Assert.Equal(-1, infos[0].FileSize);
+        Assert.False(trap.Pending());
+        Assert.Equal("keep me", File.ReadAllText(Target("r.bin")));
+        Assert.False(File.Exists(Target("x/r.bin")));
+        Assert.Empty(TemporaryFiles());
+    }
+
+    [Fact]
+    public void Redirects_to_http_addresses_are_followed_whether_absolute_or_relative()
+    {
+        _server.Serve("/real.bin", Bytes(5_000, 6));
+        _server.Redirect("/hop2.bin", "/real.bin");
+        _server.Redirect("/hop1.bin", _server.Url("/hop2.bin"));
+
+        var result = Downloader().DownloadFileAsync(_server.Url("/hop1.bin"), "hop.bin");
+        _engine.StepUntil(() => result.IsDone, "download");
+
+        Assert.Null(result.Exception);
+        Assert.Equal(Bytes(5_000, 6), File.ReadAllBytes(Target("hop.bin")));
+        Assert.Equal(new[] { "GET /hop1.bin", "GET /hop2.bin", "GET /real.bin" }, _server.Requests);
+    }
+
+    [Theory]
+    [InlineData("out/x.bin")]
+    [InlineData("out/deeper/x.bin")]
+    [InlineData("inner/out2/x.bin")]
+    [InlineData("link.bin")]
+    public void A_link_inside_the_download_folder_cannot_lead_a_file_out_of_it(string fileName)
+    {
+        _server.Serve("/x.bin", Bytes(100));
+        var outside = Path.Combine(_engine.Root, "outside");
+        Directory.CreateDirectory(outside);
+        Directory.CreateSymbolicLink(Target("out"), outside);
+        Directory.CreateDirectory(Target("inner"));
+        Directory.CreateSymbolicLink(Target("inner/out2"), "../../outside");
+        File.CreateSymbolicLink(Target("link.bin"), Path.Combine(outside, "link.bin"));
+
+        var single = Downloader().DownloadFileAsync(_server.Url("/x.bin"), fileName);
+        var batch = Downloader().DownloadFileAsync([new ResourceInfo(_server.Url("/x.bin"), Target(fileName))]);
+
+        Assert.True(single.IsDone && batch.IsDone);
+        Assert.IsType<ArgumentException>(single.Exception);
+        Assert.Contains(outside, single.Exception!.Message);
+        Assert.IsType<ArgumentException>(batch.Exception);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void Links_that_stay_inside_the_download_folder_and_a_folder_named_through_a_link_are_accepted()
+    {
+        _server.Serve("/x.bin", Bytes(100));
+        Directory.CreateDirectory(Target("real"));
+        Directory.CreateSymbolicLink(Target("alias"), "real");
+        var folderLink = Path.Combine(_engine.Root, "folder-link");
+        Directory.CreateSymbolicLink(folderLink, _folder);
+
+        var throughAlias = Downloader().DownloadFileAsync(_server.Url("/x.bin"), "alias/a.bin");
+        var throughFolderLink = new WebRequestFileDownloader { DownloadFolder = folderLink }.DownloadFileAsync(_server.Url("/x.bin"), "b.bin");
+        _engine.StepUntil(() => throughAlias.IsDone && throughFolderLink.IsDone, "both downloads");
+
+        Assert.Null(throughAlias.Exception);
+        Assert.Null(throughFolderLink.Exception);
+        Assert.Equal(Bytes(100), File.ReadAllBytes(Target("real/a.bin")));
+        Assert.Equal(Bytes(100), File.ReadAllBytes(Target("b.bin")));
+    }
+
+    [Theory]
+    [InlineData("http error")]
+    [InlineData("unreachable")]
+    [InlineData("time-out")]
+    [InlineData("cancel")]
+    [InlineData("batch aborted")]
+    [InlineData("batch cancel")]
+    public void Every_failure_removes_its_temporary_files_and_keeps_the_old_target(string failure)
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/held.bin", Bytes(40_000), gate: gate);
+        _server.Serve("/error.bin", Bytes(100), status: 500);
+        File.WriteAllText(Target("f.bin"), "old");
+        using var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var closedPort = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        // A batch skips targets that are already there, so its targets are new ones.
+        var held = new ResourceInfo(_server.Url("/held.bin"), Target("new/f.bin"), 40_000);
+        var halfWritten = failure.StartsWith("batch") ? Target("new/f.bin.tmp") : Target("f.bin.tmp");
+
+        IAsyncResult result = failure switch
+        {
+            "http error" => Downloader().DownloadFileAsync(_server.Url("/error.bin"), "f.bin"),
+            "unreachable" => Downloader().DownloadFileAsync($"http://127.0.0.1:{closedPort}/a.bin", "f.bin"),
+            "time-out" => Downloader().DownloadFileAsync(_server.Url("/held.bin"), "f.bin", 0.5f),
+            "cancel" => Downloader().DownloadFileAsync(_server.Url("/held.bin"), "f.bin"),
+            "batch aborted" => Downloader(2).DownloadFileAsync([held, new ResourceInfo(_server.Url("/error.bin"), Target("new/g.bin"), 100)]),
+            _ => Downloader().DownloadFileAsync([held]),
+        };
+        if (failure is "time-out" or "cancel" or "batch aborted" or "batch cancel")
+            _engine.StepUntil(() => result.IsDone || (File.Exists(halfWritten) && new FileInfo(halfWritten).Length == 20_000), "first half written");
+        if (failure.Contains("cancel")) Assert.True(result.Cancel());
+        _engine.StepUntil(() => result.IsDone, "failure");
+
+        Assert.True(result.Exception != null || result.IsCancelled);
+        Assert.Empty(TemporaryFiles());
+        Assert.Equal("old", File.ReadAllText(Target("f.bin")));
+        Assert.False(File.Exists(Target("new/f.bin")));
+        Assert.False(File.Exists(Target("new/g.bin")));
+        // The held transfers may now run to their end: nothing of theirs may land any more.
+        gate.Set();
+        _engine.Host.Step(5);
+        Thread.Sleep(50);
+        Assert.Empty(TemporaryFiles());
+        Assert.Equal("old", File.ReadAllText(Target("f.bin")));
+        Assert.False(File.Exists(Target("new/f.bin")));
+    }
+
+    [Fact]
+    public void Cancelling_a_batch_while_it_asks_for_a_size_stops_that_request()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var result = Downloader().DownloadFileAsync([new ResourceInfo($"http://127.0.0.1:{port}/s.bin", Target("s.bin"))]);
+        Assert.True(silent.Server.Poll(TimeSpan.FromSeconds(5), SelectMode.SelectRead), "the size request never came");
+        using var connection = silent.AcceptTcpClient();
+        var stream = connection.GetStream();
+        stream.ReadTimeout = 5000;
+        var buffer = new byte[1024];
+        Assert.True(stream.Read(buffer) > 0);
+
+        Assert.True(result.Cancel());
+
+        // The client closes its side of the connection: the read ends instead of waiting for more.
+        while (stream.Read(buffer) > 0)
+        {
+        }
+        Assert.True(result.IsCancelled);
+    }
+
+    [Fact]
+    public void A_head_answered_with_an_error_leaves_the_size_unknown()
+    {
+        _server.Serve("/h.bin", Bytes(300), headStatus: 500);
+        var infos = new[] { new ResourceInfo(_server.Url("/h.bin"), Target("h.bin")) };
+        ProgressInfo? last = null;
+
+        var result = Downloader().DownloadFileAsync(infos);
+        result.Callbackable().OnProgressCallback(p => last = p);
+        _engine.StepUntil(() => result.IsDone, "batch");
+
+        Assert.Null(result.Exception);
+        Assert.Contains("HEAD /h.bin", _server.Requests);
+        Assert.Equal(-1, infos[0].FileSize);
+        Assert.Equal(-1, last!.TotalSize);
+        Assert.Equal(Bytes(300), File.ReadAllBytes(Target("h.bin")));
     }
 }

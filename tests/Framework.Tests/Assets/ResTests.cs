@@ -7,6 +7,8 @@ using Framework.Async;
 
 namespace Framework.Tests.Assets;
 
+using IAsyncResult = Framework.Async.IAsyncResult;
+
 [Collection("Engine")]
 public sealed class ResTests : IDisposable
 {
@@ -124,14 +126,51 @@ public sealed class ResTests : IDisposable
     }
 
     [Fact]
-    public void An_instance_without_a_template_fails_its_result_and_the_error_is_logged()
+    public void An_instance_without_a_template_ends_failed_with_an_error_naming_the_key_in_every_form()
     {
         var res = Res.Create();
-        var result = res.InstantiateAsync("Templates/None");
+        _engine.WriteContent("Texts/not-a-template.txt", "text");
+        var results = new List<IAsyncResult>
+        {
+            res.InstantiateAsync("Templates/None"),
+            res.InstantiateAsync("Templates/None", Vector3.One, Quaternion.Identity),
+            res.InstantiateAsync<Marker>("Templates/None"),
+            res.InstantiateAsync<Marker>("Templates/None", Vector3.One, Quaternion.Identity),
+            res.InstantiateAsync("Texts/not-a-template"),
+        };
+        var heard = 0;
+        foreach (var result in results) result.Callbackable().OnCallback(_ => heard++);
+        _engine.StepUntil(() => results.All(r => r.IsDone), "instances done");
+
+        Assert.Equal(results.Count, heard);
+        Assert.All(results.Take(4), r => Assert.Contains("'Templates/None'", r.Exception?.Message));
+        Assert.Contains("'Texts/not-a-template'", results[4].Exception?.Message);
+    }
+
+    [Fact]
+    public void A_cancelled_instance_result_makes_no_instance()
+    {
+        RegisterTemplate("Templates/Tile", Vector3.Zero);
+        var parent = new SceneObject("Parent");
+        var result = Res.Create().InstantiateAsync("Templates/Tile", parent.Transform);
+
+        Assert.True(result.Cancel());
         _engine.Host.Step(3);
 
-        Assert.False(result.IsDone);
-        Assert.Contains(_engine.Errors, e => e.Contains("Templates/None"));
+        Assert.True(result.IsCancelled);
+        Assert.Equal(0, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void An_asset_whose_load_listener_fails_is_still_kept_for_release()
+    {
+        _engine.WriteContent("Texts/a.txt", "a");
+        var res = (ResourcesRes)Res.Create();
+        var load = res.LoadAssetAsync<TextAsset>("Texts/a");
+        load.Callbackable().OnCallback(_ => throw new InvalidOperationException("a listener fails"));
+        _engine.StepUntil(() => load.IsDone, "load done");
+
+        Assert.Contains(load.Result, res.Handles);
     }
 
     [Fact]

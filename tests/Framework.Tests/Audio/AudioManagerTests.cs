@@ -2,7 +2,9 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Hosting;
+using Framework.Assets;
 using Framework.Audio;
+using Framework.Tests.Assets;
 
 namespace Framework.Tests.Audio;
 
@@ -14,6 +16,8 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
+        Res.Reset();
+        MapRes.Clear();
         _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDirectory });
         _host.Step();
         Register("short", 0.1f);
@@ -24,6 +28,8 @@ public sealed class AudioManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        Res.Reset();
+        MapRes.Clear();
         if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, true);
     }
 
@@ -267,5 +273,32 @@ public sealed class AudioManagerTests : IDisposable
         manager.PlayBackgroundMusic("other", false, 1f);
         _host.Step();
         Assert.True(Channel("BackgroundAudio").IsPlaying);
+    }
+
+    [Fact]
+    public void ClipsComeThroughTheInstalledResourceLoaderAndDisposeReleasesThem()
+    {
+        Res.DefaultResType = typeof(MapRes);
+        var theme = new AudioClip("theme", new float[8000 * 5], 1, 8000);
+        var click = new AudioClip("click", new float[8000 * 5], 1, 8000);
+        MapRes.Assets["theme"] = theme;
+        MapRes.Assets["click"] = click;
+        var manager = AudioManager.Ins;
+
+        manager.PlayBackgroundMusic("theme", true, 1f);
+        manager.PlayMultipleSound("click", true, 1f);
+        manager.PlaySingleSound("short", false, 1f);
+        _host.Step();
+
+        Assert.Same(theme, Channel("BackgroundAudio").Clip);
+        Assert.True(manager.MultipleAudio[0].IsSameClip(click));
+        Assert.False(Channel("SingleAudio").IsPlaying);
+        Assert.Contains(_host.Loop.Console.Snapshot(), m => m.Text.Contains("'short'"));
+        Assert.Equal(["load theme", "load click", "load short"], MapRes.Calls);
+
+        manager.Dispose();
+
+        Assert.Equal("release theme,click", MapRes.Calls[^1]);
+        Assert.False(Channel("BackgroundAudio").IsPlaying);
     }
 }

@@ -214,6 +214,34 @@ public class BindFactoryTests
     }
 
     [Fact]
+    public void AfterTheResetNoControlRunsACommandOfTheViewModelItWasBoundToUntilBoundAgain()
+    {
+        var button = Control<Button>();
+        var toggle = Control<Toggle>();
+        var log = new List<string>();
+        _factory.BindCommand(button, () => log.Add("old click"), wrapFunc: command => () =>
+        {
+            log.Add("old wrap");
+            command();
+        });
+        _factory.BindCommand<Toggle, bool>(toggle, on => log.Add($"old toggle {on}"));
+        _factory.Reset();
+
+        button.OnClick.Invoke();
+        toggle.IsOn = true;
+        Assert.Empty(log);
+
+        _factory.BindCommand(button, () => log.Add("new click"));
+        _factory.BindCommand<Toggle, bool>(toggle, on => log.Add($"new toggle {on}"));
+        button.OnClick.Invoke();
+        toggle.IsOn = false;
+
+        Assert.Equal(["new click", "new toggle False"], log);
+        Assert.Equal(1, button.OnClick.ListenerCount);
+        Assert.Equal(1, toggle.OnValueChanged.ListenerCount);
+    }
+
+    [Fact]
     public void RebindingInAnotherOrderFailsWithAnInvalidCastAndLosesThatPooledObject()
     {
         var label = Control<Label>();

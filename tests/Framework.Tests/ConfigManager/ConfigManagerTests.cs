@@ -1,7 +1,9 @@
 using System.Text;
 using Engine.Content;
 using Engine.Core;
+using Framework.Assets;
 using Framework.Config;
+using Framework.Tests.Assets;
 using Framework.Tests.Async;
 
 namespace Framework.Tests.ConfigManager;
@@ -17,6 +19,8 @@ public sealed class ConfigManagerTests : IDisposable
     public ConfigManagerTests()
     {
         Calls.Clear();
+        MapRes.Clear();
+        Res.Reset();
         Manager.ResetIns();
         Manager.CustomLoadPath = null;
     }
@@ -25,6 +29,8 @@ public sealed class ConfigManagerTests : IDisposable
     {
         Manager.CustomLoadPath = null;
         Manager.ResetIns();
+        Res.Reset();
+        MapRes.Clear();
         _engine.Dispose();
     }
 
@@ -98,14 +104,53 @@ public sealed class ConfigManagerTests : IDisposable
         manager.AddLoadedCallback(() => Calls.Add("listener"));
 
         manager.Start();
-        _engine.StepUntil(() => manager.Loaded, "loaded");
+        _engine.StepUntil(() => Calls.Contains("listener"), "listeners");
+        _engine.Host.Step();
 
         Assert.Equal(["broken", "levels:4", "listener"], Calls);
+        Assert.False(manager.Loaded);
         var failures = _engine.Errors.Where(e => e.Contains("加载")).ToList();
         var line = Assert.Single(failures);
         Assert.Contains(nameof(BrokenConfig), line);
         Assert.Contains("出错", line);
         Assert.Contains(_engine.Errors, e => e.Contains("'Configs/missing'"));
+    }
+
+    [Fact]
+    public void FilesComeThroughTheInstalledResourceLoaderAndLoadedStaysFalseWhenOneIsNotThere()
+    {
+        Res.DefaultResType = typeof(MapRes);
+        MapRes.Assets["Configs/items"] = new TextAsset("Configs/items", Encoding.UTF8.GetBytes("来自加载器"));
+        File("Configs/items", "from the engine");
+        File("Configs/levels", "only in the engine");
+        var manager = Registered(typeof(ItemsConfig), typeof(LevelsConfig));
+        manager.AddLoadedCallback(() => Calls.Add("listener"));
+
+        manager.Start();
+        _engine.StepUntil(() => Calls.Contains("listener"), "listeners");
+        _engine.Host.Step();
+
+        Assert.Equal(["items:来自加载器", "listener"], Calls);
+        Assert.Equal(["load Configs/items", "load Configs/levels"], MapRes.Calls);
+        Assert.False(manager.Loaded);
+        Assert.Contains(_engine.Errors, e => e.Contains("'Configs/levels'"));
+    }
+
+    [Fact]
+    public void WithEveryFileThereTheInstalledLoaderServesStartAndAddConfigAndLoadedTurnsTrue()
+    {
+        Res.DefaultResType = typeof(MapRes);
+        MapRes.Assets["Configs/items"] = new TextAsset("Configs/items", Encoding.UTF8.GetBytes("a"));
+        MapRes.Assets["Configs/levels"] = new TextAsset("Configs/levels", Encoding.UTF8.GetBytes("7"));
+        var manager = Registered(typeof(ItemsConfig));
+
+        manager.Start();
+        var task = manager.AddConfig(typeof(LevelsConfig));
+        _engine.StepUntil(() => manager.Loaded && task.IsDone, "loaded");
+
+        Assert.Null(task.Exception);
+        Assert.Equal(["items:a", "levels:7"], Calls);
+        Assert.Empty(_engine.Errors);
     }
 
     [Fact]

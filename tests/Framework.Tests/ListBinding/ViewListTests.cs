@@ -178,6 +178,51 @@ public sealed class ViewListTests : IDisposable
         Assert.IsType<OtherItemView>(bind.Wrappers[0].existViews[0]);
     }
 
+    [Fact]
+    public void After_the_view_model_changes_the_list_shows_exactly_the_new_items_and_the_old_rows_are_unbound()
+    {
+        var content = ListScene.Content();
+        var host = new HostView(content);
+        var first = new HostVm("a", "b", "c");
+        var second = new HostVm("x", "y");
+        host.SetVm(first);
+        var oldRows = host.Bind!.Wrappers[0].existViews.Cast<ItemView>().ToList();
+        ItemView.Resets.Clear();
+
+        host.SetVm(second);
+
+        Assert.Equal(["x", "y"], ListScene.Shown(content));
+        Assert.Single(host.Bind.Wrappers);
+        Assert.Equal(["c", "b", "a"], ItemView.Resets);
+        Assert.All(oldRows, row => Assert.Null(row.Go.Transform.Parent));
+        first.Items[0].Name.Value = "stale";
+        first.Items.Add(new ItemVm("late"));
+        second.Items.Add(new ItemVm("z"));
+        Assert.Equal("a", oldRows[0].Label.Text);
+        Assert.Equal(["x", "y", "z"], ListScene.Shown(content));
+        _scene.Host.Step();
+        Assert.All(oldRows, row => Assert.True(row.Go.IsDestroyed));
+
+        host.SetVm(first);
+
+        Assert.Equal(["stale", "b", "c", "late"], ListScene.Shown(content));
+        second.Items.Add(new ItemVm("gone"));
+        Assert.Equal(["stale", "b", "c", "late"], ListScene.Shown(content));
+    }
+
+    private sealed class HostVm(params string[] names) : ViewModel
+    {
+        public ObservableList<ItemVm> Items { get; } = ListScene.Items(names);
+    }
+
+    /// <summary>A view that shows its view model's items in one content object, as a screen with a list does.</summary>
+    private sealed class HostView(Transform content) : View
+    {
+        public BindViewList<ItemVm, ItemView>? Bind { get; private set; }
+
+        protected override void OnVmChange() => Bind = Binding.BindViewList<ItemVm, ItemView>(((HostVm)ViewModel!).Items, content);
+    }
+
     private sealed class OtherItemView : View
     {
         protected override void OnVmChange()

@@ -3,6 +3,11 @@ namespace Framework.Assets.Net;
 /// <summary>Checks what the downloader is asked to touch: only http and https addresses, only files inside the chosen folder.</summary>
 internal static class DownloadUrl
 {
+    // Past this many links a path is taken as a loop, as the operating systems do.
+    private const int MaxLinks = 40;
+
+    private static readonly char[] Separators = [Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar];
+
     public static Uri Parse(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
@@ -11,15 +16,75 @@ internal static class DownloadUrl
         return uri;
     }
 
-    /// <summary>Refuses a target named with a ".." step, and one that lies outside <paramref name="folder"/> when a folder is given.</summary>
+    /// <summary>
+    /// Refuses a target named with a ".." step, and one whose real place lies outside the real place of
+    /// <paramref name="folder"/> when a folder is given: a link inside the folder must not lead a download out of it.
+    /// </summary>
     public static void CheckTarget(FileInfo target, string? folder)
     {
         var given = target.ToString();
         if (given.Split('/', '\\').Contains(".."))
             throw new ArgumentException($"Download target '{given}' is refused: a \"..\" step may lead out of the download folder.", nameof(target));
         if (folder == null) return;
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-        if (!target.FullName.StartsWith(root, StringComparison.Ordinal))
-            throw new ArgumentException($"Download target '{target.FullName}' is refused: it lies outside the download folder '{root}'.", nameof(target));
+        string root;
+        string real;
+        try
+        {
+            root = Path.TrimEndingDirectorySeparator(RealPath(folder)) + Path.DirectorySeparatorChar;
+            real = RealPath(target.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"Download target '{target.FullName}' is refused: its real place cannot be found: {e.Message}", nameof(target), e);
+        }
+        if (!real.StartsWith(root, StringComparison.Ordinal))
+        {
+            var where = real == target.FullName ? "it lies" : $"it leads to '{real}', which lies";
+            throw new ArgumentException($"Download target '{target.FullName}' is refused: {where} outside the download folder '{root}'.", nameof(target));
+        }
+    }
+
+    /// <summary>
+    /// The full path with every symbolic link on the way replaced by what it points to, as the file system will
+    /// follow it; the part of the path that does not exist yet is kept as written.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var current = Path.GetPathRoot(full)!;
+        var pending = new Stack<string>();
+        Push(pending, full[current.Length..]);
+        var links = 0;
+        while (pending.TryPop(out var part))
+        {
+            if (part is "" or ".") continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+            var next = Path.Join(current, part);
+            var target = new FileInfo(next).LinkTarget;
+            if (target == null)
+            {
+                current = next;
+                continue;
+            }
+            if (++links > MaxLinks) throw new IOException($"the path '{path}' passes through more than {MaxLinks} symbolic links.");
+            // A relative link is read from the folder that holds it, which is where the walk stands.
+            if (Path.IsPathRooted(target))
+            {
+                current = Path.GetPathRoot(target)!;
+                target = target[current.Length..];
+            }
+            Push(pending, target);
+        }
+        return current;
+    }
+
+    private static void Push(Stack<string> pending, string relative)
+    {
+        var parts = relative.Split(Separators);
+        for (var i = parts.Length - 1; i >= 0; i--) pending.Push(parts[i]);
     }
 }

@@ -1,15 +1,20 @@
+using System.Net;
 using System.Net.Http.Headers;
 
 namespace Framework.Assets.Net;
 
 /// <summary>
 /// One HTTP request over the shared client, polled by the main thread: a GET streaming into a
-/// <see cref="DownloadFileHandler"/> or a HEAD for the headers. The transfer itself runs on the thread pool.
+/// <see cref="DownloadFileHandler"/> or a HEAD for the headers. The transfer itself runs on the thread pool; every
+/// way it ends sets <see cref="IsDone"/>, and every way but success leaves the sink abandoned.
 /// </summary>
 internal sealed class HttpTransfer : IDisposable
 {
-    // One client for every transfer: it pools connections; its settings never change after creation.
-    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private const int MaxRedirects = 10;
+
+    // One client for every transfer: it pools connections; its settings never change after creation. Redirects are
+    // followed here rather than by the client, so that each hop's address passes the same check as the first one.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly HttpMethod _method;
     private readonly Uri _uri;
@@ -28,7 +33,7 @@ internal sealed class HttpTransfer : IDisposable
         _handler = handler;
     }
 
-    public static HttpTransfer Get(string url, DownloadFileHandler handler) => new(HttpMethod.Get, DownloadUrl.Parse(url), handler);
+    public static HttpTransfer Get(Uri uri, DownloadFileHandler handler) => new(HttpMethod.Get, uri, handler);
 
     public static HttpTransfer Head(string url) => new(HttpMethod.Head, DownloadUrl.Parse(url), null);
 
@@ -64,7 +69,7 @@ internal sealed class HttpTransfer : IDisposable
         return null;
     }
 
-    /// <summary>Stops a transfer still running; its temporary file stays where it is.</summary>
+    /// <summary>Stops a transfer still running; its sink is abandoned, so its temporary file goes.</summary>
     public void Dispose()
     {
         if (!_cancel.IsCancellationRequested) _cancel.Cancel();
@@ -73,49 +78,99 @@ internal sealed class HttpTransfer : IDisposable
     private async Task RunAsync()
     {
         var token = _cancel.Token;
+        var completed = false;
         try
         {
-            using var request = new HttpRequestMessage(_method, _uri);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await SendFollowingRedirects(token).ConfigureAwait(false);
+            if (response == null) return;
             _headers = response.Headers;
             _contentHeaders = response.Content.Headers;
             if (!response.IsSuccessStatusCode)
             {
-                IsHttpError = true;
-                Error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
-                _handler?.Abandon();
+                Fail(http: true, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}");
                 return;
             }
-            if (_handler == null) return;
+            if (_handler == null)
+            {
+                completed = true;
+                return;
+            }
             var length = response.Content.Headers.ContentLength;
             if (length != null)
             {
                 _handler.ReceiveContentLengthHeader((ulong)length.Value);
                 Interlocked.Exchange(ref _contentLength, length.Value);
             }
+            // The client itself fails the read when a body ends before its announced length or before the last
+            // chunk of a chunked body, and when the connection breaks. A body that has neither a length nor chunks
+            // ends where the server closes the connection: an orderly close in the middle of it cannot be told
+            // from the end, so such a body is taken as complete.
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var buffer = _handler.ReceiveBuffer;
             int read;
             while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
-                _handler.ReceiveData(buffer, read);
+                // A sink that refuses data was abandoned by the downloader: nothing more is wanted.
+                if (!_handler.ReceiveData(buffer, read)) return;
                 Interlocked.Add(ref _downloadedBytes, read);
             }
+            completed = true;
             _handler.CompleteContent();
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            _handler?.Dispose();
+            // Stopped by Dispose: the downloader has already given this transfer up and reports why itself.
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception e)
         {
-            IsNetworkError = true;
-            Error = e.Message;
-            _handler?.Abandon();
+            // Whatever the client or the file system throws ends this transfer as a network error: the transfer
+            // runs unobserved on the thread pool, and the main thread learns only what is recorded here.
+            Fail(http: false, e.Message);
         }
         finally
         {
+            if (!completed) _handler?.Abandon();
             _isDone = true;
         }
+    }
+
+    /// <summary>The final response, or null when a redirect was refused (the refusal is recorded as an HTTP error).</summary>
+    private async Task<HttpResponseMessage?> SendFollowingRedirects(CancellationToken token)
+    {
+        var uri = _uri;
+        for (var hop = 0; ; hop++)
+        {
+            using var request = new HttpRequestMessage(_method, uri);
+            var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+            {
+                Fail(http: true, $"The download from '{_uri}' was redirected to '{next}', which is refused: the '{next.Scheme}' scheme is not http or https.");
+                return null;
+            }
+            if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+            {
+                Fail(http: true, $"The download from '{_uri}' was redirected from https to '{next}', which is refused: the content would travel unprotected.");
+                return null;
+            }
+            if (hop == MaxRedirects)
+            {
+                Fail(http: true, $"The download from '{_uri}' was redirected more than {MaxRedirects} times.");
+                return null;
+            }
+            uri = next;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MultipleChoices or HttpStatusCode.MovedPermanently
+        or HttpStatusCode.Found or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private void Fail(bool http, string error)
+    {
+        if (http) IsHttpError = true;
+        else IsNetworkError = true;
+        Error = error;
     }
 }

@@ -10,7 +10,9 @@ using Log = Framework.Log.Log;
 
 /// <summary>
 /// Downloads over HTTP in main-thread coroutines that poll their transfers once per frame; the transfers run on the
-/// thread pool and only the final move of each file runs on a worker. Calls are independent of each other.
+/// thread pool and only the final move of each file runs on a worker. Calls are independent of each other, except
+/// that downloads of one target take turns. A download that does not succeed leaves no temporary file and the target
+/// as it was.
 /// </summary>
 public class WebRequestFileDownloader : FileDownloaderBase
 {
@@ -40,12 +42,28 @@ public class WebRequestFileDownloader : FileDownloaderBase
     }
 
     protected virtual IEnumerator DoDownloadFileAsync(string path, FileInfo fileInfo, IProgressPromise<ProgressInfo> promise, float overtimeTime)
+        => DownloadOne(path, fileInfo, promise, overtimeTime, DownloadScope.Of(promise));
+
+    protected virtual IEnumerator DoDownloadFileAsync(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise)
+        => DownloadBatch(infos, promise, DownloadScope.Of(promise));
+
+    private static IEnumerator DownloadOne(string path, FileInfo fileInfo, IProgressPromise<ProgressInfo> promise, float overtimeTime, DownloadScope scope)
     {
         var record = new ProgressInfo(0, 0) { TotalCount = 1 };
-        var handler = new DownloadFileHandler(fileInfo);
-        using var request = HttpTransfer.Get(path, handler);
-        request.Send();
+        var uri = DownloadUrl.Parse(path);
+        var claim = DownloadTargets.Key(fileInfo);
+        // The time limit covers the whole download: the wait for another download of the same target, the
+        // transfer and the move into place.
         var timer = 0f;
+        while (!DownloadTargets.TryClaim(claim))
+        {
+            if (TimeUp()) yield break;
+            yield return null;
+        }
+        var handler = new DownloadFileHandler(fileInfo, claim);
+        var request = HttpTransfer.Get(uri, handler);
+        scope.Add(request, handler);
+        request.Send();
         while (!request.IsDone)
         {
             var fraction = request.DownloadProgress;
@@ -57,23 +75,12 @@ public class WebRequestFileDownloader : FileDownloaderBase
                 record.CompletedSize = downloaded;
                 promise.UpdateProgress(record);
             }
-            timer += Time.DeltaTime;
-            if (timer > overtimeTime)
-            {
-                promise.SetException(TimedOut(path, overtimeTime));
-                yield break;
-            }
+            if (TimeUp()) yield break;
             yield return null;
         }
-        // The time limit also covers the move into place.
         while (!handler.WriteFinish)
         {
-            timer += Time.DeltaTime;
-            if (timer > overtimeTime)
-            {
-                promise.SetException(TimedOut(path, overtimeTime));
-                yield break;
-            }
+            if (TimeUp()) yield break;
             yield return null;
         }
         if (request.IsNetworkError || request.IsHttpError)
@@ -81,14 +88,28 @@ public class WebRequestFileDownloader : FileDownloaderBase
             promise.SetException(request.Error);
             yield break;
         }
-        if (handler.FinishError != null) throw handler.FinishError;
+        if (handler.FinishError != null)
+        {
+            promise.SetException(handler.FinishError);
+            yield break;
+        }
         record.CompletedCount = 1;
         record.CompletedSize = record.TotalSize;
         promise.UpdateProgress(record);
         promise.SetResult(fileInfo);
+
+        bool TimeUp()
+        {
+            timer += Time.DeltaTime;
+            if (timer <= overtimeTime) return false;
+            // The scope is closed before the failure is told, so no listener finds the temporary file.
+            scope.Close();
+            promise.SetException(TimedOut(path, overtimeTime));
+            return true;
+        }
     }
 
-    protected virtual IEnumerator DoDownloadFileAsync(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise)
+    private IEnumerator DownloadBatch(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise, DownloadScope scope)
     {
         long totalSize = 0;
         long downloadedSize = 0;
@@ -106,9 +127,11 @@ public class WebRequestFileDownloader : FileDownloaderBase
                 else
                 {
                     using var head = HttpTransfer.Head(info.Path);
+                    scope.Add(head);
                     head.Send();
                     while (!head.IsDone) yield return null;
-                    var length = head.GetResponseHeader("Content-Length");
+                    // The headers of an error answer describe the error page, not the file.
+                    var length = head.IsNetworkError || head.IsHttpError ? null : head.GetResponseHeader("Content-Length");
                     if (!string.IsNullOrEmpty(length)) info.FileSize = long.Parse(length, NumberStyles.Integer, CultureInfo.InvariantCulture);
                 }
             }
@@ -131,9 +154,17 @@ public class WebRequestFileDownloader : FileDownloaderBase
         for (var i = 0; i < toDownload.Count; i++)
         {
             var info = toDownload[i];
-            var handler = new DownloadFileHandler(info.FileInfo);
+            var uri = DownloadUrl.Parse(info.Path);
+            var claim = DownloadTargets.Key(info.FileInfo);
+            while (!DownloadTargets.TryClaim(claim))
+            {
+                if (!Poll()) yield break;
+                yield return null;
+            }
+            var handler = new DownloadFileHandler(info.FileInfo, claim);
             handlers.Add(handler);
-            var request = HttpTransfer.Get(info.Path, handler);
+            var request = HttpTransfer.Get(uri, handler);
+            scope.Add(request, handler);
             request.Send();
             running.Add((info, request));
             var last = i == toDownload.Count - 1;
@@ -144,10 +175,15 @@ public class WebRequestFileDownloader : FileDownloaderBase
             }
         }
 
-        for (var i = 0; i < handlers.Count; i++)
+        foreach (var handler in handlers)
         {
-            while (!handlers[i].WriteFinish) yield return null;
-            if (handlers[i].FinishError is { } error) throw error;
+            while (!handler.WriteFinish) yield return null;
+            if (handler.FinishError is { } error)
+            {
+                scope.Close();
+                promise.SetException(error);
+                yield break;
+            }
         }
         promise.SetResult(infos);
 
@@ -169,9 +205,8 @@ public class WebRequestFileDownloader : FileDownloaderBase
                 if (request.IsNetworkError || request.IsHttpError)
                 {
                     Log.Error("Downloads file '" + info.FileInfo.FullName + "' failure from the address '" + info.Path + "'.Reason:" + request.Error);
+                    scope.Close();
                     promise.SetException(request.Error);
-                    request.Dispose();
-                    foreach (var (_, other) in running) other.Dispose();
                     return false;
                 }
                 request.Dispose();

@@ -33,6 +33,16 @@ public class BindCommand<C> : BaseBind where C : Component
         MarkDetached(_componentEvent);
     }
 
+    /// <summary>
+    /// Forgets the command and its wrap function. The listener on the control stays for reuse, but runs nothing
+    /// until the binding is connected again, so a click in between does not act on the old view model.
+    /// </summary>
+    public override void Clear()
+    {
+        _command = null;
+        _wrapFunc = null;
+    }
+
     private void SetValue(C component, Action? command, UIEvent? componentEvent, Func<Action, Action>? wrapFunc)
     {
         ArgumentNullException.ThrowIfNull(component);

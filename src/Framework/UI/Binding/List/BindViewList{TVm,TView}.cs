@@ -7,7 +7,8 @@ namespace Framework.UI.Binding.List;
 
 /// <summary>
 /// One item view per list item, cloned from the content object's template child and bound to the item. Each
-/// child of the content gets a wrapper whose tag is its position; an item goes to the wrapper of its tag.
+/// child of the content gets a wrapper whose tag is its position; an item goes to the wrapper of its tag. Clearing
+/// leaves the item views in place; connecting again replaces them with the new list's.
 /// </summary>
 public sealed class BindViewList<TVm, TView> : BaseBind
     where TVm : ViewModel
@@ -38,6 +39,10 @@ public sealed class BindViewList<TVm, TView> : BaseBind
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(root);
+        // A binding connected again (for a new view model) starts from the template alone: the item views it made
+        // before show and follow the previous list, so they go, and the previous list is no longer followed.
+        Clear();
+        foreach (var wrapper in _wrappers) wrapper.RemoveAll();
         _content = root;
         _list = list;
         _wrappers.Clear();

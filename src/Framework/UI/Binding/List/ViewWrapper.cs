@@ -96,6 +96,19 @@ public sealed class ViewWrapper : IBindList<ViewModel>
         existViews.RemoveAt(index);
     }
 
+    /// <summary>Drops the bindings of every item view this wrapper made and takes each out of the content at once, last first.</summary>
+    internal void RemoveAll()
+    {
+        for (var i = existViews.Count - 1; i >= 0; i--)
+        {
+            var view = existViews[i];
+            view.Binding.Reset();
+            view.Go.Transform.SetParent(null, false);
+            SceneObject.Destroy(view.Go);
+        }
+        existViews.Clear();
+    }
+
     private void ReplaceItem(int index, ViewModel viewModel) => existViews[index].SetVm(viewModel);
 
     private void Clear(int itemCount)
