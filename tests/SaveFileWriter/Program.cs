@@ -20,7 +20,7 @@ var output = Console.Out;
 for (var n = int.Parse(args[1], CultureInfo.InvariantCulture); ; n++)
 {
     var stage = n % Store.StageConfigCounts + 1;
-    var value = 1_000_000 - n;
+    var value = Database.LongestTime - n;
     db.SaveResult(stage, value, value);
     db.SetConfig(Store.ConfigLevel, n % Store.StageConfigCounts);
     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{n} {stage} {value} {n % Store.StageConfigCounts}"));

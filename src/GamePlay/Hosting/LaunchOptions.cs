@@ -46,11 +46,11 @@ internal sealed record LaunchOptions
             options = arg switch
             {
                 "--help" or "-h" => options with { ShowHelp = true },
-                "--data-dir" => options with { DataDirectory = Value(args, ref i) },
+                "--data-dir" => options with { DataDirectory = NonEmpty(arg, Value(args, ref i)) },
                 "--size" => ParseSize(options, Value(args, ref i)),
-                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--screenshot" => options with { ScreenshotPath = ParseScreenshot(Value(args, ref i)) },
                 "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
-                "--dump-ui" => options with { DumpUiPath = Value(args, ref i) },
+                "--dump-ui" => options with { DumpUiPath = NonEmpty(arg, Value(args, ref i)) },
                 "--platform" => options with { Platform = Value(args, ref i) },
                 _ => throw new UsageException($"Unknown option '{arg}'; see --help."),
             };
@@ -65,6 +65,14 @@ internal sealed record LaunchOptions
             throw new UsageException($"Option '{args[i]}' needs a value; see --help.");
         return args[++i];
     }
+
+    private static string NonEmpty(string option, string value)
+        => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"Option '{option}' needs a value, not an empty string; see --help.") : value;
+
+    private static string ParseScreenshot(string value)
+        => NonEmpty("--screenshot", value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new UsageException($"--screenshot '{value}' is not a .png file name; the screenshot is saved as PNG.");
 
     private static LaunchOptions ParseSize(LaunchOptions options, string value)
     {

@@ -34,7 +34,7 @@ public sealed class KillTests : IDisposable
             if (next == 0) continue;
             // The save after the last reported one may or may not have reached the file when the kill came.
             var unsure = next % Stages + 1;
-            var unsureValue = 1_000_000 - next;
+            var unsureValue = Database.LongestTime - next;
             var db = new Database();
             foreach (var (stage, value) in best)
             {
