@@ -90,6 +90,15 @@ public sealed class GameSession : IDisposable
         Host.StepSeconds(0.15f);
     }
 
+    /// <summary>On stage 1 with the tutorial at its start: makes the two tutorial moves, then solves the rest by the solver's shortest solution.</summary>
+    public void FinishStageOneThroughTheTutorial()
+    {
+        Swipe(2, 1, Block.Dir.Right);
+        Swipe(1, 2, Block.Dir.Down);
+        var solution = Solver.Solve(PlayArea.Instance.tmpConfigs) ?? throw new InvalidOperationException("The position on the board has no solution.");
+        foreach (var move in solution.Moves) Swipe(move.X, move.Y, (Block.Dir)move.Direction);
+    }
+
     public void Dispose()
     {
         Host.Dispose();
