@@ -14,8 +14,11 @@ namespace GamePlay.Tests.Support;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it).</summary>
-    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu)
+    /// <summary>
+    /// Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it), with
+    /// <paramref name="contentRoot"/> the game reads its content from there instead of the build's.
+    /// </summary>
+    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu, string? contentRoot = null)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "huarong-test-" + Guid.NewGuid().ToString("N"));
@@ -25,7 +28,7 @@ public sealed class GameSession : IDisposable
             ProductName = "华容道",
             DataFolderName = "Huarong",
             DataDirectory = DataDir,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"),
         }, 1080, 1920);
         GameScenes.Register();
         Host.Loop.LoadFirstScene(firstScene);
