@@ -30,7 +30,7 @@ public static class SelectScene
         var top = Ui.Element("Top Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
         Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", selectorAnimator.Back);
         Ui.Label("Heading", top, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 120), "选择关卡", Look.LargeSize);
-        selector.leftOutText = Ui.Label("Left Out", top, new Vector2(0.5f, 0), new Vector2(0, -5), new Vector2(900, 40), "", Look.SmallSize * 0.8f, color: Look.TextDim);
+        selector.leftOutText = Ui.Label("Left Out", top, new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(900, 40), "", Look.SmallSize);
         var difficulty = Ui.Button("Difficulty", top, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, Look.ButtonHeight), GroupLabels[0], list.SwitchDifficulty);
 
         var view = Ui.Panel("Stage List", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1060), Look.PanelFill);

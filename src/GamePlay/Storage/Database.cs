@@ -68,7 +68,7 @@ public sealed class Database
     /// <summary>Records a completion; the best steps and the best time each change only when strictly better. True for a first completion or fewer steps.</summary>
     /// <remarks>
     /// The statements run in one transaction, so a process that dies during a save keeps both improvements or neither.
-    /// A stored value that is out of range counts as no record, so the new value replaces it.
+    /// A stored record holding a value out of range counts as none, so the new values replace it.
     /// </remarks>
     public bool SaveResult(int stageId, int steps, int time) => Run(cmd =>
     {
@@ -93,6 +93,8 @@ public sealed class Database
             reader.Read();
             (bestSteps, bestTime) = ReadRecord(reader, stageId);
         }
+        // A record with a value out of range reads as none, so this save is its first completion.
+        if (bestSteps == null || bestTime == null) (bestSteps, bestTime) = (null, null);
 
         var result = false;
         if (bestSteps is not { } oldSteps || steps < oldSteps)
@@ -225,17 +227,18 @@ public sealed class Database
             throw new IOException($"The save file '{path}' cannot be opened: it is a symbolic link to '{target}', which does not exist; restore the target or remove the link. It was left as it is.");
     }
 
-    // A table made by something else under one of these names is no save file of this game, and would fail every statement.
+    // The inserts give values by position, so a table of these names must have exactly these columns in this order;
+    // one made by something else would fail every statement.
     private static void CheckColumns(SqliteCommand cmd, string path)
     {
         foreach (var (table, columns) in Schema)
         {
-            cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}')";
-            var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
+            var present = new List<string>();
             using (var reader = cmd.ExecuteReader())
                 while (reader.Read()) present.Add(reader.GetString(0));
-            if (columns.FirstOrDefault(c => !present.Contains(c)) is { } missing)
-                throw new InvalidDataException($"The save file '{path}' is not in the game's format: its table {table} has no column {missing}.");
+            if (!present.SequenceEqual(columns, StringComparer.OrdinalIgnoreCase))
+                throw new InvalidDataException($"The save file '{path}' is not in the game's format: its table {table} has the columns ({string.Join(", ", present)}) where the game needs ({string.Join(", ", columns)}).");
         }
     }
 

@@ -221,6 +221,7 @@ public sealed class DatabaseTests : IDisposable
     {
         "create table stage_progress (id integer primary key, best_steps integer); create table configs (id integer primary key, value integer)",
         "create table configs (id integer primary key, setting integer)",
+        "create table stage_progress (id integer primary key, best_steps integer, best_time integer, played_at text)",
     };
 
     [Theory]
@@ -236,7 +237,7 @@ public sealed class DatabaseTests : IDisposable
         Assert.True(db.SaveResult(2, 10, 20));
         var aside = Assert.Single(Directory.GetFiles(_engine.DataDirectory, "save.db.damaged-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
-        Assert.Contains("has no column", Assert.Single(_engine.Errors).Text);
+        Assert.Contains("where the game needs", Assert.Single(_engine.Errors).Text);
     }
 
     public static TheoryData<string, string> OutOfRange => new()
