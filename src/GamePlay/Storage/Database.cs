@@ -72,7 +72,9 @@ public sealed class Database
     /// </remarks>
     public bool SaveResult(int stageId, int steps, int time) => Run(cmd =>
     {
-        using var transaction = mCon.BeginTransaction();
+        // Immediate: a save nearly always writes, and a read lock that later had to become a write lock could meet
+        // another writer halfway and fail without waiting.
+        using var transaction = mCon.BeginTransaction(deferred: false);
         cmd.Transaction = transaction;
         Bind(cmd, "@stageId", stageId);
         cmd.CommandText = "SELECT count(*) FROM stage_progress WHERE id=@stageId";
