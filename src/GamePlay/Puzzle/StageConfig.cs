@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine.Content;
 
@@ -65,8 +66,9 @@ public class StageConfig : DataAsset
             throw new InvalidDataException($"stageId is {stageId} but the stage is resource \"{expectedStageId}\"; the two must be equal");
         if (string.IsNullOrWhiteSpace(stageName))
             throw new InvalidDataException("stageName is empty");
-        if (stageName.Length > MaxNameLength)
-            throw new InvalidDataException($"stageName has {stageName.Length} characters; at most {MaxNameLength} fit");
+        var nameLength = new StringInfo(stageName).LengthInTextElements;
+        if (nameLength > MaxNameLength)
+            throw new InvalidDataException($"stageName has {nameLength} characters; at most {MaxNameLength} fit");
         if (difficulty is < 0 or >= DifficultyGroups)
             throw new InvalidDataException($"difficulty is {difficulty}; the groups are 0 to {DifficultyGroups - 1}");
         if (minSteps < 0)
