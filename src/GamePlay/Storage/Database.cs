@@ -89,24 +89,23 @@ public sealed class Database
         }
 
         cmd.CommandText = "SELECT best_steps, best_time FROM stage_progress WHERE id=@stageId";
-        int? bestSteps, bestTime;
+        // A record with a value out of range reads as none, so this save is its first completion.
+        (int Steps, int Time)? best;
         using (var reader = cmd.ExecuteReader())
         {
             reader.Read();
-            (bestSteps, bestTime) = ReadRecord(reader, stageId);
+            best = ReadRecord(reader, stageId);
         }
-        // A record with a value out of range reads as none, so this save is its first completion.
-        if (bestSteps == null || bestTime == null) (bestSteps, bestTime) = (null, null);
 
         var result = false;
-        if (bestSteps is not { } oldSteps || steps < oldSteps)
+        if (best is not { } old || steps < old.Steps)
         {
             Bind(cmd, "@steps", steps);
             cmd.CommandText = "UPDATE stage_progress SET best_steps=@steps WHERE id=@stageId";
             cmd.ExecuteNonQuery();
             result = true;
         }
-        if (bestTime is not { } oldTime || time < oldTime)
+        if (best == null || time < best.Value.Time)
         {
             Bind(cmd, "@time", time);
             cmd.CommandText = "UPDATE stage_progress SET best_time=@time WHERE id=@stageId";
@@ -128,7 +127,7 @@ public sealed class Database
         cmd.CommandText = "SELECT best_steps, best_time FROM stage_progress WHERE id=@stageId";
         using var reader = cmd.ExecuteReader();
         reader.Read();
-        return ReadRecord(reader, stageId) is ({ } steps, { } time) ? new Result(true, time, steps) : new Result(false, 0, 0);
+        return ReadRecord(reader, stageId) is { } record ? new Result(true, record.Time, record.Steps) : new Result(false, 0, 0);
     });
 
     /// <summary>The value of a settings row; 0 when the row does not exist, the row's default when it holds no 32-bit integer (reported once as a warning).</summary>
@@ -140,7 +139,7 @@ public sealed class Database
         if (value is null) return 0;
         if (value is long n and >= int.MinValue and <= int.MaxValue) return (int)n;
         var fallback = DefaultSettings.FirstOrDefault(d => d.Id == id).Value;
-        ReportOnce($"config {id}", $"Settings row {id} of the save file '{mCon.DataSource}' holds {Describe(value)}, which is no setting; the default {fallback} is used.");
+        ReportOnce($"config {id}", $"Settings row {id} of the save file '{mCon.DataSource}' holds {Shown(value)}, which is no setting; the default {fallback} is used.");
         return fallback;
     });
 
@@ -244,17 +243,15 @@ public sealed class Database
         }
     }
 
-    // Each value is null when it is no count a record can hold; the stage then reads as having no record.
-    private (int? Steps, int? Time) ReadRecord(SqliteDataReader reader, int stageId)
+    // Null when either value is no count a record can hold; the stage then reads as having no record.
+    private (int Steps, int Time)? ReadRecord(SqliteDataReader reader, int stageId)
     {
         var steps = reader.GetValue(0);
         var time = reader.GetValue(1);
-        int? goodSteps = steps is long s and >= 0 and <= int.MaxValue ? (int)s : null;
-        int? goodTime = time is long t and >= 0 and <= LongestTime ? (int)t : null;
-        if (goodSteps == null || goodTime == null)
-            ReportOnce($"stage {stageId}", $"The record of stage {stageId} in the save file '{mCon.DataSource}' holds best steps {Describe(steps)} and best time {Describe(time)}; "
-                + $"steps must be a whole number of at least 0 and the time 0 to {LongestTime} seconds, so the stage counts as not finished.");
-        return (goodSteps, goodTime);
+        if (steps is long s and >= 0 and <= int.MaxValue && time is long t and >= 0 and <= LongestTime) return ((int)s, (int)t);
+        ReportOnce($"stage {stageId}", $"The record of stage {stageId} in the save file '{mCon.DataSource}' holds best steps {Shown(steps)} and best time {Shown(time)}; "
+            + $"steps must be a whole number of at least 0 and the time 0 to {LongestTime} seconds, so the stage counts as not finished.");
+        return null;
     }
 
     private void ReportOnce(string key, string warning)
@@ -262,7 +259,7 @@ public sealed class Database
         if (_reported.Add(key)) Debug.LogWarning(warning);
     }
 
-    private static string Describe(object value) => value switch
+    private static string Shown(object value) => value switch
     {
         DBNull => "NULL",
         string text => $"the text \"{text}\"",
