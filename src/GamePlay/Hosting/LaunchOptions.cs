@@ -24,11 +24,11 @@ internal sealed record LaunchOptions
         Usage: GamePlay [options]
           --data-dir DIR         keep the save data in DIR (also HUARONG_DATA_DIR)
           --size WxH             window size in pixels (default 450x800)
-          --screenshot FILE      save a PNG of the window after the frames of --frames (default 1), then exit
+          --screenshot FILE.png  save a PNG of the window after the frames of --frames (default 1), then exit
           --frames N             run N frames, then exit
           --dump-ui FILE         write the window rectangles of named UI elements and colliders as JSON
                                  at every scene load and every second
-          --platform NAME        act as another platform, e.g. Android (also HUARONG_PLATFORM)
+          --platform NAME        act as another platform by its name, e.g. Android (also HUARONG_PLATFORM)
           --help                 show this help
         """;
 

@@ -19,12 +19,12 @@ internal static class OutputFile
             var folder = Path.GetDirectoryName(full)!;
             if (createFolder) Directory.CreateDirectory(folder);
             else if (!Directory.Exists(folder)) return $"the folder '{folder}' does not exist";
+            // Opened for writing without truncating, so the file keeps its bytes until the run replaces it.
             if (File.Exists(full))
             {
-                // Opened for writing without truncating, so the file keeps its bytes until the run replaces it.
-                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
-                return null;
+                using var existing = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
             }
+            // The folder must take new files too: the layout dump is written beside its target and moved over it.
             var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);

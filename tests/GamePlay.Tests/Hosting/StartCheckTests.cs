@@ -97,6 +97,7 @@ public sealed class StartCheckTests : IDisposable
         { ["--screenshot", "{data}/missing/shot.png"], "--screenshot '{data}/missing/shot.png' cannot be written: the folder '{data}/missing' does not exist", false },
         { ["--screenshot", "{data}/folder.png"], "--screenshot '{data}/folder.png' cannot be written: '{data}/folder.png' is a folder", false },
         { ["--screenshot", "{data}/read-only/shot.png"], "--screenshot '{data}/read-only/shot.png' cannot be written: ", true },
+        { ["--screenshot", "{data}/read-only.png"], "--screenshot '{data}/read-only.png' cannot be written: ", true },
         { ["--dump-ui", ""], "Option '--dump-ui' needs a value", false },
         { ["--dump-ui", "{data}/folder.png"], "--dump-ui '{data}/folder.png' cannot be written: '{data}/folder.png' is a folder", false },
         { ["--dump-ui", "{data}/read-only/ui.json"], "--dump-ui '{data}/read-only/ui.json' cannot be written: ", true },
@@ -112,6 +113,9 @@ public sealed class StartCheckTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_data, "folder.png"));
         var readOnly = Directory.CreateDirectory(Path.Combine(_data, "read-only")).FullName;
         File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var readOnlyShot = Path.Combine(_data, "read-only.png");
+        File.WriteAllText(readOnlyShot, "the player's picture");
+        File.SetUnixFileMode(readOnlyShot, UnixFileMode.UserRead);
         var before = Entries();
 
         var (exit, _, errors) = GameProcess.Run(["--data-dir", _data, .. option.Select(o => o.Replace("{data}", _data))], boundByPermissions);
@@ -119,6 +123,7 @@ public sealed class StartCheckTests : IDisposable
         Assert.Equal(2, exit);
         Assert.StartsWith(message.Replace("{data}", _data), OneLine(errors));
         Assert.Equal(before, Entries());
+        Assert.Equal("the player's picture", File.ReadAllText(readOnlyShot));
     }
 
     [Fact]
