@@ -31,8 +31,11 @@ public sealed class SaveKillTests : IDisposable
     public void AFirstStartKilledAtAnyMomentLeavesNoFileOrACompleteOneOrOneTheNextStartRepairs()
     {
         var rng = new Random(20261225);
-        var plans = Enumerable.Range(0, Kills).Select(i => (Folder: Path.Combine(_root, $"p{i}"), AfterLine: i % 2 == 0, Delay: rng.Next(0, i % 2 == 0 ? 12 : 250))).ToList();
-        RunKilled(plans.Select(p => (p.Folder, new[] { "create", p.Folder }, p.AfterLine ? 1 : 0, p.Delay)));
+        // Each writer makes files one after another, so a kill once it has reported its first file lands inside the
+        // making of the next; a few more kills come at any moment of the start, the first file's making included.
+        var plans = Enumerable.Range(0, Kills + Kills / 5)
+            .Select(i => (Folder: Path.Combine(_root, $"p{i}"), Lines: i < Kills ? 1 : 0, Delay: rng.Next(0, i < Kills ? 12 : 250))).ToList();
+        RunKilled(plans.Select(p => (p.Folder, new[] { "create", p.Folder }, p.Lines, p.Delay)));
 
         var files = plans.SelectMany(p => Directory.GetDirectories(p.Folder).Select(d => Path.Combine(d, "save.db")).Append(Path.Combine(p.Folder, "save.db"))).ToList();
         var half = new List<string>();
