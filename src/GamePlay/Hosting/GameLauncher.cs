@@ -7,14 +7,15 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Scenes;
+using GamePlay.Storage;
 
 namespace GamePlay.Hosting;
 
 /// <summary>
 /// Starts the game in its window from the command line: reads the options, checks the data folder and the
-/// display, sets up fonts and scenes, and runs until the window closes. Exit codes: 0 after a normal run,
-/// 2 when the command line, the data folder, the display or the content make running impossible (one line
-/// on standard error says why).
+/// save file, the output files and the display, sets up fonts and scenes, and runs until the window closes. Exit
+/// codes: 0 after a normal run, 2 when the command line, the data folder, the save file, an output file, the
+/// display or the content make running impossible (one line on standard error says why).
 /// </summary>
 internal static class GameLauncher
 {
@@ -37,7 +38,8 @@ internal static class GameLauncher
         try
         {
             options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
-            if (options.Platform != null && !Enum.TryParse<RuntimePlatform>(options.Platform, ignoreCase: true, out _))
+            // Only names: an enum also parses any number, which names no platform.
+            if (options.Platform != null && !Enum.GetNames<RuntimePlatform>().Contains(options.Platform, StringComparer.OrdinalIgnoreCase))
                 throw new UsageException($"Platform '{options.Platform}' is unknown; use one of {string.Join(", ", Enum.GetNames<RuntimePlatform>())}.");
         }
         catch (UsageException ex)
@@ -53,6 +55,18 @@ internal static class GameLauncher
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? ApplicationState.DefaultDataDirectory(DataFolderName));
         if (DataFolder.Check(dataDirectory) is { } reason)
             return Fail($"The data folder {dataDirectory} cannot be written: {reason}");
+        if (options.ScreenshotPath != null && OutputFile.Check(options.ScreenshotPath, createFolder: false) is { } shotReason)
+            return Fail($"--screenshot '{options.ScreenshotPath}' cannot be written: {shotReason}.");
+        if (options.DumpUiPath != null && OutputFile.Check(options.DumpUiPath, createFolder: true) is { } dumpReason)
+            return Fail($"--dump-ui '{options.DumpUiPath}' cannot be written: {dumpReason}.");
+        try
+        {
+            Database.Check(Path.Combine(dataDirectory, Database.FileName));
+        }
+        catch (IOException ex)
+        {
+            return Fail(ex.Message);
+        }
 
         var engineOptions = new EngineOptions
         {

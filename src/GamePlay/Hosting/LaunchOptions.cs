@@ -28,11 +28,11 @@ internal sealed record LaunchOptions
         Usage: GamePlay [options]
           --data-dir DIR         keep the save data in DIR (also HUARONG_DATA_DIR)
           --size WxH             window size in pixels (default 450x800)
-          --screenshot FILE      save a PNG of the window after the frames of --frames (default 1), then exit
+          --screenshot FILE.png  save a PNG of the window after the frames of --frames (default 1), then exit
           --frames N             run N frames, then exit
           --dump-ui FILE         write the window rectangles of named UI elements and colliders as JSON
                                  at every scene load and every second
-          --platform NAME        act as another platform, e.g. Android (also HUARONG_PLATFORM)
+          --platform NAME        act as another platform by its name, e.g. Android (also HUARONG_PLATFORM)
           --help                 show this help
         """;
 
@@ -50,11 +50,11 @@ internal sealed record LaunchOptions
             options = arg switch
             {
                 "--help" or "-h" => options with { ShowHelp = true },
-                "--data-dir" => options with { DataDirectory = Value(args, ref i) },
+                "--data-dir" => options with { DataDirectory = NonEmpty(arg, Value(args, ref i)) },
                 "--size" => ParseSize(options, Value(args, ref i)),
-                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--screenshot" => options with { ScreenshotPath = ParseScreenshot(Value(args, ref i)) },
                 "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
-                "--dump-ui" => options with { DumpUiPath = Value(args, ref i) },
+                "--dump-ui" => options with { DumpUiPath = NonEmpty(arg, Value(args, ref i)) },
                 "--platform" => options with { Platform = Value(args, ref i) },
                 _ => throw new UsageException($"Unknown option '{arg}'; see --help."),
             };
@@ -69,6 +69,14 @@ internal sealed record LaunchOptions
             throw new UsageException($"Option '{args[i]}' needs a value; see --help.");
         return args[++i];
     }
+
+    private static string NonEmpty(string option, string value)
+        => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"Option '{option}' needs a value, not an empty string; see --help.") : value;
+
+    private static string ParseScreenshot(string value)
+        => NonEmpty("--screenshot", value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new UsageException($"--screenshot '{value}' is not a .png file name; the screenshot is saved as PNG.");
 
     private static LaunchOptions ParseSize(LaunchOptions options, string value)
     {

@@ -239,8 +239,8 @@ public sealed class PlayArea : Behaviour
         timer.Text = FormatTime(TimeSpan.FromMilliseconds(ms));
     }
 
-    /// <summary>Hours (0 to 23), minutes and seconds as "00:01:05".</summary>
-    public static string FormatTime(TimeSpan t) => string.Format("{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);
+    /// <summary>Hours, minutes and seconds as "00:01:05"; a day or more counts on in hours ("25:00:00").</summary>
+    public static string FormatTime(TimeSpan t) => string.Format("{0:D2}:{1:D2}:{2:D2}", (int)t.TotalHours, t.Minutes, t.Seconds);
 
     public void ResetTime()
     {

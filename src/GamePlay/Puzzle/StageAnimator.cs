@@ -1,3 +1,4 @@
+using Engine.Audio;
 using System.Collections;
 using Engine.Animation;
 using Engine.Core;
@@ -16,54 +17,84 @@ public sealed class StageAnimator : Behaviour
     private const float CutoffStep = 500f;
     private const float CutoffLow = 1000f;
     private const float CutoffHigh = 22000f;
-    private static readonly WaitForSeconds Step = new(StepSeconds);
+    private const int RampSteps = (int)((CutoffHigh - CutoffLow) / CutoffStep);
 
     public Animator[] animators = [];
+
+    private Coroutine? mMuffling;
+    private bool mReleasing;
 
     private SceneLoader Loader => GetComponent<SceneLoader>()
         ?? throw new InvalidOperationException($"'{Name}' needs a SceneLoader beside its StageAnimator.");
 
-    protected override void Awake() => StartCoroutine(AudioLowPassIncrease());
+    protected override void Awake() => mMuffling = StartCoroutine(AudioLowPassIncrease());
+
+    /// <summary>The release normally ends long before the scene changes; a frame so slow that it does not still leaves the music full-band.</summary>
+    protected override void OnDestroy()
+    {
+        if (!mReleasing) return;
+        var filter = BackgroundMusic.Instance?.LowPass;
+        if (filter == null) return;
+        filter.CutoffFrequency = CutoffHigh;
+        filter.Enabled = false;
+    }
 
     public void Back()
     {
-        StartCoroutine(AudioLowPassDecrease());
+        ReleaseMusic();
         PlayHideAnimation();
         Loader.LoadPreviousSceneDelay(LeaveDelay);
     }
 
     public void GameWon()
     {
-        StartCoroutine(AudioLowPassDecrease());
+        ReleaseMusic();
         PlayHideAnimation();
         Loader.LoadNextSceneDelay(LeaveDelay);
     }
 
     public void PlayHideAnimation() => HideAnimations.Play(animators);
 
+    /// <summary>Lowers the cutoff from 22000 Hz to 1000 Hz in 500 Hz steps, one per 0.01 s of play time however long the frames are, and keeps the filter on.</summary>
     public static IEnumerator AudioLowPassIncrease()
     {
         var filter = BackgroundMusic.Instance?.LowPass;
         if (filter == null) yield break;
         filter.Enabled = true;
         filter.CutoffFrequency = CutoffHigh;
-        while (filter.CutoffFrequency - CutoffStep >= CutoffLow)
-        {
-            yield return Step;
-            filter.CutoffFrequency -= CutoffStep;
-        }
+        yield return Ramp(filter, -CutoffStep);
     }
 
+    /// <summary>Raises the cutoff from 1000 Hz to 22000 Hz in 500 Hz steps, one per 0.01 s of play time (0.42 s in all, well within the 0.75 s before the scene changes, at any frame rate), then turns the filter off.</summary>
     public static IEnumerator AudioLowPassDecrease()
     {
         var filter = BackgroundMusic.Instance?.LowPass;
         if (filter == null) yield break;
         filter.CutoffFrequency = CutoffLow;
-        while (filter.CutoffFrequency + CutoffStep <= CutoffHigh)
-        {
-            yield return Step;
-            filter.CutoffFrequency += CutoffStep;
-        }
+        yield return Ramp(filter, CutoffStep);
         filter.Enabled = false;
+    }
+
+    // Counting frames would tie the ramp to the frame rate: below about 56 frames per second it would outlast the scene.
+    private static IEnumerator Ramp(AudioLowPassFilter filter, float step)
+    {
+        var from = filter.CutoffFrequency;
+        var elapsed = 0f;
+        for (var done = 0; done < RampSteps;)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            done = Math.Min(RampSteps, (int)(elapsed / StepSeconds + 1e-3f));
+            filter.CutoffFrequency = from + step * done;
+        }
+    }
+
+    // The muffling may still be under way when the player leaves at once; left running it would pull the cutoff back down.
+    private void ReleaseMusic()
+    {
+        StopCoroutine(mMuffling);
+        mMuffling = null;
+        mReleasing = true;
+        StartCoroutine(AudioLowPassDecrease());
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine.Content;
 
@@ -47,10 +48,17 @@ public class StageConfig : DataAsset
 
     public BlockConfig[] GetBlocks() => blocks;
 
+    /// <summary>The longest stage name, in characters, that the stage list and the stage screen have room for.</summary>
+    public const int MaxNameLength = 32;
+
+    /// <summary>The difficulty groups are 0 to this number less one.</summary>
+    public const int DifficultyGroups = 3;
+
     /// <summary>
-    /// Checks the rules every stage file keeps: the stage number is the resource's number, the name is set, there is
-    /// exactly one main block, every block has a shape and an anchor in its range, and no two blocks share a cell.
-    /// Throws <see cref="InvalidDataException"/> naming the first rule broken.
+    /// Checks the rules every stage file keeps: the stage number is the resource's number, the name is set and fits,
+    /// the difficulty is a group, there is exactly one main block and it does not start on the exit, every block has a
+    /// shape and an anchor in its range, and no two blocks share a cell. Throws <see cref="InvalidDataException"/>
+    /// naming the first rule broken.
     /// </summary>
     public void Validate(int expectedStageId)
     {
@@ -58,6 +66,11 @@ public class StageConfig : DataAsset
             throw new InvalidDataException($"stageId is {stageId} but the stage is resource \"{expectedStageId}\"; the two must be equal");
         if (string.IsNullOrWhiteSpace(stageName))
             throw new InvalidDataException("stageName is empty");
+        var nameLength = new StringInfo(stageName).LengthInTextElements;
+        if (nameLength > MaxNameLength)
+            throw new InvalidDataException($"stageName has {nameLength} characters; at most {MaxNameLength} fit");
+        if (difficulty is < 0 or >= DifficultyGroups)
+            throw new InvalidDataException($"difficulty is {difficulty}; the groups are 0 to {DifficultyGroups - 1}");
         if (minSteps < 0)
             throw new InvalidDataException($"minSteps is {minSteps}; it is 0 (no stated minimum) or more");
         if (blocks == null || blocks.Length == 0)
@@ -66,6 +79,8 @@ public class StageConfig : DataAsset
             throw new InvalidDataException(error);
         if (board.MainBlockCount != 1)
             throw new InvalidDataException($"the stage has {board.MainBlockCount} main blocks (type 3); it needs exactly one");
+        if (board.IsSolved)
+            throw new InvalidDataException("the main block (type 3) starts on the exit at (1, 0); the stage would be solved before the first move");
     }
 
     /// <summary>One block of a stage: its shape (0 is 1 × 1, 1 is 1 × 2, 2 is 2 × 1, 3 the 2 × 2 main block) and its lower-left anchor cell.</summary>

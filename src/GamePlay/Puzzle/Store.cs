@@ -106,6 +106,22 @@ public static class Store
         }
     }
 
+    /// <summary>
+    /// The stage table, loaded on first use: entry i is the stage of resource i + 1, or null when that file was left
+    /// out (each fault was reported once, naming the file). The stage list shows only the entries that are there.
+    /// </summary>
+    public static IReadOnlyList<StageConfig?> StageTable
+    {
+        get
+        {
+            EnsureLoaded();
+            return stageConfigs;
+        }
+    }
+
+    /// <summary>How many stage files were left out of the table.</summary>
+    public static int LeftOutStageCount => StageTable.Count(s => s == null);
+
     /// <summary>Puts every field back to its start value and forgets the database, so the next use opens the file of the running engine.</summary>
     internal static void ResetForTests()
     {

@@ -24,13 +24,14 @@ public static class SelectScene
         var animatorObj = new SceneObject("Stage Selector");
         animatorObj.AddComponent<SceneLoader>();
         var selectorAnimator = animatorObj.AddComponent<StageSelectorAnimator>();
-        animatorObj.AddComponent<StageSelector>();
+        var selector = animatorObj.AddComponent<StageSelector>();
         var list = animatorObj.AddComponent<StageScrollView>();
 
         var top = Ui.Element("Top Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
         Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", selectorAnimator.Back);
-        Ui.Label("Heading", top, new Vector2(0.5f, 0.5f), new Vector2(0, 25), new Vector2(500, 110), "选择关卡", Look.LargeSize);
-        list.progressText = Ui.Label("Progress", top, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(560, 56), "", Look.SmallSize, color: Look.TextDim);
+        Ui.Label("Heading", top, new Vector2(0.5f, 0.5f), new Vector2(0, 35), new Vector2(500, 110), "选择关卡", Look.LargeSize);
+        list.progressText = Ui.Label("Progress", top, new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(560, 50), "", Look.SmallSize, color: Look.TextDim);
+        selector.leftOutText = Ui.Label("Left Out", top, new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(900, 40), "", Look.SmallSize);
         var difficulty = Ui.Button("Difficulty", top, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, Look.ButtonHeight), GroupLabels[0], list.SwitchDifficulty);
 
         var view = Ui.Panel("Stage List", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1060), Look.PanelFill);
@@ -83,14 +84,9 @@ public static class SelectScene
         ];
     }
 
-    /// <summary>The stages of one difficulty group, in stage order.</summary>
+    /// <summary>The stages of one difficulty group, in stage order; a stage file left out of the table is not listed.</summary>
     private static StageConfig[] Group(int difficulty)
-    {
-        var stages = new List<StageConfig>();
-        for (var id = 1; id <= Store.StageConfigCounts; id++)
-            if (Resources.Load<StageConfig>(id.ToString()) is { } s && s.GetDifficulty() == difficulty) stages.Add(s);
-        return stages.ToArray();
-    }
+        => Store.StageTable.OfType<StageConfig>().Where(s => s.GetDifficulty() == difficulty).ToArray();
 
     private static SceneObject Detail(Transform parent, string name, string caption, float x)
     {

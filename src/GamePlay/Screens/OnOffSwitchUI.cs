@@ -19,10 +19,14 @@ public sealed class OnOffSwitchUI : Behaviour, IPointerDownHandler
 
     public bool IsOn => isOn;
 
+    /// <summary>
+    /// The knob's two ends. The knob starts at the end of the switch's scene state; a switch that starts on has its
+    /// knob at the far end, so its off end is the near edge of the background rather than where the knob stands.
+    /// </summary>
     protected override void Start()
     {
-        offX = toggleIndicator.AnchoredPosition.X;
         onX = BackGroundIcon.SceneObject.RectTransform.Rect.Width - toggleIndicator.Rect.Width;
+        offX = isOn ? 0 : toggleIndicator.AnchoredPosition.X;
     }
 
     protected override void OnEnable() => Toggle(isOn);

@@ -27,6 +27,52 @@ public class StageTransitionTests
         Assert.Equal(2, Store.LastSceneIndex);
     }
 
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(30, false)]
+    [InlineData(45, true)]
+    [InlineData(60, false)]
+    [InlineData(144, true)]
+    [InlineData(240, false)]
+    public void The_music_is_full_band_when_the_next_scene_starts_at_any_frame_rate(int fps, bool won)
+    {
+        using var game = new GameSession();
+        game.Host.FrameDelta = 1f / fps;
+        var filter = BackgroundMusic.Instance!.LowPass!;
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+        game.PlayListedStage(1);
+        game.Host.StepUntil(() => game.SceneIndex == GameScenes.Stage, 5, "the stage");
+        game.Host.StepSeconds(3);
+        Assert.Equal((true, 1000f), (filter.Enabled, filter.CutoffFrequency));
+
+        var animator = game.Get<StageAnimator>("Stage Animator");
+        if (won) animator.GameWon();
+        else animator.Back();
+        var next = won ? GameScenes.Result : GameScenes.StageSelection;
+        game.Host.StepUntil(() => game.SceneIndex == next, 5, $"scene {next}");
+
+        Assert.Equal((false, 22000f), (filter.Enabled, filter.CutoffFrequency));
+    }
+
+    [Fact]
+    public void Leaving_while_the_music_is_still_being_muffled_ends_full_band()
+    {
+        using var game = new GameSession();
+        var filter = BackgroundMusic.Instance!.LowPass!;
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+        game.PlayListedStage(1);
+        game.Host.StepUntil(() => game.SceneIndex == GameScenes.Stage, 5, "the stage");
+        game.Host.StepSeconds(0.1f);
+        Assert.InRange(filter.CutoffFrequency, 1500f, 21500f);
+
+        game.Get<StageAnimator>("Stage Animator").Back();
+        game.Host.StepSeconds(0.6f);
+
+        Assert.Equal((false, 22000f), (filter.Enabled, filter.CutoffFrequency));
+    }
+
     [Fact]
     public void A_stage_opened_without_the_music_object_plays_unmuffled()
     {

@@ -1,6 +1,10 @@
 using Engine.Content;
 using GamePlay.Puzzle;
+using Engine.Core;
+using GamePlay.Scenes;
+using GamePlay.Screens;
 using GamePlay.Tests.Storage;
+using GamePlay.Tests.Support;
 
 namespace GamePlay.Tests.Puzzle;
 
@@ -84,22 +88,92 @@ public sealed class StoreTests
         { "10", null, "is missing" },
         { "11", """{ "difficulty": 1, "stageId": 11, "stageName": "怪块", "minSteps": 0, "blocks": [ { "type": 3, "x": 1, "y": 3 }, { "type": 9, "x": 0, "y": 0 } ] }""", "has type 9, which is no block shape" },
         { "12", """{ "difficulty": 1, "stageId": 12, "stageName": "无帅", "minSteps": 0, "blocks": [ { "type": 0, "x": 1, "y": 3 } ] }""", "0 main blocks" },
+        { "13", """{ "difficulty": 99, "stageId": 13, "stageName": "难度", "minSteps": 0, "blocks": [ { "type": 3, "x": 1, "y": 3 } ] }""", "difficulty is 99; the groups are 0 to 2" },
+        { "14", """{ "difficulty": 1, "stageId": 14, "stageName": "", "minSteps": 0, "blocks": [ { "type": 3, "x": 1, "y": 3 } ] }""", "stageName is empty" },
+        { "15", """{ "difficulty": 1, "stageId": 15, "stageName": "负步", "minSteps": -4, "blocks": [ { "type": 3, "x": 1, "y": 3 } ] }""", "minSteps is -4" },
+        { "16", """{ "difficulty": 1, "stageId": 16, "stageName": "已解", "minSteps": 0, "blocks": [ { "type": 3, "x": 1, "y": 0 } ] }""", "starts on the exit" },
+        { "18", $$"""{ "difficulty": 2, "stageId": 18, "stageName": "{{new string('长', 33)}}", "minSteps": 0, "blocks": [ { "type": 3, "x": 1, "y": 3 } ] }""", "stageName has 33 characters; at most 32 fit" },
+        { "19", """{ "difficulty": 0, "stageId": 19, "stageName": "空盘", "minSteps": 0, "blocks": [] }""", "blocks is empty" },
+        { "20", """{ "difficulty": -1, "stageId": 20, "stageName": "负难", "minSteps": 0, "blocks": [ { "type": 3, "x": 1, "y": 3 } ] }""", "difficulty is -1" },
     };
+
+    /// <summary>A copy of the game's stage files with the broken ones of <see cref="BrokenFiles"/> in place; the caller deletes it.</summary>
+    internal static string ContentWithBrokenStages()
+    {
+        var content = Directory.CreateTempSubdirectory("huarong-content-").FullName;
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Content"), content);
+        foreach (var (name, text, _) in BrokenFiles.Select(r => ((string)r[0], (string?)r[1], (string)r[2])))
+        {
+            var path = Path.Combine(content, name + ".json");
+            if (text == null) File.Delete(path);
+            else File.WriteAllText(path, text);
+        }
+        return content;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+
+    [Fact]
+    public void TheStageListShowsOnlyTheLoadedStagesSaysOnceHowManyWereLeftOutAndTheOthersPlay()
+    {
+        var content = ContentWithBrokenStages();
+        try
+        {
+            using var game = new GameSession(contentRoot: content);
+            game.Click("Start");
+            game.WaitForScene(GameScenes.StageSelection);
+            var list = game.Get<StageScrollView>("Stage Selector");
+            var listed = new List<StageConfig>();
+            for (var group = 0; group < list.difficultyNumber; group++)
+            {
+                listed.AddRange(list.mStageConfigs);
+                Assert.Equal(list.mStageConfigs.Length, list.mStageItems.Count);
+                list.SwitchDifficulty();
+                game.Host.Step();
+            }
+
+            var broken = BrokenFiles.Select(r => int.Parse((string)r[0])).ToHashSet();
+            Assert.Equal(Enumerable.Range(1, Store.StageConfigCounts).Where(id => !broken.Contains(id)), listed.Select(s => s.stageId).Order());
+            Assert.All(listed, s => Assert.Same(Store.stageConfigs[s.stageId - 1], s));
+            Assert.Equal($"{broken.Count} 个关卡未能载入", game.TextOf("Left Out"));
+            Assert.Single(game.Host.Loop.Objects, o => !o.IsDestroyed && o.Name == "Left Out");
+            var errorsAfterLoading = game.Host.Loop.Console.Snapshot().Count(m => m.Type is LogType.Error or LogType.Exception);
+            Assert.Equal(broken.Count, errorsAfterLoading);
+
+            game.PlayListedStage(1);
+            game.WaitForScene(GameScenes.Stage);
+            Assert.Same(list.tutorialStages[1], Store.CurStageConfig);
+            Assert.NotNull(PlayArea.Instance);
+            Assert.Equal(errorsAfterLoading, game.Host.Loop.Console.Snapshot().Count(m => m.Type is LogType.Error or LogType.Exception));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithEveryStageLoadedTheListSaysNothingAboutLeftOutStages()
+    {
+        using var game = new GameSession();
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+
+        Assert.False(game.FindAny("Left Out").ActiveSelf);
+        Assert.Equal(0, Store.LeftOutStageCount);
+    }
 
     [Fact]
     public void ABrokenStageFileLeavesItsEntryEmptyWithOneErrorNamingTheFileAndTheRule()
     {
-        var content = Directory.CreateTempSubdirectory("huarong-content-").FullName;
+        var content = ContentWithBrokenStages();
         try
         {
-            foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content"), "*.json"))
-                File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-            foreach (var (name, text, _) in BrokenFiles.Select(r => ((string)r[0], (string?)r[1], (string)r[2])))
-            {
-                var path = Path.Combine(content, name + ".json");
-                if (text == null) File.Delete(path);
-                else File.WriteAllText(path, text);
-            }
             using var engine = new EngineScope(content);
 
             Assert.Equal(1, Store.CurStageConfig.stageId);

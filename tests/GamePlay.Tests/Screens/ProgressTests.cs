@@ -51,7 +51,7 @@ public class ProgressTests
                 con.Open();
                 using var cmd = con.CreateCommand();
                 cmd.CommandText = "CREATE TABLE stage_progress (id integer, best_steps integer, best_time integer);"
-                    + "INSERT INTO stage_progress VALUES (2, 9, 9), (2, 8, 8), (0, 1, 1), (55, 1, 1), (-3, 1, 1), (7, 5, 5), ('x', 1, 1), (4294967298, 1, 1)";
+                    + "INSERT INTO stage_progress VALUES (2, 9, 9), (2, 8, 8), (0, 1, 1), (55, 1, 1), (-3, 1, 1), (7, 5, 5), (9, -1, 5), ('x', 1, 1), (4294967298, 1, 1)";
                 cmd.ExecuteNonQuery();
             }
             using var game = new GameSession(dataDir);

@@ -228,6 +228,33 @@ public class ScreenTests
         Assert.Equal([!first, first], told);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switch_knob_slides_to_the_other_end_on_every_press_whichever_state_the_screen_opened_in(bool musicOn)
+    {
+        using var game = new GameSession();
+        MainMenu.SwitchMusic(musicOn);
+        game.Click("Info");
+        game.WaitForScene(GameScenes.Information);
+        var sw = game.Get<OnOffSwitchUI>("Music Switch");
+        Assert.Equal(musicOn, sw.IsOn);
+        var farEnd = sw.BackGroundIcon.SceneObject.RectTransform.Rect.Width - sw.toggleIndicator.Rect.Width;
+        Assert.True(farEnd > 0);
+
+        var positions = new List<float> { sw.toggleIndicator.AnchoredPosition.X };
+        for (var press = 0; press < 3; press++)
+        {
+            game.Click("Music Switch");
+            game.Host.StepSeconds(0.3f);
+            positions.Add(sw.toggleIndicator.AnchoredPosition.X);
+        }
+
+        var (on, off) = (farEnd, 0f);
+        var expected = musicOn ? new[] { on, off, on, off } : [off, on, off, on];
+        Assert.Equal(expected, positions.Select(p => MathF.Round(p, 2)));
+    }
+
     [Fact]
     public void An_object_ten_units_before_the_camera_at_half_scale_grows_fivefold()
     {

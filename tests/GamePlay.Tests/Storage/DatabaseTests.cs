@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using GamePlay.Puzzle;
 using GamePlay.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -189,6 +190,116 @@ public sealed class DatabaseTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_engine.DataDirectory, "save.db.damaged-*"));
     }
 
+    public static TheoryData<string, long[]> KeptRows => new()
+    {
+        { "INSERT INTO configs VALUES (1, 0)", [1] },
+        { "INSERT INTO configs VALUES (1, 0); INSERT INTO configs VALUES (2, 1)", [1, 2] },
+        { "INSERT INTO configs VALUES (1, 7); INSERT INTO configs VALUES (2, 0); INSERT INTO configs VALUES (3, 16)", [1, 2, 3] },
+        { "INSERT INTO configs VALUES (3, 16); INSERT INTO configs VALUES (9, 5)", [3, 9] },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptRows))]
+    public void AStartAddsEveryMissingDefaultRowAndKeepsTheRowsThatAreThere(string rows, long[] kept)
+    {
+        Exec("create table stage_progress (id integer primary key, best_steps integer, best_time integer); create table configs (id integer primary key, value integer); " + rows);
+        var before = Rows("SELECT id, value FROM configs ORDER BY id");
+
+        var db = new Database();
+        db.SetConfig(Store.TutorialStep, 1);
+
+        var after = Rows("SELECT id, value FROM configs ORDER BY id");
+        foreach (var row in before.Where(r => r[0] != Store.TutorialStep)) Assert.Contains(after, r => r.SequenceEqual(row));
+        var defaults = new long[][] { [1, 0], [2, 1], [3, 0], [4, 0] };
+        foreach (var row in defaults.Where(d => !kept.Contains(d[0]) && d[0] != Store.TutorialStep)) Assert.Contains(after, r => r.SequenceEqual(row));
+        Assert.Equal(1, db.GetConfig(Store.TutorialStep));
+        Assert.Equal(kept.Union([1L, 2, 3, 4]).Count(), after.Count);
+        Assert.Empty(_engine.Errors);
+    }
+
+    public static TheoryData<string> SchemaBreaks => new()
+    {
+        "create table stage_progress (id integer primary key, best_steps integer); create table configs (id integer primary key, value integer)",
+        "create table configs (id integer primary key, setting integer)",
+        "create table stage_progress (id integer primary key, best_steps integer, best_time integer, played_at text)",
+    };
+
+    [Theory]
+    [MemberData(nameof(SchemaBreaks))]
+    public void AFileWithoutAColumnTheStatementsNeedIsMovedAsideLikeADamagedOne(string schema)
+    {
+        Exec(schema);
+        var bytes = File.ReadAllBytes(_engine.SavePath);
+
+        var db = new Database();
+
+        Assert.Equal(1, db.GetConfig(Store.ConfigBgm));
+        Assert.True(db.SaveResult(2, 10, 20));
+        var aside = Assert.Single(Directory.GetFiles(_engine.DataDirectory, "save.db.damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains("where the game needs", Assert.Single(_engine.Errors).Text);
+    }
+
+    public static TheoryData<string, string> OutOfRange => new()
+    {
+        { "'many'", "300" },
+        { "40", "'five minutes'" },
+        { "NULL", "300" },
+        { "40", "NULL" },
+        { "1099511627776", "300" },
+        { "40", "1099511627776" },
+        { "-1", "300" },
+        { "40", "-1" },
+        { "40", "86401" },
+        { "x'00ff'", "300" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void AStoredValueOutOfRangeReadsAsNoRecordWithOneWarningAndTheNextSaveReplacesIt(string steps, string time)
+    {
+        var db = new Database();
+        Exec($"INSERT INTO stage_progress VALUES (5, {steps}, {time})");
+
+        Assert.Equal(new Database.Result(false, 0, 0), db.GetResult(5));
+        Assert.False(db.GetFinished(5));
+        Assert.Equal(new Database.Result(false, 0, 0), db.GetResult(5));
+        var warning = Assert.Single(_engine.Host.Loop.Console.Snapshot(), m => m.Type == Engine.Core.LogType.Warning);
+        Assert.Contains("stage 5", warning.Text);
+        Assert.Empty(_engine.Errors);
+
+        Assert.True(db.SaveResult(5, 50, 400));
+        Assert.Equal(new Database.Result(true, 400, 50), db.GetResult(5));
+    }
+
+    [Fact]
+    public void TheEdgesOfTheRangesAreRecordsAndADayOrMoreShowsItsHoursInFull()
+    {
+        var db = new Database();
+        Exec($"INSERT INTO stage_progress VALUES (5, 0, {24 * 60 * 60}); INSERT INTO stage_progress VALUES (6, 2147483647, 0)");
+
+        Assert.Equal(new Database.Result(true, 86400, 0), db.GetResult(5));
+        Assert.Equal(new Database.Result(true, 0, int.MaxValue), db.GetResult(6));
+        Assert.DoesNotContain(_engine.Host.Loop.Console.Snapshot(), m => m.Type == Engine.Core.LogType.Warning);
+        Assert.Equal("24:00:00", PlayArea.FormatTime(TimeSpan.FromSeconds(86400)));
+        Assert.Equal("25:00:00", PlayArea.FormatTime(TimeSpan.FromHours(25)));
+        Assert.Equal("100:01:05", PlayArea.FormatTime(TimeSpan.FromSeconds(100 * 3600 + 65)));
+    }
+
+    [Theory]
+    [InlineData("'on'", 1)]
+    [InlineData("NULL", 1)]
+    [InlineData("1099511627776", 1)]
+    public void ASettingThatHoldsNoNumberReadsAsItsDefaultWithOneWarning(string value, int expected)
+    {
+        var db = new Database();
+        Exec($"UPDATE configs SET value={value} WHERE id=2");
+
+        Assert.Equal(expected, db.GetConfig(Store.ConfigBgm));
+        Assert.Equal(expected, db.GetConfig(Store.ConfigBgm));
+        Assert.Contains("Settings row 2", Assert.Single(_engine.Host.Loop.Console.Snapshot(), m => m.Type == Engine.Core.LogType.Warning).Text);
+    }
+
     private void WriteDamagedFile(string damage)
     {
         if (damage == "not a database")
@@ -206,6 +317,15 @@ public sealed class DatabaseTests : IDisposable
         var (from, length) = damage == "damaged header" ? (0, 16) : (pageSize, pageSize);
         for (var i = from; i < from + length; i++) bytes[i] = (byte)(0xA5 ^ i);
         File.WriteAllBytes(_engine.SavePath, bytes);
+    }
+
+    private void Exec(string sql)
+    {
+        using var con = Raw();
+        con.Open();
+        using var cmd = con.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     private SqliteConnection Raw() => new(new SqliteConnectionStringBuilder { DataSource = _engine.SavePath, Pooling = false, DefaultTimeout = 1 }.ToString());

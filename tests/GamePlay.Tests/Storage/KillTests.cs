@@ -12,6 +12,9 @@ public sealed class KillTests : IDisposable
 {
     private const int Stages = Store.StageConfigCounts;
 
+    // The writer saves a day minus n, the longest time a record may hold for n = 0.
+    private const int WriterFirstValue = 24 * 60 * 60;
+
     private readonly EngineScope _engine = new();
 
     public void Dispose() => _engine.Dispose();
@@ -34,7 +37,7 @@ public sealed class KillTests : IDisposable
             if (next == 0) continue;
             // The save after the last reported one may or may not have reached the file when the kill came.
             var unsure = next % Stages + 1;
-            var unsureValue = 1_000_000 - next;
+            var unsureValue = WriterFirstValue - next;
             var db = new Database();
             foreach (var (stage, value) in best)
             {
@@ -67,7 +70,7 @@ public sealed class KillTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { writer, _engine.DataDirectory, first.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { writer, "results", _engine.DataDirectory, first.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(arg);
 
         using var process = Process.Start(start)!;
         var lines = new BlockingCollection<string>();
@@ -97,7 +100,7 @@ public sealed class KillTests : IDisposable
             .Select(p => (p[0], p[1], p[2], p[3])).ToList();
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;

@@ -14,8 +14,11 @@ namespace GamePlay.Tests.Support;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it).</summary>
-    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu)
+    /// <summary>
+    /// Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it), with
+    /// <paramref name="contentRoot"/> the game reads its content from there instead of the build's.
+    /// </summary>
+    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu, string? contentRoot = null)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "huarong-test-" + Guid.NewGuid().ToString("N"));
@@ -25,7 +28,7 @@ public sealed class GameSession : IDisposable
             ProductName = "华容道",
             DataFolderName = "Huarong",
             DataDirectory = DataDir,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"),
         }, 1080, 1920);
         GameScenes.Register();
         Host.Loop.LoadFirstScene(firstScene);
@@ -88,6 +91,15 @@ public sealed class GameSession : IDisposable
         } * board.cellSize;
         Host.DragWorld(new Vector3(from, 0), new Vector3(from + step, 0));
         Host.StepSeconds(0.15f);
+    }
+
+    /// <summary>On stage 1 with the tutorial at its start: makes the two tutorial moves, then solves the rest by the solver's shortest solution.</summary>
+    public void FinishStageOneThroughTheTutorial()
+    {
+        Swipe(2, 1, Block.Dir.Right);
+        Swipe(1, 2, Block.Dir.Down);
+        var solution = Solver.Solve(PlayArea.Instance.tmpConfigs) ?? throw new InvalidOperationException("The position on the board has no solution.");
+        foreach (var move in solution.Moves) Swipe(move.X, move.Y, (Block.Dir)move.Direction);
     }
 
     public void Dispose()

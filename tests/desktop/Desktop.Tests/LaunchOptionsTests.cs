@@ -59,4 +59,21 @@ public sealed class LaunchOptionsTests
         var ex = Assert.Throws<UsageException>(() => Parse(args));
         Assert.Contains("'--data-dir' needs a value", ex.Message);
     }
+
+    [Theory]
+    [InlineData("--data-dir", "", "'--data-dir' needs a value, not an empty string")]
+    [InlineData("--data-dir", " ", "'--data-dir' needs a value, not an empty string")]
+    [InlineData("--screenshot", "", "'--screenshot' needs a value, not an empty string")]
+    [InlineData("--screenshot", "shot", "--screenshot 'shot' is not a .png file name")]
+    [InlineData("--screenshot", "shot.png.txt", "--screenshot 'shot.png.txt' is not a .png file name")]
+    [InlineData("--dump-ui", "", "'--dump-ui' needs a value, not an empty string")]
+    public void An_empty_path_or_a_screenshot_that_is_no_png_is_refused(string option, string value, string named)
+    {
+        var ex = Assert.Throws<UsageException>(() => Parse([option, value]));
+        Assert.Contains(named, ex.Message);
+    }
+
+    [Fact]
+    public void A_png_name_in_any_case_is_a_screenshot()
+        => Assert.Equal("Shot.PNG", Parse(["--screenshot", "Shot.PNG"]).ScreenshotPath);
 }

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using GamePlay.Tests.Storage;
+
+namespace GamePlay.Tests.Support;
+
+/// <summary>
+/// Runs the game's executable as a process of its own, without a display, so the checks it makes before opening its
+/// window can be watched from outside: exit code and what it wrote.
+/// </summary>
+internal static class GameProcess
+{
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>. With <paramref name="boundByPermissions"/> the process may not
+    /// bypass file permissions: as root, whom they do not bind, it runs without the capabilities that let root read and
+    /// write any file, so a file or folder made unreadable or read-only really is so for it.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, bool boundByPermissions = false, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "GamePlay.dll");
+        var asRoot = Environment.UserName == "root";
+        var start = new ProcessStartInfo(boundByPermissions && asRoot ? "setpriv" : KillTests.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (boundByPermissions && asRoot)
+        {
+            foreach (var arg in (string[])["--bounding-set=-dac_override,-dac_read_search", "--", KillTests.DotnetHost()]) start.ArgumentList.Add(arg);
+        }
+        start.ArgumentList.Add(game);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        // No display: a start that got past its checks would fail on the window with a line of another kind.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("HUARONG_DATA_DIR");
+        start.Environment.Remove("HUARONG_PLATFORM");
+        start.Environment["HUARONG_JIT_PROFILE"] = "0";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not end within 60 s; it wrote: {errors.Result}");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
