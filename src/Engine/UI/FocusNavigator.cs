@@ -191,8 +191,9 @@ internal sealed class FocusNavigator : IScreenLayer
     {
         var obj = node.SceneObject;
         if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group && (!group.BlocksRaycasts || !group.Interactable)) return;
-        if (blocker != null && blocker.SceneObject == obj) collecting = true;
-        if (collecting)
+        var isBlocker = blocker != null && blocker.SceneObject == obj;
+        if (isBlocker) collecting = true;
+        if (collecting && !isBlocker)
         {
             var components = obj.Components;
             for (var i = 0; i < components.Count; i++)

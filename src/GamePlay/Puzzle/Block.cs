@@ -48,6 +48,7 @@ public sealed class Block : Behaviour
         var cam = Camera.Main;
         if (cam == null) return;
         PlayArea.Instance.mStarted = true;
+        GetComponentInParent<BoardKeys>()?.Select(this);
         mPMousePos = cam.ScreenToWorldPoint(new Vector3(Input.MousePosition.X, Input.MousePosition.Y, PointerDepth));
         if (rb != null) rb.BodyType = RigidbodyType2D.Dynamic;
     }
@@ -62,7 +63,12 @@ public sealed class Block : Behaviour
         var cam = Camera.Main ?? throw new InvalidOperationException("A block was released in a scene without a main camera.");
         var world = cam.ScreenToWorldPoint(new Vector3(Input.MousePosition.X, Input.MousePosition.Y, PointerDepth));
         var d = new Vector2(world.X - mPMousePos.X, world.Y - mPMousePos.Y);
-        var dir = DirectionOf(d);
+        Slide(DirectionOf(d));
+    }
+
+    /// <summary>The end of a gesture, from a drag or from a key: the move (when there is a direction), the feedback and the completion check.</summary>
+    public void Slide(Dir? dir)
+    {
         if (dir.HasValue) Move(dir.Value);
         Vibration.Vibrate(30);
         if (mAudioSource?.Clip != null) mAudioSource.PlayOneShot(mAudioSource.Clip);
@@ -200,6 +206,9 @@ public sealed class Block : Behaviour
             yield return null;
         }
     }
+
+    /// <summary>True while the slide animation still has the block away from its recorded position.</summary>
+    public bool IsSliding => Transform.Position != mPPos;
 
     public void MoveTo(Vector3 position)
     {

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using GamePlay.Puzzle;
 
@@ -16,6 +15,6 @@ public sealed class StageSelector : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown("escape")) GetComponent<StageSelectorAnimator>()?.Back();
+        if (ScreenKeys.BackPressed()) GetComponent<StageSelectorAnimator>()?.Back();
     }
 }
