@@ -28,6 +28,8 @@ public sealed class Block : Behaviour
     [NonSerialized] public AudioSource? mAudioSource;
     [NonSerialized] public Rigidbody2D? rb;
 
+    private bool mSliding;
+
     public enum Dir
     {
         Up = 0,
@@ -198,17 +200,24 @@ public sealed class Block : Behaviour
         var start = mPPos;
         var end = new Vector3(pos.X, pos.Y, 0);
         var timer = 0f;
+        mSliding = true;
         while (timer < SlideSeconds)
         {
-            if (timer > 0 && mPPos != end) yield break;
+            if (timer > 0 && mPPos != end)
+            {
+                mSliding = false;
+                yield break;
+            }
             timer += Time.DeltaTime;
-            if (!IsDestroyed) Transform.Position = Vector3.Lerp(start, end, Mathf.Clamp01(timer / SlideSeconds));
+            var t = Mathf.Clamp01(timer / SlideSeconds);
+            if (!IsDestroyed) Transform.Position = t >= 1 ? end : Vector3.Lerp(start, end, t);
             yield return null;
         }
+        mSliding = false;
     }
 
-    /// <summary>True while the slide animation still has the block away from its recorded position.</summary>
-    public bool IsSliding => Transform.Position != mPPos;
+    /// <summary>True while the slide animation runs.</summary>
+    public bool IsSliding => mSliding;
 
     public void MoveTo(Vector3 position)
     {
