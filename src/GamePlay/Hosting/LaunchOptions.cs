@@ -20,6 +20,11 @@ internal sealed record LaunchOptions
     public string? Platform { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>The console shows every line, not only warnings and errors (also HUARONG_LOG=debug).</summary>
+    public bool Verbose { get; init; }
+
+    public const string LogVariable = "HUARONG_LOG";
+
     public const string Usage = """
         Usage: GamePlay [options]
           --data-dir DIR         keep the save data in DIR (also HUARONG_DATA_DIR)
@@ -29,6 +34,8 @@ internal sealed record LaunchOptions
           --dump-ui FILE         write the window rectangles of named UI elements and colliders as JSON
                                  at every scene load and every second
           --platform NAME        act as another platform, e.g. Android (also HUARONG_PLATFORM)
+          --verbose              show every log line on the console, not only warnings and errors
+                                 (also HUARONG_LOG=debug); every line always goes to the run's log file
           --help                 show this help
         """;
 
@@ -39,6 +46,7 @@ internal sealed record LaunchOptions
         {
             DataDirectory = NullIfEmpty(environment(DataDirVariable)),
             Platform = NullIfEmpty(environment(PlatformVariable)),
+            Verbose = string.Equals(environment(LogVariable), "debug", StringComparison.OrdinalIgnoreCase),
         };
         for (var i = 0; i < args.Count; i++)
         {
@@ -46,6 +54,7 @@ internal sealed record LaunchOptions
             options = arg switch
             {
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--verbose" => options with { Verbose = true },
                 "--data-dir" => options with { DataDirectory = Value(args, ref i) },
                 "--size" => ParseSize(options, Value(args, ref i)),
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
