@@ -11,6 +11,9 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private readonly bool[] _repeated = new bool[KeyCount];
+    private readonly bool[] _tapped = new bool[KeyCount];
+    private readonly bool[] _releaseNextFrame = new bool[KeyCount];
+    private bool _anyTapped;
     private char[] _typed = new char[16];
     private int _typedCount;
     private string? _inputString;
@@ -46,6 +49,15 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_repeated);
+        Array.Clear(_tapped);
+        _anyTapped = false;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (!_releaseNextFrame[i]) continue;
+            _releaseNextFrame[i] = false;
+            _held[i] = false;
+            _up[i] = true;
+        }
         _typedCount = 0;
         _inputString = null;
     }
@@ -101,6 +113,15 @@ public sealed class InputState
     public void SetKey(KeyCode key, bool held)
     {
         var i = (int)key;
+        // A key tapped within this frame stays held until the next one, and so does a modifier let go in a frame
+        // in which a key was tapped: a chord typed faster than a frame (Shift+Tab, Ctrl+Z) still finds its
+        // modifier held when the other key's press is read.
+        if (!held && _held[i] && (_tapped[i] || (_anyTapped && IsModifier(key))))
+        {
+            _releaseNextFrame[i] = true;
+            return;
+        }
+        _releaseNextFrame[i] = false;
         if (held && !_held[i]) _down[i] = true;
         if (!held && _held[i]) _up[i] = true;
         _held[i] = held;
@@ -109,12 +130,17 @@ public sealed class InputState
     /// <summary>
     /// A press taken from the window's event queue: it counts as this frame's press even when the key was
     /// released again before the frame began (a quick tap) or was held over from the last frame and pressed anew.
+    /// A key released again within the frame reads as held for this frame and as released (up) in the next.
     /// </summary>
     public void PressKey(KeyCode key)
     {
         _down[(int)key] = true;
         _held[(int)key] = true;
+        _tapped[(int)key] = true;
+        _anyTapped = true;
     }
+
+    private static bool IsModifier(KeyCode key) => key is KeyCode.LeftShift or KeyCode.RightShift or KeyCode.LeftControl or KeyCode.RightControl or KeyCode.LeftAlt or KeyCode.RightAlt;
 
     /// <summary>The system repeated a held key this frame (its auto-repeat).</summary>
     public void RepeatKey(KeyCode key)

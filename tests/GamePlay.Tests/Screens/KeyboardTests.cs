@@ -163,6 +163,52 @@ public sealed class KeyboardTests
         Assert.Equal("总步数 " + moves.Count, game.TextOf("Steps"));
     }
 
+    private static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Huarong.slnx"))) return Path.Combine(dir.FullName, relative);
+        throw new FileNotFoundException($"The repository holding {relative} was not found above {AppContext.BaseDirectory}.");
+    }
+
+    private static KeyCode XdoKey(string name) => name switch
+    {
+        "Left" => KeyCode.LeftArrow,
+        "Right" => KeyCode.RightArrow,
+        "Up" => KeyCode.UpArrow,
+        "Down" => KeyCode.DownArrow,
+        _ => KeyCode.Alpha0 + int.Parse(name),
+    };
+
+    /// <summary>The window test's key taps, from the menu to the result of stage 2, replayed here as taps too.</summary>
+    [Fact]
+    public void The_window_tests_key_taps_lead_from_the_menu_through_stage_two_to_its_result()
+    {
+        using var game = new GameSession();
+        Store.Db.SetConfig(Store.TutorialStep, 2);
+        Tap(game, KeyCode.Tab);
+        Tap(game, KeyCode.Return);
+        game.WaitForScene(GameScenes.StageSelection);
+        for (var i = 0; i < 4; i++) Tap(game, KeyCode.Tab);
+        Tap(game, KeyCode.Return);
+        var list = game.Get<StageScrollView>("Stage Selector");
+        Assert.Same(list.mStageItems[1], list.mCurrentSelectIndicator!.Transform.Parent!.SceneObject);
+        game.Host.KeyDown(KeyCode.LeftShift);
+        for (var i = 0; i < 4; i++) Tap(game, KeyCode.Tab);
+        game.Host.KeyUp(KeyCode.LeftShift);
+        Assert.Equal("Play", EventSystem.Current.FocusedControl!.Name);
+        Tap(game, KeyCode.Return);
+        game.WaitForScene(GameScenes.Stage);
+        Assert.Equal(2, Store.CurStageConfig.GetStageId());
+        var lines = File.ReadAllLines(RepoFile("tests/desktop/stage2-keys.txt")).Where(l => l.Trim().Length > 0).ToArray();
+        foreach (var line in lines)
+        {
+            foreach (var key in line.Split(' ')) Tap(game, XdoKey(key));
+            game.Host.StepSeconds(0.15f);
+        }
+        game.WaitForScene(GameScenes.Result);
+        Assert.Equal(lines.Length, Store.Steps);
+    }
+
     [Fact]
     public void Number_keys_and_a_click_select_blocks_and_WASD_moves_like_the_arrows()
     {
