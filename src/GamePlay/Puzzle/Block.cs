@@ -122,10 +122,13 @@ public sealed class Block : Behaviour
                 PlayArea.SetSortingOrder(board.TuSpriteStep1, 0);
                 PlayArea.SetSortingOrder(board.TuSpriteStep2, 1);
                 board.PlayHandAni();
+                // The keys go on with the block the tutorial shows next.
+                if (board.TuSpriteStep2?.GetComponent<Block>() is { } next) board.GetComponent<BoardKeys>()?.Select(next);
                 return true;
             case 1:
                 if (dir != Dir.Down || (x, y) != (1, 2)) return false;
                 Store.Db.SetConfig(Store.TutorialStep, 2);
+                board.ShowTutorialHint();
                 return true;
             default:
                 return true;

@@ -28,6 +28,12 @@ public sealed class PlayArea : Behaviour
     public SceneObject TutorialPanel = null!;
     public SceneObject Hand = null!;
 
+    /// <summary>On stage 1, the text that names the key (and the drag) of the tutorial's current move; may be absent.</summary>
+    public Label? tutorialHint;
+
+    /// <summary>The tutorial's two moves, by the keyboard or the mouse.</summary>
+    public static readonly string[] TutorialHints = ["按 → 键或向右拖动", "按 ↓ 键或向下拖动"];
+
     [NonSerialized] public StageConfig mStageConfig = null!;
     [NonSerialized] public StageConfig tmpStageConfig = null!;
     [NonSerialized] public StageConfig.BlockConfig[] tmpConfigs = [];
@@ -384,6 +390,7 @@ public sealed class PlayArea : Behaviour
         if (Store.CurStageConfig.GetStageId() >= 2)
         {
             TutorialPanel.SetActive(false);
+            ShowTutorialHint();
             return;
         }
         var hand = Hand.GetComponent<Engine.Animation.Animator>();
@@ -393,6 +400,17 @@ public sealed class PlayArea : Behaviour
             case 1: hand?.Play("Step2"); break;
         }
         TutorialPanel.SetActive(true);
+        ShowTutorialHint();
+    }
+
+    /// <summary>Names the key of the tutorial's next move; hidden outside stage 1 and once the tutorial is done.</summary>
+    public void ShowTutorialHint()
+    {
+        if (tutorialHint == null) return;
+        var step = Store.CurStageConfig.GetStageId() == 1 ? Store.Db.GetConfig(Store.TutorialStep) : TutorialHints.Length;
+        var shown = (uint)step < (uint)TutorialHints.Length;
+        tutorialHint.SceneObject.SetActive(shown);
+        if (shown) tutorialHint.Text = TutorialHints[step];
     }
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -13,7 +13,7 @@ namespace GamePlay.Puzzle;
 /// </summary>
 public sealed class Stage : Behaviour
 {
-    public const string LeaveQuestion = "要离开本关吗？这一局的进度不会保存。";
+    public const string LeaveQuestion = "要离开本关吗？";
     public const string ResetQuestion = "要重置本关吗？";
 
     public PlayArea playArea = null!;

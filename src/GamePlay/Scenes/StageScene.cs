@@ -77,6 +77,7 @@ public static class StageScene
         board.redoButton = redo;
         board.TutorialPanel = tutorialPanel;
         board.Hand = hand;
+        board.tutorialHint = Ui.Label("Tutorial Hint", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 360), new Vector2(1000, 100), "", Look.LargeSize);
         stage.playArea = board;
         stage.stageName = stageName;
         stage.settingObj = settingPanel;

@@ -240,13 +240,21 @@ public sealed class KeyboardTests
         Store.Db.SetConfig(Store.ConfigLevel, 0);
         SceneManager.LoadScene(GameScenes.Stage);
         game.Host.Step(2);
-        Assert.Same(PlayArea.Instance.TuSpriteStep1, Keys.Selected!.SceneObject);
+        var board = PlayArea.Instance;
+        Assert.Same(board.TuSpriteStep1, Keys.Selected!.SceneObject);
+        Assert.Equal("按 → 键或向右拖动", game.TextOf("Tutorial Hint"));
         Tap(game, KeyCode.LeftArrow);
         game.Host.StepSeconds(0.15f);
-        Assert.Equal(0, PlayArea.Instance.mSteps);
+        Assert.Equal(0, board.mSteps);
         Tap(game, KeyCode.RightArrow);
         game.Host.StepSeconds(0.15f);
-        Assert.Equal((1, 1), (PlayArea.Instance.mSteps, Store.Db.GetConfig(Store.TutorialStep)));
+        Assert.Equal((1, 1), (board.mSteps, Store.Db.GetConfig(Store.TutorialStep)));
+        Assert.Equal("按 ↓ 键或向下拖动", game.TextOf("Tutorial Hint"));
+        Assert.Same(board.TuSpriteStep2, Keys.Selected!.SceneObject);
+        Tap(game, KeyCode.DownArrow);
+        game.Host.StepSeconds(0.15f);
+        Assert.Equal((2, 2), (board.mSteps, Store.Db.GetConfig(Store.TutorialStep)));
+        Assert.False(game.FindAny("Tutorial Hint").ActiveSelf);
     }
 
     [Fact]
