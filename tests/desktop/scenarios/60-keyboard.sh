@@ -70,14 +70,30 @@ for i in 1 2 3 4; do tap shift+Tab; done
 step "Enter on the focused play button opens stage 2" eval 'tap Return && wait_scene 2'
 sleep 1
 shot kb-stage-selection
+moves=0
 while read -r digit arrow; do
   [ -n "$digit" ] || continue
   tap "$digit"
   tap "$arrow"
   sleep 0.2
+  moves=$((moves + 1))
+  if [ "$moves" -eq 1 ]; then
+    shot kb-stage-moved
+    step "Esc after a move asks before leaving" eval 'tap Escape && wait_element Confirm'
+    sleep 0.3
+    shot kb-confirm
+    step "Esc again cancels the question and the stage stays" eval 'tap Escape && wait_gone Confirm && wait_scene 2'
+  fi
 done <"$here/stage2-keys.txt"
 step "stage 2 played with key taps only ends on the result screen" wait_scene 3
 step "the save data holds stage 2 finished in as many steps as moves were tapped" best_steps_are 2 "$(grep -c . "$here/stage2-keys.txt")"
 sleep 0.6
 step "Esc tap on the result screen leads home" eval 'tap Escape && wait_scene 0'
+sleep 0.6
+quick_click Theme
+sleep 0.4
+for i in 1 2 3; do tap Tab; done
+sleep 0.3
+shot kb-focus-menu-other-theme
+step "the focus ring shows on the theme button in another theme" differ kb-focus-menu kb-focus-menu-other-theme
 step "Ctrl+Q quits the game" quits_on ctrl+q
