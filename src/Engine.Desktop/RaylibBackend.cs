@@ -46,7 +46,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
         ClicksLatched = GlfwButtonEvents.TryInstall();
         var audio = RaylibAudioOutput.TryOpen();
-        if (audio == null) Console.WriteLine("No sound device found; the game runs without sound.");
+        if (audio == null) Engine.Core.Debug.LogWarning("No sound device found; the game runs without sound.");
         backend = new RaylibBackend(window, audio);
         failure = null;
         return true;
