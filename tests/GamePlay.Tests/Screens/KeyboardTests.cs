@@ -324,6 +324,41 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void Esc_closes_a_full_window_ad_once_it_may_close_before_it_reaches_the_screen()
+    {
+        var data = Directory.CreateTempSubdirectory("keys-ads-").FullName;
+        File.WriteAllText(Path.Combine(data, GamePlay.Ads.AdsSettings.FileName), GamePlay.Tests.Ads.AdsWorld.Settings(rewardCountdown: 1f));
+        try
+        {
+            using var game = new GameSession(data);
+            var ads = GamePlay.Ads.AdsMgr.Instance;
+            game.Host.StepUntil(() => ads.currentAd is { initSuccess: true } m && ads.Sdk.IsRewardedAdReady(m.rewardUnitId), 20f, "ads ready");
+            if (ads.Sdk.IsDebuggerShown) ads.Sdk.HideMediationDebugger();
+            SceneManager.LoadScene(GameScenes.StageSelection);
+            game.Host.Step(2);
+            ads.ShowVideo(() => { }, "keys", ("", ""));
+            game.Host.Step();
+            var overlay = ads.Sdk.Overlay;
+            Assert.True(overlay.Fullscreen.ActiveInHierarchy);
+            Tap(game, KeyCode.Escape);
+            game.Host.StepSeconds(0.5f);
+            Assert.True(overlay.Fullscreen.ActiveInHierarchy);
+            Assert.Equal(GameScenes.StageSelection, game.SceneIndex);
+            game.Host.StepSeconds(1f);
+            Tap(game, KeyCode.Escape);
+            Assert.False(overlay.Fullscreen.ActiveInHierarchy);
+            game.Host.StepSeconds(0.5f);
+            Assert.Equal(GameScenes.StageSelection, game.SceneIndex);
+            Tap(game, KeyCode.Escape);
+            game.WaitForScene(GameScenes.MainMenu);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void The_settings_panel_closes_on_Esc_before_the_stage_is_left()
     {
         using var game = StageAt(5);
