@@ -147,11 +147,7 @@ public sealed class EventSystem
             handled = true;
         }
         if (handled) LayoutAll(loop);
-        if (_focus == null && !input.KeysSuspended)
-        {
-            _navigator.Process(loop, _canvases, input);
-            LayoutAll(loop);
-        }
+        if (_focus == null && !input.KeysSuspended && _navigator.Process(loop, _canvases, input)) LayoutAll(loop);
         _hover = input.PointerIsMouse || input.PointerHeld ? Raycast(pos)?.SceneObject : null;
         _lastPosition = pos;
     }

@@ -64,16 +64,18 @@ internal sealed class FocusNavigator : IScreenLayer
         return _controls;
     }
 
-    public void Process(EngineLoop loop, IReadOnlyList<Canvas> canvases, InputState input)
+    /// <summary>Reads this frame's navigation keys; true when a key moved the ring, activated a control or scrolled.</summary>
+    public bool Process(EngineLoop loop, IReadOnlyList<Canvas> canvases, InputState input)
     {
         if (!_registered)
         {
             loop.Render.AddLayer(this);
             _registered = true;
         }
-        if (_focused is { IsDestroyed: true }) _focused = null;
         var w = loop.Backend.ScreenWidth;
         var h = loop.Backend.ScreenHeight;
+        // A control that a dialog now covers (or that went away) loses the ring; the next Tab starts afresh.
+        if (Focused is not { } current || !IsReachable(current, canvases, w, h)) _focused = null;
         var shift = input.IsHeld(KeyCode.LeftShift) || input.IsHeld(KeyCode.RightShift);
         var step = 0;
         if (Pressed(input, KeyCode.Tab)) step = shift ? -1 : 1;
@@ -82,11 +84,11 @@ internal sealed class FocusNavigator : IScreenLayer
         if (step != 0)
         {
             Move(canvases, w, h, step);
-            return;
+            return true;
         }
         if (input.IsDown(KeyCode.Return) || input.IsDown(KeyCode.KeypadEnter) || input.IsDown(KeyCode.Space))
         {
-            if (Focused is ISubmitHandler submit && IsReachable(Focused, canvases, w, h))
+            if (Focused is ISubmitHandler submit)
             {
                 try
                 {
@@ -96,16 +98,18 @@ internal sealed class FocusNavigator : IScreenLayer
                 {
                     Debug.LogException(ex, Focused);
                 }
+                return true;
             }
-            return;
+            return false;
         }
         var page = input.IsDown(KeyCode.PageDown) ? 1 : input.IsDown(KeyCode.PageUp) ? -1 : 0;
         var end = input.IsDown(KeyCode.Home) ? 1 : input.IsDown(KeyCode.End) ? -1 : 0;
-        if (page == 0 && end == 0) return;
+        if (page == 0 && end == 0) return false;
         var scroll = (Focused != null ? ScrollOf(Focused) : null) ?? FirstScroll(canvases);
-        if (scroll == null) return;
+        if (scroll == null) return false;
         if (page != 0) scroll.Page(page);
         else scroll.ScrollToEnd(start: end > 0);
+        return true;
     }
 
     private static bool Pressed(InputState input, KeyCode key) => input.IsDown(key) || input.IsRepeated(key);

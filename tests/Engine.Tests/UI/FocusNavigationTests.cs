@@ -83,7 +83,14 @@ public sealed class FocusNavigationTests : IDisposable
         dim.AddComponent<Button>();
         _ui.AddButton("Cancel", dialog.Transform, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), new Vector2(200, 100), _clicks);
         _ui.AddButton("Confirm", dialog.Transform, new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(200, 100), _clicks);
+        dialog.SetActive(false);
+        Tap(KeyCode.Tab);
+        Assert.Equal("Top Left", Focused);
+        dialog.SetActive(true);
         _ui.Host.Step();
+        Assert.Null(Focused);
+        Tap(KeyCode.Return);
+        Assert.Empty(_clicks);
         Assert.Equal(["Cancel", "Confirm"], EventSystem.Current.FocusableControls().Select(c => c.Name));
         Tap(KeyCode.Tab, shift: true);
         Tap(KeyCode.Return);
