@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -29,15 +28,13 @@ internal static unsafe class GlfwButtonEvents
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            var module = FindRaylibModule();
-            if (module == null) return false;
-            var symbols = ElfSymbols.Read(module.FileName, "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
-            if (symbols.Count != 2) return false;
-            var anchor = ElfSymbols.Read(module.FileName, "GetKeyPressed");
-            if (anchor.Count != 1) return false;
+            var path = FindRaylibLibrary();
+            if (path == null) return false;
+            var symbols = ElfSymbols.Read(path, "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "GetKeyPressed");
+            if (symbols.Count != 3) return false;
             // The library's load address: where an exported function is, less its address in the file.
-            var lib = NativeLibrary.Load(module.FileName);
-            var loadBase = NativeLibrary.GetExport(lib, "GetKeyPressed") - (nint)anchor["GetKeyPressed"];
+            var lib = NativeLibrary.Load(path);
+            var loadBase = NativeLibrary.GetExport(lib, "GetKeyPressed") - (nint)symbols["GetKeyPressed"];
             var getContext = (delegate* unmanaged[Cdecl]<nint>)(loadBase + (nint)symbols["glfwGetCurrentContext"]);
             var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(loadBase + (nint)symbols["glfwSetMouseButtonCallback"]);
             var window = getContext();
@@ -72,10 +69,16 @@ internal static unsafe class GlfwButtonEvents
         if (s_previous != null) s_previous(window, button, action, mods);
     }
 
-    private static ProcessModule? FindRaylibModule()
+    /// <summary>The file of the raylib library this process has loaded, from the process's memory map.</summary>
+    private static string? FindRaylibLibrary()
     {
-        foreach (ProcessModule m in Process.GetCurrentProcess().Modules)
-            if (Path.GetFileName(m.FileName).StartsWith("libraylib.so", StringComparison.Ordinal)) return m;
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            var at = line.IndexOf('/');
+            if (at < 0) continue;
+            var file = line[at..];
+            if (Path.GetFileName(file).StartsWith("libraylib.so", StringComparison.Ordinal)) return file;
+        }
         return null;
     }
 }
