@@ -222,6 +222,11 @@ public sealed class KeyboardTests
         var block = PlayArea.Instance.mGrid[m.X, m.Y]!.GetComponent<Block>()!;
         game.Host.Click(game.Host.WorldToScreen(block.Transform.Position));
         Assert.Same(block, Keys.Selected);
+        Tap(game, KeyCode.Tab);
+        Assert.NotSame(block, Keys.Selected);
+        game.Host.QuickClick(game.Host.WorldToScreen(block.Transform.Position));
+        game.Host.Step(2);
+        Assert.Same(block, Keys.Selected);
         Assert.Equal(0, PlayArea.Instance.mSteps);
         var wasd = (Block.Dir)m.Direction switch { Block.Dir.Up => KeyCode.W, Block.Dir.Down => KeyCode.S, Block.Dir.Left => KeyCode.A, _ => KeyCode.D };
         Tap(game, wasd);
