@@ -44,12 +44,16 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             failure = "No display found: the window could not be opened (no X11 or Wayland display with OpenGL 3.3 answered).";
             return false;
         }
+        ClicksLatched = GlfwButtonEvents.TryInstall();
         var audio = RaylibAudioOutput.TryOpen();
-        if (audio == null) Console.WriteLine("No sound device found; the game runs without sound.");
+        if (audio == null) Engine.Core.Debug.LogWarning("No sound device found; the game runs without sound.");
         backend = new RaylibBackend(window, audio);
         failure = null;
         return true;
     }
+
+    /// <summary>True when mouse clicks are read from the window's event queue, so a click within one frame is not lost.</summary>
+    public static bool ClicksLatched { get; private set; }
 
     public int ScreenWidth => _window.Width;
 

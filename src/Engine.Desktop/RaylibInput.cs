@@ -3,10 +3,16 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Reads the window's mouse, wheel, keyboard and typed characters into the frame's input; the mouse is the pointer.</summary>
+/// <summary>
+/// Reads the window's mouse, wheel, keyboard and typed characters into the frame's input; the mouse is the pointer.
+/// Presses are taken from the window's event queues before the held state is read, so a key or button pressed and
+/// released again between two frames still counts as one press.
+/// </summary>
 internal static class RaylibInput
 {
+    private const int LeftButton = 0;
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<KeyboardKey, KeyCode> CodeOf = Keys.ToDictionary(k => k.Key, k => k.Code);
     private static readonly IClipboard SystemClipboard = new WindowClipboard();
 
     /// <summary>Fills the input; <paramref name="pixelScale"/> turns window coordinates into framebuffer pixels.</summary>
@@ -15,10 +21,22 @@ internal static class RaylibInput
         var mouse = Raylib.GetMousePosition() * pixelScale;
         var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
         input.PointerIsMouse = true;
+        while (GlfwButtonEvents.TryTake(out var button, out var down))
+        {
+            if (button != LeftButton) continue;
+            if (down) input.SetPointerDown(pointer);
+            else input.SetPointerUp(pointer);
+        }
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) input.SetPointerDown(pointer);
         else input.SetPointerUp(pointer);
         input.ScrollDelta = Raylib.GetMouseWheelMove();
-        foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            if (CodeOf.TryGetValue(key, out var pressed)) input.PressKey(pressed);
+        foreach (var (code, key) in Keys)
+        {
+            input.SetKey(code, Raylib.IsKeyDown(key));
+            if (Raylib.IsKeyPressedRepeat(key)) input.RepeatKey(code);
+        }
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) input.AddTypedCharacter(cp);
         input.Clipboard = SystemClipboard;
     }
@@ -35,6 +53,7 @@ internal static class RaylibInput
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
             (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
             (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End), (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
         };
         for (var i = 0; i < 26; i++) table.Add((KeyCode.A + i, KeyboardKey.A + i));
         for (var i = 0; i < 10; i++) table.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));

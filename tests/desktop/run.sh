@@ -29,6 +29,8 @@ mkdir -p "$OUT"
 data="$work/data"
 dump="$work/ui.json"
 log="$OUT/game.log"
+# The game keeps one log file per run; tests keep theirs out of the home folder.
+export HUARONG_LOG_DIR="$work/logs"
 passed=0
 failed=0
 game_pid=""

@@ -19,8 +19,22 @@ public static class Debug
 
     public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args), null);
 
+    /// <summary>
+    /// The least severe line the process's console shows (every line is still kept and raised through
+    /// <see cref="MessageLogged"/>). <see cref="LogType.Log"/>, the default, shows everything; a game sets
+    /// <see cref="LogType.Warning"/> to keep its console quiet.
+    /// </summary>
+    public static LogType ConsoleLevel { get; set; } = LogType.Log;
+
     /// <summary>Raised on the writing thread for every line, after it is stored.</summary>
     public static event Action<ConsoleMessage>? MessageLogged;
+
+    private static int Severity(LogType type) => type switch
+    {
+        LogType.Log => 0,
+        LogType.Warning => 1,
+        _ => 2,
+    };
 
     private static void Write(LogType type, object? message, object? context)
     {
@@ -40,8 +54,11 @@ public static class Debug
             LogType.Warning => "Warning: " + text + ctx,
             _ => "Error: " + text + ctx,
         };
-        if (type == LogType.Log) System.Console.Out.WriteLine(line);
-        else System.Console.Error.WriteLine(line);
+        if (Severity(type) >= Severity(ConsoleLevel))
+        {
+            if (type == LogType.Log) System.Console.Out.WriteLine(line);
+            else System.Console.Error.WriteLine(line);
+        }
         MessageLogged?.Invoke(entry);
     }
 }

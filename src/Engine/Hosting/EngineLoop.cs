@@ -384,6 +384,7 @@ public sealed class EngineLoop : IDisposable
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         _anyDestroyed = false;
         Scenes.Active = new Scene(def.BuildIndex, def.Name);
+        Input.SceneLoaded();
         BeginDeferAwake();
         try
         {

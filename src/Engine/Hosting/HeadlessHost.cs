@@ -63,6 +63,23 @@ public sealed class HeadlessHost : IDisposable
 
     public void KeyUp(KeyCode key) => Backend.Enqueue(s => s.SetKey(key, false));
 
+    /// <summary>A press and release of a key that both arrive before the next frame, as a quick tap does.</summary>
+    public void TapKey(KeyCode key) => Backend.Enqueue(s =>
+    {
+        s.PressKey(key);
+        s.SetKey(key, false);
+    });
+
+    /// <summary>The system's auto-repeat of a held key, arriving with the next frame.</summary>
+    public void RepeatKey(KeyCode key) => Backend.Enqueue(s => s.RepeatKey(key));
+
+    /// <summary>A press and release at one screen point that both arrive before the next frame, as a quick tap does.</summary>
+    public void QuickClick(Vector2 screen) => Backend.Enqueue(s =>
+    {
+        s.SetPointerDown(screen);
+        s.SetPointerUp(screen);
+    });
+
     /// <summary>Types text: its characters arrive as the next frame's <see cref="Engine.Input.Input.InputString"/>.</summary>
     public void TypeText(string text) => Backend.Enqueue(s => s.AddTypedText(text));
 

@@ -44,6 +44,24 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => S.IsUp(key);
 
+    /// <summary>True when the system auto-repeated the held key this frame (not on the press itself).</summary>
+    public static bool GetKeyRepeated(KeyCode key) => S.IsRepeated(key);
+
+    /// <summary>Either Ctrl key is held.</summary>
+    public static bool Control => S.IsHeld(KeyCode.LeftControl) || S.IsHeld(KeyCode.RightControl);
+
+    /// <summary>Either Shift key is held.</summary>
+    public static bool Shift => S.IsHeld(KeyCode.LeftShift) || S.IsHeld(KeyCode.RightShift);
+
+    /// <summary>Either Alt key is held.</summary>
+    public static bool Alt => S.IsHeld(KeyCode.LeftAlt) || S.IsHeld(KeyCode.RightAlt);
+
+    /// <summary>Takes this frame's press of a key, so that readers after this one do not see it.</summary>
+    public static void UseKey(KeyCode key) => S.ConsumeKeyDown(key);
+
+    /// <summary>Keys read as up from now until the next scene has loaded: the screen is leaving.</summary>
+    public static void SuspendKeysUntilSceneLoad() => S.SuspendKeysUntilSceneLoad();
+
     /// <summary>The characters typed this frame, in order; empty when none were.</summary>
     public static string InputString => S.InputString;
 

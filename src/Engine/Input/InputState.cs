@@ -10,6 +10,10 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _repeated = new bool[KeyCount];
+    private readonly bool[] _tapped = new bool[KeyCount];
+    private readonly bool[] _releaseNextFrame = new bool[KeyCount];
+    private bool _anyTapped;
     private char[] _typed = new char[16];
     private int _typedCount;
     private string? _inputString;
@@ -28,6 +32,12 @@ public sealed class InputState
     /// <summary>The characters typed this frame, in order; empty (and no new string) when none were.</summary>
     public string InputString => _typedCount == 0 ? "" : _inputString ??= new string(_typed, 0, _typedCount);
 
+    /// <summary>
+    /// True from a call of <see cref="SuspendKeysUntilSceneLoad"/> until the next scene has loaded: every key then
+    /// reads as up, so a key pressed while a screen is leaving reaches nothing of the screen being left.
+    /// </summary>
+    public bool KeysSuspended { get; private set; }
+
     /// <summary>The system clipboard, where the platform has one.</summary>
     public IClipboard? Clipboard { get; set; }
 
@@ -38,6 +48,16 @@ public sealed class InputState
         ScrollDelta = 0;
         Array.Clear(_down);
         Array.Clear(_up);
+        Array.Clear(_repeated);
+        Array.Clear(_tapped);
+        _anyTapped = false;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (!_releaseNextFrame[i]) continue;
+            _releaseNextFrame[i] = false;
+            _held[i] = false;
+            _up[i] = true;
+        }
         _typedCount = 0;
         _inputString = null;
     }
@@ -62,8 +82,17 @@ public sealed class InputState
         _inputString = null;
     }
 
-    /// <summary>Hides this frame's press of a key from later readers: a focused text field took it.</summary>
-    internal void ConsumeKeyDown(KeyCode key) => _down[(int)key] = false;
+    /// <summary>Hides this frame's press (and auto-repeat) of a key from later readers: something took it.</summary>
+    public void ConsumeKeyDown(KeyCode key)
+    {
+        _down[(int)key] = false;
+        _repeated[(int)key] = false;
+    }
+
+    /// <summary>Keys read as up until the next scene load.</summary>
+    public void SuspendKeysUntilSceneLoad() => KeysSuspended = true;
+
+    internal void SceneLoaded() => KeysSuspended = false;
 
     public void SetPointerDown(Vector2 position)
     {
@@ -84,12 +113,45 @@ public sealed class InputState
     public void SetKey(KeyCode key, bool held)
     {
         var i = (int)key;
+        // A key tapped within this frame stays held until the next one, and so does a modifier let go in a frame
+        // in which a key was tapped: a chord typed faster than a frame (Shift+Tab, Ctrl+Z) still finds its
+        // modifier held when the other key's press is read.
+        if (!held && _held[i] && (_tapped[i] || (_anyTapped && IsModifier(key))))
+        {
+            _releaseNextFrame[i] = true;
+            return;
+        }
+        _releaseNextFrame[i] = false;
         if (held && !_held[i]) _down[i] = true;
         if (!held && _held[i]) _up[i] = true;
         _held[i] = held;
     }
 
-    public bool IsHeld(KeyCode key) => _held[(int)key];
-    public bool IsDown(KeyCode key) => _down[(int)key];
-    public bool IsUp(KeyCode key) => _up[(int)key];
+    /// <summary>
+    /// A press taken from the window's event queue: it counts as this frame's press even when the key was
+    /// released again before the frame began (a quick tap) or was held over from the last frame and pressed anew.
+    /// A key released again within the frame reads as held for this frame and as released (up) in the next.
+    /// </summary>
+    public void PressKey(KeyCode key)
+    {
+        _down[(int)key] = true;
+        _held[(int)key] = true;
+        _tapped[(int)key] = true;
+        _anyTapped = true;
+    }
+
+    private static bool IsModifier(KeyCode key) => key is KeyCode.LeftShift or KeyCode.RightShift or KeyCode.LeftControl or KeyCode.RightControl or KeyCode.LeftAlt or KeyCode.RightAlt;
+
+    /// <summary>The system repeated a held key this frame (its auto-repeat).</summary>
+    public void RepeatKey(KeyCode key)
+    {
+        if (_held[(int)key]) _repeated[(int)key] = true;
+    }
+
+    public bool IsHeld(KeyCode key) => !KeysSuspended && _held[(int)key];
+    public bool IsDown(KeyCode key) => !KeysSuspended && _down[(int)key];
+    public bool IsUp(KeyCode key) => !KeysSuspended && _up[(int)key];
+
+    /// <summary>True when the system auto-repeated the held key this frame.</summary>
+    public bool IsRepeated(KeyCode key) => !KeysSuspended && _repeated[(int)key];
 }

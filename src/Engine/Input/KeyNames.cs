@@ -29,6 +29,8 @@ public static class KeyNames
             ["home"] = KeyCode.Home,
             ["end"] = KeyCode.End,
             ["[enter]"] = KeyCode.KeypadEnter,
+            ["page up"] = KeyCode.PageUp,
+            ["page down"] = KeyCode.PageDown,
         };
         for (var c = 'a'; c <= 'z'; c++) d[c.ToString()] = KeyCode.A + (c - 'a');
         for (var n = 0; n <= 9; n++) d[n.ToString()] = KeyCode.Alpha0 + n;

@@ -11,7 +11,8 @@ namespace Engine.UI;
 /// to the top-most world collider (its behaviours get <see cref="Behaviour.OnMouseDown"/>, and
 /// <see cref="Behaviour.OnMouseUp"/> when that pointer is released, wherever it is). One control at a time
 /// may hold the keyboard (a field being edited, an open drop-down); it reads the keys before the game does
-/// and loses the keyboard to a press outside it.
+/// and loses the keyboard to a press outside it. While none does, the keys left over after the frame's updates
+/// move the focus ring over the screen's controls (see <see cref="FocusNavigator"/>).
 /// </summary>
 public sealed class EventSystem
 {
@@ -20,6 +21,7 @@ public sealed class EventSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _scratch = new();
     private readonly PointerEventData _data = new();
+    private readonly FocusNavigator _navigator = new();
     private SceneObject? _pressedWorldObject;
     private SceneObject? _upTarget;
     private SceneObject? _hover;
@@ -63,6 +65,20 @@ public sealed class EventSystem
         for (var t = _hover?.Transform; t != null; t = t.Parent)
             if (t.SceneObject == obj) return true;
         return false;
+    }
+
+    /// <summary>The control under the keyboard's focus ring, or null while the ring is hidden.</summary>
+    public Component? FocusedControl => _navigator.Focused;
+
+    /// <summary>Puts the focus ring on a control (it should take <see cref="ISubmitHandler"/>); null hides the ring.</summary>
+    public void SetFocusedControl(Component? control) => _navigator.Focus(control);
+
+    /// <summary>The controls the focus ring can reach now, in the order Tab visits them.</summary>
+    public IReadOnlyList<Component> FocusableControls()
+    {
+        var loop = EngineLoop.Current;
+        LayoutAll(loop);
+        return _navigator.Collect(_canvases, loop.Backend.ScreenWidth, loop.Backend.ScreenHeight).Select(static c => c.Control).ToArray();
     }
 
     /// <summary>The control holding the keyboard, if any.</summary>
@@ -111,6 +127,7 @@ public sealed class EventSystem
         var handled = false;
         if (input.PointerPressedThisFrame)
         {
+            _navigator.Hide();
             Press(loop, pos);
             handled = true;
         }
@@ -130,6 +147,7 @@ public sealed class EventSystem
             handled = true;
         }
         if (handled) LayoutAll(loop);
+        if (_focus == null && !input.KeysSuspended && _navigator.Process(loop, _canvases, input)) LayoutAll(loop);
         _hover = input.PointerIsMouse || input.PointerHeld ? Raycast(pos)?.SceneObject : null;
         _lastPosition = pos;
     }

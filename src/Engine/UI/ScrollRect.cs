@@ -77,6 +77,44 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     private RectTransform? EffectiveViewport => _viewport ?? Transform as RectTransform;
 
+    /// <summary>Moves the content the least distance that shows a screen rectangle (pixels, origin bottom left) whole in the view.</summary>
+    public void ScrollToShow(Rect screen)
+    {
+        var viewport = EffectiveViewport;
+        if (Content == null || viewport == null) return;
+        var view = viewport.GetScreenRect();
+        var unit = viewport.Rect.Height > 0 ? view.Height / viewport.Rect.Height : 1f;
+        var unitX = viewport.Rect.Width > 0 ? view.Width / viewport.Rect.Width : 1f;
+        var delta = Vector2.Zero;
+        if (screen.YMax > view.YMax) delta.Y = -(screen.YMax - view.YMax) / unit;
+        else if (screen.Y < view.Y) delta.Y = (view.Y - screen.Y) / unit;
+        if (screen.XMax > view.XMax) delta.X = -(screen.XMax - view.XMax) / unitX;
+        else if (screen.X < view.X) delta.X = (view.X - screen.X) / unitX;
+        StopMovement();
+        if (delta != Vector2.Zero) SetContentAnchoredPosition(Content.AnchoredPosition + delta);
+    }
+
+    /// <summary>Scrolls by whole views: positive pages show what lies below (or to the right), negative what lies above.</summary>
+    public void Page(int pages)
+    {
+        if (Content == null) return;
+        UpdateBounds();
+        var axis = Vertical ? 1 : 0;
+        var view = axis == 1 ? _viewBounds.Height : _viewBounds.Width;
+        var content = axis == 1 ? _contentBounds.Height : _contentBounds.Width;
+        if (content <= view) return;
+        var step = pages * view / (content - view);
+        if (axis == 1) VerticalNormalizedPosition = Mathf.Clamp01(VerticalNormalizedPosition - step);
+        else HorizontalNormalizedPosition = Mathf.Clamp01(HorizontalNormalizedPosition + step);
+    }
+
+    /// <summary>Shows the start of the content (its top, or its left end) or its end.</summary>
+    public void ScrollToEnd(bool start)
+    {
+        if (Vertical) VerticalNormalizedPosition = start ? 1 : 0;
+        else HorizontalNormalizedPosition = start ? 0 : 1;
+    }
+
     /// <summary>Stops the glide at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 

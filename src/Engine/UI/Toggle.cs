@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>An on/off switch: a click while interactable flips <see cref="IsOn"/>; every change raises <see cref="OnValueChanged"/>.</summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
 
@@ -20,6 +20,12 @@ public class Toggle : Selectable, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsActiveAndEnabled && IsInteractable()) IsOn = !_isOn;
+    }
+
+    /// <summary>Enter or Space on the focused switch flips it.</summary>
+    public void OnSubmit()
     {
         if (IsActiveAndEnabled && IsInteractable()) IsOn = !_isOn;
     }

@@ -52,6 +52,9 @@ internal static class GameLauncher
             return 0;
         }
 
+        Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
+        using var logFile = OpenLogFile();
+
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? ApplicationState.DefaultDataDirectory(DataFolderName));
         if (DataFolder.Check(dataDirectory) is { } reason)
             return Fail($"The data folder {dataDirectory} cannot be written: {reason}");
@@ -92,6 +95,15 @@ internal static class GameLauncher
             Label.DefaultFont = null;
             host.Dispose();
         }
+    }
+
+    /// <summary>This run's log file; where its folder cannot be written the game runs without one and says so once.</summary>
+    private static Framework.Log.RunLogFile? OpenLogFile()
+    {
+        var folder = LogFolder.Resolve(Environment.GetEnvironmentVariable, DataFolderName, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var file = Framework.Log.RunLogFile.TryOpen(folder, DateTime.Now, out var failure);
+        if (file == null) Console.Error.WriteLine($"The log folder {folder} cannot be written ({failure}); this run keeps no log file.");
+        return file;
     }
 
     private static int RunGame(DesktopHost host, LaunchOptions options)

@@ -24,6 +24,11 @@ internal sealed record LaunchOptions
     public string? Platform { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>The console shows every line, not only warnings and errors (also HUARONG_LOG=debug).</summary>
+    public bool Verbose { get; init; }
+
+    public const string LogVariable = "HUARONG_LOG";
+
     public const string Usage = """
         Usage: GamePlay [options]
           --data-dir DIR         keep the save data in DIR (also HUARONG_DATA_DIR)
@@ -33,6 +38,8 @@ internal sealed record LaunchOptions
           --dump-ui FILE         write the window rectangles of named UI elements and colliders as JSON
                                  at every scene load and every second
           --platform NAME        act as another platform by its name, e.g. Android (also HUARONG_PLATFORM)
+          --verbose              show every log line on the console, not only warnings and errors
+                                 (also HUARONG_LOG=debug); every line always goes to the run's log file
           --help                 show this help
         """;
 
@@ -43,6 +50,7 @@ internal sealed record LaunchOptions
         {
             DataDirectory = NullIfEmpty(environment(DataDirVariable)),
             Platform = NullIfEmpty(environment(PlatformVariable)),
+            Verbose = string.Equals(environment(LogVariable), "debug", StringComparison.OrdinalIgnoreCase),
         };
         for (var i = 0; i < args.Count; i++)
         {
@@ -50,6 +58,7 @@ internal sealed record LaunchOptions
             options = arg switch
             {
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--verbose" => options with { Verbose = true },
                 "--data-dir" => options with { DataDirectory = NonEmpty(arg, Value(args, ref i)) },
                 "--size" => ParseSize(options, Value(args, ref i)),
                 "--screenshot" => options with { ScreenshotPath = ParseScreenshot(Value(args, ref i)) },

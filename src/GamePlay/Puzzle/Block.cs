@@ -28,6 +28,8 @@ public sealed class Block : Behaviour
     [NonSerialized] public AudioSource? mAudioSource;
     [NonSerialized] public Rigidbody2D? rb;
 
+    private bool mSliding;
+
     public enum Dir
     {
         Up = 0,
@@ -48,6 +50,7 @@ public sealed class Block : Behaviour
         var cam = Camera.Main;
         if (cam == null) return;
         PlayArea.Instance.mStarted = true;
+        GetComponentInParent<BoardKeys>()?.Select(this);
         mPMousePos = cam.ScreenToWorldPoint(new Vector3(Input.MousePosition.X, Input.MousePosition.Y, PointerDepth));
         if (rb != null) rb.BodyType = RigidbodyType2D.Dynamic;
     }
@@ -62,7 +65,12 @@ public sealed class Block : Behaviour
         var cam = Camera.Main ?? throw new InvalidOperationException("A block was released in a scene without a main camera.");
         var world = cam.ScreenToWorldPoint(new Vector3(Input.MousePosition.X, Input.MousePosition.Y, PointerDepth));
         var d = new Vector2(world.X - mPMousePos.X, world.Y - mPMousePos.Y);
-        var dir = DirectionOf(d);
+        Slide(DirectionOf(d));
+    }
+
+    /// <summary>The end of a gesture, from a drag or from a key: the move (when there is a direction), the feedback and the completion check.</summary>
+    public void Slide(Dir? dir)
+    {
         if (dir.HasValue) Move(dir.Value);
         Vibration.Vibrate(30);
         if (mAudioSource?.Clip != null) mAudioSource.PlayOneShot(mAudioSource.Clip);
@@ -118,6 +126,8 @@ public sealed class Block : Behaviour
                 PlayArea.SetSortingOrder(board.TuSpriteStep1, 0);
                 PlayArea.SetSortingOrder(board.TuSpriteStep2, 1);
                 board.PlayHandAni();
+                // The keys go on with the block the tutorial shows next.
+                if (board.TuSpriteStep2?.GetComponent<Block>() is { } next) board.GetComponent<BoardKeys>()?.Select(next);
                 return true;
             case 1:
                 if (dir != Dir.Down || (x, y) != (1, 2)) return false;
@@ -197,14 +207,24 @@ public sealed class Block : Behaviour
         var start = mPPos;
         var end = new Vector3(pos.X, pos.Y, 0);
         var timer = 0f;
+        mSliding = true;
         while (timer < SlideSeconds)
         {
-            if (timer > 0 && mPPos != end) yield break;
+            if (timer > 0 && mPPos != end)
+            {
+                mSliding = false;
+                yield break;
+            }
             timer += Time.DeltaTime;
-            if (!IsDestroyed) Transform.Position = Vector3.Lerp(start, end, Mathf.Clamp01(timer / SlideSeconds));
+            var t = Mathf.Clamp01(timer / SlideSeconds);
+            if (!IsDestroyed) Transform.Position = t >= 1 ? end : Vector3.Lerp(start, end, t);
             yield return null;
         }
+        mSliding = false;
     }
+
+    /// <summary>True while the slide animation runs.</summary>
+    public bool IsSliding => mSliding;
 
     public void MoveTo(Vector3 position)
     {

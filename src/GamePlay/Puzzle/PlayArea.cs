@@ -54,7 +54,22 @@ public sealed class PlayArea : Behaviour
     /// <summary>The board of the running stage scene.</summary>
     public static PlayArea Instance => mInstance!;
 
-    protected override void Awake() => mInstance = this;
+    /// <summary>The board as it was before the last reset, until a move after it: undo brings it back once.</summary>
+    private ResetSnapshot? mBeforeReset;
+
+    /// <summary>The position, steps, clock and history that a reset threw away; the blocks by object and recorded position.</summary>
+    private sealed record ResetSnapshot(
+        (SceneObject Block, int Type, Vector3 Position)[] Blocks, StageConfig.BlockConfig[] Configs, int Steps, float Time, bool Started,
+        PlayerMove[] Undo, PlayerMove[] Redo);
+
+    /// <summary>True when undo would bring back the board as it was before a reset.</summary>
+    public bool CanUndoReset => mBeforeReset != null && mPlayerMovesL.Count == 0;
+
+    protected override void Awake()
+    {
+        mInstance = this;
+        if (GetComponent<BoardKeys>() == null) SceneObject.AddComponent<BoardKeys>();
+    }
 
     protected override void OnDestroy()
     {
@@ -252,6 +267,7 @@ public sealed class PlayArea : Behaviour
 
     public void AddMove(SceneObject block, Vector3 oldPosition, Vector3 newPosition)
     {
+        mBeforeReset = null;
         mPlayerMovesR.Clear();
         redoButton.Interactable = false;
         mPlayerMovesL.Push(new PlayerMove(block, oldPosition, newPosition));
@@ -260,6 +276,11 @@ public sealed class PlayArea : Behaviour
 
     public void UndoMove()
     {
+        if (CanUndoReset)
+        {
+            UndoReset();
+            return;
+        }
         if (mPlayerMovesL.Count == 0) return;
         var m = mPlayerMovesL.Pop();
         mPlayerMovesR.Push(m);
@@ -294,6 +315,7 @@ public sealed class PlayArea : Behaviour
 
     public void ResetGame()
     {
+        mBeforeReset = mSteps > 0 || mPlayerMovesL.Count > 0 ? Snapshot() : null;
         RemoveBlocks();
         ResetStacks();
         ResetSteps();
@@ -301,6 +323,56 @@ public sealed class PlayArea : Behaviour
         InitGrid();
         InitBlocks();
         InitGridIsNull();
+        if (mBeforeReset != null) undoButton.Interactable = true;
+    }
+
+    private ResetSnapshot Snapshot()
+    {
+        var blocks = new List<(SceneObject, int, Vector3)>();
+        foreach (var obj in mGrid)
+        {
+            if (obj == null || obj.IsDestroyed || obj.GetComponent<Block>() is not { } b) continue;
+            blocks.Add((obj, GetBlockType(GetGridIndex(Flat(b.mPPos))), b.mPPos));
+        }
+        return new ResetSnapshot(blocks.ToArray(), (StageConfig.BlockConfig[])tmpConfigs.Clone(), mSteps, mTime, mStarted,
+            mPlayerMovesL.Reverse().ToArray(), mPlayerMovesR.Reverse().ToArray());
+    }
+
+    /// <summary>Puts back the board a reset threw away: new block objects where the old ones were, and the history pointing at them.</summary>
+    private void UndoReset()
+    {
+        var s = mBeforeReset!;
+        mBeforeReset = null;
+        RemoveBlocks();
+        mGrid = new SceneObject?[Columns, Rows];
+        var copies = new Dictionary<SceneObject, SceneObject>();
+        foreach (var (old, type, position) in s.Blocks)
+        {
+            var copy = PlaceBlock(blockPrefabs[type], Flat(position), Transform);
+            copy.Name = old.Name;
+            var (x, y) = GetGridIndex(Flat(position));
+            mGrid[x, y] = copy;
+            copies[old] = copy;
+            if (old == TuSpriteStep1) TuSpriteStep1 = copy;
+            if (old == TuSpriteStep2) TuSpriteStep2 = copy;
+        }
+        SetSortingOrder(TuSpriteStep1, Store.Db.GetConfig(Store.TutorialStep) == 0 ? 1 : 0);
+        SetSortingOrder(TuSpriteStep2, Store.Db.GetConfig(Store.TutorialStep) == 0 ? 0 : 1);
+        PlayerMove Remap(PlayerMove m) => m with { Block = copies.TryGetValue(m.Block, out var c) ? c : m.Block };
+        mPlayerMovesL = new Stack<PlayerMove>(s.Undo.Select(Remap));
+        mPlayerMovesR = new Stack<PlayerMove>(s.Redo.Select(Remap));
+        tmpConfigs = s.Configs;
+        tmpStageConfig = new StageConfig();
+        tmpStageConfig.Init(1, 0, "tmp", 1, null, tmpConfigs);
+        InitGridIsNull();
+        mSteps = s.Steps;
+        ShowSteps();
+        mTime = s.Time;
+        mStarted = s.Started;
+        mShownSecond = -1;
+        PrintTime();
+        undoButton.Interactable = mPlayerMovesL.Count > 0;
+        redoButton.Interactable = mPlayerMovesR.Count > 0;
     }
 
     public void GameWon()

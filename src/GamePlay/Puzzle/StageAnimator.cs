@@ -39,6 +39,14 @@ public sealed class StageAnimator : Behaviour
         filter.Enabled = false;
     }
 
+    /// <summary>The back button and Esc: leaves at once when no move was made, otherwise after the player confirms.</summary>
+    public void RequestBack()
+    {
+        var board = PlayArea.Instance;
+        if (board == null || board.mSteps == 0) Back();
+        else Confirmation.Ask(Stage.LeaveQuestion, Back);
+    }
+
     public void Back()
     {
         ReleaseMusic();

@@ -49,7 +49,7 @@ public static class StageScene
         var animatorObj = new SceneObject("Stage Animator");
         animatorObj.AddComponent<SceneLoader>();
         var stageAnimator = animatorObj.AddComponent<StageAnimator>();
-        Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", stageAnimator.Back);
+        Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", stageAnimator.RequestBack);
         var settingButton = Ui.Button("Settings", top, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, Look.ButtonHeight), "设置");
         var stageName = Ui.Label("Stage Name", top, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120), "", Look.LargeSize);
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
@@ -21,6 +20,6 @@ public sealed class GameInfo : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown("escape")) GetComponent<GameInfoAnimator>()?.Back();
+        if (ScreenKeys.BackPressed()) GetComponent<GameInfoAnimator>()?.Back();
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
@@ -26,6 +27,13 @@ public sealed class MainMenu : Behaviour
     }
 
     /// <summary>Shows the current theme; an index outside the palette (a save file from elsewhere) shows the first theme.</summary>
+    /// <summary>The menu has no back button: Esc only closes what covers it. F1 opens the information screen.</summary>
+    protected override void Update()
+    {
+        ScreenKeys.BackPressed();
+        if (Input.GetKeyDown(KeyCode.F1) && !ScreenKeys.Covered) GetComponent<MainMenuAnimator>()?.GameInfo();
+    }
+
     public static void ApplyColor()
     {
         var themes = Store.Colors.GetLength(0);

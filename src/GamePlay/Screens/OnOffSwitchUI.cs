@@ -7,7 +7,7 @@ using Engine.UI;
 namespace GamePlay.Screens;
 
 /// <summary>An on/off switch: a press flips it, the background changes and the knob slides to the other end.</summary>
-public sealed class OnOffSwitchUI : Behaviour, IPointerDownHandler
+public sealed class OnOffSwitchUI : Behaviour, IPointerDownHandler, ISubmitHandler
 {
     public bool isOn;
     [NonSerialized] public float offX;
@@ -32,6 +32,9 @@ public sealed class OnOffSwitchUI : Behaviour, IPointerDownHandler
     protected override void OnEnable() => Toggle(isOn);
 
     public void OnPointerDown(PointerEventData eventData) => Toggle(!isOn);
+
+    /// <summary>Enter or Space on the focused switch flips it.</summary>
+    public void OnSubmit() => Toggle(!isOn);
 
     public void Toggle(bool value, string setType = "")
     {

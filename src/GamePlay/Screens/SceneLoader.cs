@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Input;
 using Engine.Platform;
 using GamePlay.Puzzle;
 
@@ -7,7 +8,8 @@ namespace GamePlay.Screens;
 
 /// <summary>
 /// Changes the whole screen by loading another scene by build index, at once or after a delay, and records the
-/// scene that was left in <see cref="Store.LastSceneIndex"/>. Pending delayed loads die with the component.
+/// scene that was left in <see cref="Store.LastSceneIndex"/>. Pending delayed loads die with the component. From the
+/// moment a delayed load is asked for, keys reach nothing until the next scene has loaded.
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
@@ -23,16 +25,23 @@ public sealed class SceneLoader : Behaviour
 
     public void LoadNextScene() => LoadScene(SceneManager.GetActiveScene().BuildIndex + 1);
 
-    public void LoadStartSceneDelay(float delay) => Invoke(nameof(LoadStartScene), delay);
+    public void LoadStartSceneDelay(float delay) => Leave(nameof(LoadStartScene), delay);
 
-    public void LoadPreviousSceneDelay(float delay) => Invoke(nameof(LoadPreviousScene), delay);
+    public void LoadPreviousSceneDelay(float delay) => Leave(nameof(LoadPreviousScene), delay);
 
-    public void LoadNextSceneDelay(float delay) => Invoke(nameof(LoadNextScene), delay);
+    public void LoadNextSceneDelay(float delay) => Leave(nameof(LoadNextScene), delay);
 
     public void LoadSceneDelay(int sceneIndex, float delay) => StartCoroutine(LoadSceneCoroutine(sceneIndex, delay));
 
+    private void Leave(string load, float delay)
+    {
+        Input.SuspendKeysUntilSceneLoad();
+        Invoke(load, delay);
+    }
+
     public IEnumerator LoadSceneCoroutine(int sceneIndex, float delay)
     {
+        Input.SuspendKeysUntilSceneLoad();
         yield return new WaitForSeconds(delay);
         LoadScene(sceneIndex);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
@@ -29,6 +28,6 @@ public sealed class StageSelector : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown("escape")) GetComponent<StageSelectorAnimator>()?.Back();
+        if (ScreenKeys.BackPressed()) GetComponent<StageSelectorAnimator>()?.Back();
     }
 }

@@ -1,6 +1,5 @@
 using Engine.Content;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
@@ -57,7 +56,10 @@ public sealed class Win : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Animator.Home();
+        if (!ScreenKeys.BackPressed()) return;
+        var allDone = Animator.allStagesDone;
+        if (allDone != null && allDone.ActiveSelf) allDone.SetActive(false);
+        else Animator.Home();
     }
 
     /// <summary>The stage's group: its first and end stage ids and its rating thresholds.</summary>

@@ -158,6 +158,8 @@ public class PlayAreaTests
         game.Host.StepSeconds(1.2f);
         Assert.True(board.mTime > 1);
         game.Click("Reset");
+        game.Host.StepUntil(() => GamePlay.Screens.Confirmation.Dialog != null, 2, "the reset question");
+        game.Click("Confirm");
         Assert.Equal(0, board.mSteps);
         Assert.Equal("00:00:00", board.timer.Text);
         Assert.Equal(Store.CurStageConfig.GetBlocks(), board.tmpConfigs);

@@ -1,0 +1,48 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using GamePlay.Ads.Sdk;
+
+namespace GamePlay.Screens;
+
+/// <summary>
+/// The keys every screen shares. Ctrl+Q quits. Esc closes the top-most open thing first, one per press: an open
+/// question, then a full-window ad that may be closed; only when nothing is open does it reach the screen as its
+/// back key. Each screen's controller asks once per frame, so a press is handled once.
+/// </summary>
+public static class ScreenKeys
+{
+    /// <summary>Handles Ctrl+Q and Esc; true when this frame's Esc is the screen's back key.</summary>
+    public static bool BackPressed()
+    {
+        if (Input.Control && Input.GetKeyDown(KeyCode.Q))
+        {
+            Application.Quit();
+            return false;
+        }
+        if (!Input.GetKeyDown(KeyCode.Escape)) return false;
+        Input.UseKey(KeyCode.Escape);
+        if (Confirmation.IsOpen)
+        {
+            Confirmation.Cancel();
+            return false;
+        }
+        if (CloseFullWindowAd()) return false;
+        return true;
+    }
+
+    /// <summary>True while a question or a full-window ad covers the screen.</summary>
+    public static bool Covered => Confirmation.IsOpen || FullWindowAd() != null;
+
+    private static bool CloseFullWindowAd()
+    {
+        if (FullWindowAd() is not { } overlay) return false;
+        if (overlay.CloseAd.SceneObject.ActiveInHierarchy && overlay.CloseAd.Interactable) overlay.CloseAd.OnClick.Invoke();
+        return true;
+    }
+
+    private static MedioraOverlay? FullWindowAd()
+        => SceneObject.Find(MedioraOverlay.ObjectName)?.GetComponent<MedioraOverlay>() is { } overlay && overlay.Fullscreen is { IsDestroyed: false } f && f.ActiveInHierarchy
+            ? overlay
+            : null;
+}
