@@ -153,7 +153,10 @@ close_and_exit >/dev/null
 
 ads_are_off() {
   wait_scene 0 || return 1
-  grep -q "the ads are off; no banner or full-window ad is shown." "$log" || { echo "     the log does not say that the ads are off"; return 1; }
+  # The console shows warnings only; the run's log file holds every line.
+  local run_log
+  run_log=$(ls -t "$HUARONG_LOG_DIR"/* 2>/dev/null | head -n 1)
+  grep -q "the ads are off; no banner or full-window ad is shown." "$run_log" || { echo "     the run's log does not say that the ads are off"; return 1; }
   sleep 3
   fresh_dump && wait_gone Banner
 }
