@@ -29,6 +29,12 @@ public sealed class Win : Behaviour
     public Label segmentAdd = null!;
     public Image settleIcon = null!;
 
+    /// <summary>Shows how many hints the run used.</summary>
+    public Label hints = null!;
+
+    /// <summary>The replay of a shortest solution; the back key leaves it rather than the screen while it runs.</summary>
+    public SolutionReplay? replay;
+
     [NonSerialized] public int[] tmpLevel = [];
     [NonSerialized] public StageConfig stageConfig = null!;
 
@@ -43,6 +49,7 @@ public sealed class Win : Behaviour
         Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
         time.Text = "Time: " + PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time));
         stepCounter.Text = "总步数 " + Store.Steps;
+        hints.Text = $"提示 {Store.Hints} 次";
         stageName.Text = stageConfig.GetStageName() + " Completed";
         var r = Store.Db.GetResult(stageConfig.GetStageId());
         bestStepCounter.Text = r.BestSteps.ToString();
@@ -57,7 +64,7 @@ public sealed class Win : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Animator.Home();
+        if (Input.GetKeyDown(KeyCode.Escape) && replay is not { HoldsKeys: true }) Animator.Home();
     }
 
     /// <summary>The stage's group: its first and end stage ids and its rating thresholds.</summary>
