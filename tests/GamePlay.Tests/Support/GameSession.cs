@@ -14,8 +14,11 @@ namespace GamePlay.Tests.Support;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it).</summary>
-    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu)
+    /// <summary>
+    /// Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it); with
+    /// <paramref name="platform"/> the game acts as that platform, as "--platform" makes it.
+    /// </summary>
+    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu, string? platform = null)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "huarong-test-" + Guid.NewGuid().ToString("N"));
@@ -26,6 +29,7 @@ public sealed class GameSession : IDisposable
             DataFolderName = "Huarong",
             DataDirectory = DataDir,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            PlatformOverride = platform,
         }, 1080, 1920);
         GameScenes.Register();
         Host.Loop.LoadFirstScene(firstScene);
