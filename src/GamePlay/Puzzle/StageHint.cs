@@ -86,7 +86,18 @@ public sealed class StageHint : Behaviour
             _seenKey = position.Key;
             _tableSeen = solver.Table != null;
             if (Shown != null && position.Key != _shownFor) Hide();
-            if (!hintButton.Interactable && Outcome(position) != HintOutcome.NoSolution) hintButton.Interactable = true;
+            if (!hintButton.Interactable && !solver.Failed && Outcome(position) != HintOutcome.NoSolution)
+            {
+                hintButton.Interactable = true;
+                status.Text = "";
+            }
+            ShowDistance(position);
+        }
+        if (solver.Failed && hintButton.Interactable)
+        {
+            _pending = false;
+            status.Text = NoSolutionText;
+            hintButton.Interactable = false;
             ShowDistance(position);
         }
         if (tableArrived && _pending)
@@ -225,7 +236,7 @@ public sealed class StageHint : Behaviour
     {
         var table = solver.Table;
         var distance = table?.DistanceOf(position) ?? -1;
-        distanceLine.Text = table == null ? ComputingText : distance < 0 ? NoSolutionText : $"最少还需 {distance} 步";
+        distanceLine.Text = table == null ? solver.Failed ? NoSolutionText : ComputingText : distance < 0 ? NoSolutionText : $"最少还需 {distance} 步";
     }
 
     private void ShowDistanceLine(bool on)
