@@ -73,6 +73,28 @@ public sealed class StageHintTests
     }
 
     [Fact]
+    public void DuringTheStage1TutorialTheHintIsTheTutorialsMoveAndPlayingItAdvancesTheTutorial()
+    {
+        using var game = StageGame(1, tutorialStep: 0);
+        var hint = Hint(game);
+        WaitForTable(game, hint);
+
+        game.Host.PressKey(KeyCode.H);
+        Assert.Equal(new BoardMove(2, 1, BoardDirection.Right, 3, 1), hint.Shown);
+        game.Host.PressKey(KeyCode.H);
+        Assert.Equal(1, Store.Db.GetConfig(Store.TutorialStep));
+        game.Host.StepSeconds(0.15f);
+        game.Host.PressKey(KeyCode.H);
+        Assert.Equal(BoardDirection.Down, hint.Shown?.Direction);
+        Assert.Equal((1, 2), (hint.Shown!.Value.X, hint.Shown.Value.Y));
+        game.Host.PressKey(KeyCode.H);
+
+        Assert.Equal(2, Store.Db.GetConfig(Store.TutorialStep));
+        Assert.Equal(2, hint.solver.Table!.DistanceOf(hint.Current()));
+        AssertNoFaults(game);
+    }
+
+    [Fact]
     public void TheDistanceLineFollowsMovesUndoRedoAndResetAndItsSwitchIsAPreference()
     {
         using var game = StageGame(20);
@@ -182,10 +204,10 @@ public sealed class StageHintTests
         Assert.Null(solver.Table);
     }
 
-    internal static GameSession StageGame(int stageId, Action<StageSolver>? prepare = null)
+    internal static GameSession StageGame(int stageId, Action<StageSolver>? prepare = null, int tutorialStep = 2)
     {
         var game = new GameSession();
-        Store.Db.SetConfig(Store.TutorialStep, 2);
+        Store.Db.SetConfig(Store.TutorialStep, tutorialStep);
         Store.Db.SetConfig(Store.ConfigLevel, stageId - 1);
         SceneManager.LoadScene(GameScenes.Stage);
         game.Host.Step();
