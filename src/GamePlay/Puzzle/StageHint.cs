@@ -182,7 +182,7 @@ public sealed class StageHint : Behaviour
         HintsUsed++;
         Store.Hints = HintsUsed;
         status.Text = "";
-        marker.Show(board, World(move), move);
+        marker.Show(board, board.mGridPos[move.X, move.Y], move);
         hintName.Transform.GetChild(0).SceneObject.Name = $"{block.Name} {move.Direction}";
         hintName.SetActive(true);
         return HintOutcome.Move;
@@ -276,6 +276,4 @@ public sealed class StageHint : Behaviour
 
     // A block made by a reset this frame has not started yet and records no position; it stands on its cell.
     private static Vector3 Recorded(Block block) => block.mPPos == default ? block.Transform.Position : block.mPPos;
-
-    private Vector2 World(BoardMove move) => board.mGridPos[move.X, move.Y];
 }
