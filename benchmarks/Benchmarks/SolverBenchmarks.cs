@@ -1,25 +1,19 @@
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using GamePlay.Puzzle;
 
 namespace Benchmarks;
 
-/// <summary>The solver over the shipped stages: all 54 in one go (the target is under one second), and the hardest alone.</summary>
+/// <summary>
+/// The solver over the shipped stages: all 54 in one go (the target is under one second, and, since the solver keeps
+/// its position set between solves, under 1 MiB allocated and no gen2 collection), and the hardest alone.
+/// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks
 {
     private Board[] _stages = [];
 
     [GlobalSetup]
-    public void Setup()
-    {
-        var folder = ContentFolder();
-        var options = new JsonSerializerOptions { IncludeFields = true };
-        _stages = Enumerable.Range(1, Store.StageConfigCounts)
-            .Select(id => JsonSerializer.Deserialize<StageConfig>(File.ReadAllBytes(Path.Combine(folder, $"{id}.json")), options)!)
-            .Select(stage => Board.FromBlocks(stage.blocks))
-            .ToArray();
-    }
+    public void Setup() => _stages = StageBoards.Load();
 
     [Benchmark]
     public int SolveAllStages()
@@ -31,15 +25,4 @@ public class SolverBenchmarks
 
     [Benchmark]
     public int SolveLastStage() => Solver.Solve(_stages[^1])!.MinMoves;
-
-    // The stage files travel with the game's build output; BenchmarkDotNet runs from a copy of it.
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            foreach (var candidate in new[] { Path.Combine(dir.FullName, "Content"), Path.Combine(dir.FullName, "src", "GamePlay", "Content") })
-                if (File.Exists(Path.Combine(candidate, "1.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException($"No content folder with the stage files above {AppContext.BaseDirectory}.");
-    }
 }

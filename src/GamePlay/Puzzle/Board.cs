@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using System.Runtime.Intrinsics.X86;
 using System.Text;
 
@@ -192,24 +193,59 @@ public readonly struct Board : IEquatable<Board>
     /// <summary>The positions after every move, without the moves: the solver's inner loop.</summary>
     internal int GetPositionsAfterMoves(Span<Board> after) => Expand([], after);
 
+    // Only a block next to a free cell can move, and only towards it, so the search starts from the free cells (two
+    // on most stages) instead of trying every block in every direction. A block that two free cells point at in the
+    // same direction is tried once.
     private int Expand(Span<BoardMove> moves, Span<Board> after)
     {
         var occupied = Occupied();
+        var free = ~occupied & (1 << Columns * Rows) - 1;
+        Span<int> tried = stackalloc int[4];
         var n = 0;
-        for (var i = 0; i < Columns * Rows; i++)
+        while (free != 0)
         {
-            var t = AnchorType[CodeAt(i)];
-            if (t < 0) continue;
+            var cell = BitOperations.TrailingZeroCount(free);
+            free &= free - 1;
+            int x = cell % Columns, y = cell / Columns;
             for (var d = BoardDirection.Up; d <= BoardDirection.Right; d++)
             {
-                var target = SlideTarget(t, i, d, occupied);
+                var from = d switch
+                {
+                    BoardDirection.Up => y > 0 ? cell - Columns : -1,
+                    BoardDirection.Down => y < Rows - 1 ? cell + Columns : -1,
+                    BoardDirection.Left => x < Columns - 1 ? cell + 1 : -1,
+                    _ => x > 0 ? cell - 1 : -1,
+                };
+                if (from < 0 || CodeAt(from) == Empty) continue;
+                var anchor = AnchorOf(from);
+                if ((tried[(int)d] & 1 << anchor) != 0) continue;
+                tried[(int)d] |= 1 << anchor;
+                var t = AnchorType[CodeAt(anchor)];
+                var target = SlideTarget(t, anchor, d, occupied);
                 if (target < 0) continue;
-                if (!moves.IsEmpty) moves[n] = new BoardMove(i % Columns, i / Columns, d, target % Columns, target / Columns);
-                after[n] = Moved(t, i, target);
+                if (!moves.IsEmpty) moves[n] = new BoardMove(anchor % Columns, anchor / Columns, d, target % Columns, target / Columns);
+                after[n] = Moved(t, anchor, target);
                 n++;
             }
         }
         return n;
+    }
+
+    // The anchor of the block covering an occupied cell: the upper half of a tall block and the right half of a wide
+    // one point one cell back; a main block's other three cells find the one anchor code among their neighbours.
+    private int AnchorOf(int cell)
+    {
+        switch (CodeAt(cell))
+        {
+            case 3: return cell - Columns;
+            case 5: return cell - 1;
+            case 7:
+                var left = cell % Columns > 0;
+                if (left && CodeAt(cell - 1) == MainAnchor) return cell - 1;
+                if (cell >= Columns && CodeAt(cell - Columns) == MainAnchor) return cell - Columns;
+                return cell - Columns - 1;
+            default: return cell;
+        }
     }
 
     /// <summary>The blocks of the position, in cell order from the lower left, as stage entries.</summary>

@@ -3,10 +3,13 @@ namespace GamePlay.Puzzle;
 /// <summary>
 /// Finds the fewest moves that bring the main block to its goal anchor (1, 0) by breadth-first search over
 /// canonical positions: same-shaped blocks count as interchangeable, and a position and its mirror image count
-/// once, since both need equally many moves. Each canonical position is expanded once.
+/// once, since both need equally many moves. Each canonical position is expanded once. The set of reached
+/// positions is kept between solves, so solving stage after stage does not allocate it again.
 /// </summary>
 public static class Solver
 {
+    private static PositionSet? s_spare;
+
     /// <summary>A shortest solution of the stage's start position, or null when the goal cannot be reached.</summary>
     public static SolverResult? Solve(StageConfig stage)
     {
@@ -24,7 +27,22 @@ public static class Solver
             throw new ArgumentException($"The position has {start.MainBlockCount} main blocks; the solver needs exactly one.", nameof(start));
         if (start.IsSolved) return new SolverResult(0, []);
 
-        var reached = new Positions();
+        // One spare set serves solve after solve; a solve that finds it taken by another thread makes its own,
+        // which becomes the spare when it is done.
+        var reached = Interlocked.Exchange(ref s_spare, null) ?? new PositionSet();
+        try
+        {
+            reached.Clear();
+            return Search(reached, start);
+        }
+        finally
+        {
+            s_spare = reached;
+        }
+    }
+
+    private static SolverResult? Search(PositionSet reached, Board start)
+    {
         reached.TryAdd(start.SymmetricKey, -1);
         Span<Board> after = stackalloc Board[Board.MaxMoves];
         // The positions in the order they were reached are the search's queue; whichever of a position and its
@@ -43,7 +61,7 @@ public static class Solver
 
     // The stored chain may switch between a position and its mirror image; replaying it from the real start picks,
     // at each step, the move whose result stands for the next link.
-    private static SolverResult Trace(Positions reached, Board start, int goal)
+    private static SolverResult Trace(PositionSet reached, Board start, int goal)
     {
         var chain = new List<ulong>();
         for (var i = goal; i >= 0; i = reached.ParentAt(i)) chain.Add(reached.KeyAt(i));
@@ -62,58 +80,5 @@ public static class Solver
             position = after[i];
         }
         return new SolverResult(path.Length, path);
-    }
-
-    /// <summary>
-    /// The positions reached, in order, each with the index of the one it was first reached from, and an
-    /// open-addressing set of their keys (no key is 0: every position holds the main block).
-    /// </summary>
-    private sealed class Positions
-    {
-        private ulong[] _slots = new ulong[1 << 15];
-        private ulong[] _keys = new ulong[1 << 13];
-        private int[] _parents = new int[1 << 13];
-
-        public int Count { get; private set; }
-
-        public ulong KeyAt(int index) => _keys[index];
-
-        public int ParentAt(int index) => _parents[index];
-
-        public bool TryAdd(ulong key, int parent)
-        {
-            var mask = _slots.Length - 1;
-            var slot = Hash(key) & mask;
-            while (_slots[slot] != 0)
-            {
-                if (_slots[slot] == key) return false;
-                slot = (slot + 1) & mask;
-            }
-            _slots[slot] = key;
-            if (Count == _keys.Length)
-            {
-                Array.Resize(ref _keys, Count * 2);
-                Array.Resize(ref _parents, Count * 2);
-            }
-            _keys[Count] = key;
-            _parents[Count] = parent;
-            Count++;
-            if (Count * 2 > _slots.Length) Grow();
-            return true;
-        }
-
-        private static int Hash(ulong key) => (int)((key * 0x9E37_79B9_7F4A_7C15UL) >> 33);
-
-        private void Grow()
-        {
-            _slots = new ulong[_slots.Length * 2];
-            var mask = _slots.Length - 1;
-            for (var i = 0; i < Count; i++)
-            {
-                var slot = Hash(_keys[i]) & mask;
-                while (_slots[slot] != 0) slot = (slot + 1) & mask;
-                _slots[slot] = _keys[i];
-            }
-        }
     }
 }

@@ -47,6 +47,9 @@ public static class Store
     /// <summary>Steps of the stage just finished.</summary>
     public static int Steps;
 
+    /// <summary>Hints shown in the visit of the stage just finished (or being played); kept nowhere else.</summary>
+    public static int Hints;
+
     public static float LastScrollPosition;
 
     /// <summary>The background colour of the screens; this start value shows until the main menu applies the stored theme.</summary>
@@ -130,6 +133,7 @@ public static class Store
         LastSceneIndex = 0;
         Time = 0;
         Steps = 0;
+        Hints = 0;
         LastScrollPosition = 0;
         CurrentColor = StartColor;
         CurrentColorIndex = 0;

@@ -27,6 +27,7 @@ public static class ResultScene
         var st = stats.Transform;
         var steps = Ui.Label("Steps", st, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(880, 90), "", Look.LargeSize);
         var time = Ui.Label("Time", st, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(880, 80), "", Look.BodySize, color: Look.TextDim);
+        var hints = Ui.Label("Hints", st, new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(880, 50), "", Look.SmallSize, color: Look.TextDim);
         var bestSteps = Record(st, "Best Steps", "最佳步数", -300, -1);
         var bestTime = Record(st, "Best Time", "最佳时间", -300, 0);
         var minSteps = Ui.Element("Min Steps", st, new Vector2(0.5f, 1), new Vector2(300, -340), new Vector2(280, 160));
@@ -61,6 +62,13 @@ public static class ResultScene
         Ui.Button("Replay", buttons, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, Look.ButtonHeight), "重玩", winAnimator.Replay);
         Ui.Button("Next", buttons, new Vector2(0.5f, 0.5f), new Vector2(330, 0), new Vector2(280, Look.ButtonHeight), "下一关", winAnimator.Next, primary: true);
 
+        var demoBar = Ui.Element("Demo Bar", canvas, new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(1000, 130));
+        var replay = Replay(canvas);
+        Ui.Button("Demo", demoBar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, Look.ButtonHeight), "演示", replay.Play);
+        replay.hidden = [header.SceneObject, stats.SceneObject, buttons.SceneObject, demoBar.SceneObject];
+        win.replay = replay;
+        win.hints = hints;
+
         win.stepCounter = steps;
         win.time = time;
         win.bestStepCounter = bestSteps;
@@ -71,8 +79,40 @@ public static class ResultScene
         win.achievementSliderAdd = gain;
         win.segmentAdd = segmentAdd;
         win.settleIcon = icon;
-        winAnimator.animators = [Ui.FadeOut(header.SceneObject, drop: 80), Ui.FadeOut(stats.SceneObject), Ui.FadeOut(buttons.SceneObject, drop: -80)];
+        winAnimator.animators = [Ui.FadeOut(header.SceneObject, drop: 80), Ui.FadeOut(stats.SceneObject), Ui.FadeOut(buttons.SceneObject, drop: -80), Ui.FadeOut(demoBar.SceneObject, drop: -80)];
         winAnimator.allStagesDone = AllDonePanel(canvas, winAnimator);
+    }
+
+    /// <summary>
+    /// The replay of a shortest solution: a board where the stage screen has its board, the step count above it
+    /// and the controls below; all hidden until the Demo button.
+    /// </summary>
+    private static SolutionReplay Replay(RectTransform canvas)
+    {
+        var boardObj = new SceneObject("Demo Board");
+        World.BoardFrame(boardObj.Transform, StageScene.Origin, StageScene.CellSize, 0.12f);
+        var panel = Ui.Stretched("Demo Panel", canvas);
+        var top = Ui.Element("Demo Top", panel, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
+        Ui.Label("Demo Title", top, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 100), "演示", Look.LargeSize);
+        var progress = Ui.Label("Demo Progress", top, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(600, 70), "", Look.BodySize, color: Look.TextDim);
+        var controls = Ui.Element("Demo Controls", panel, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(1080, 130));
+        var replayObj = new SceneObject("Solution Replay");
+        var replay = replayObj.AddComponent<SolutionReplay>();
+        var pause = Ui.Button("Demo Pause", controls, new Vector2(0.5f, 0.5f), new Vector2(-390, 0), new Vector2(230, 110), SolutionReplay.PauseText, replay.TogglePause);
+        Ui.Button("Demo Step", controls, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(230, 110), "下一步", replay.StepForward);
+        var faster = Ui.Button("Demo Faster", controls, new Vector2(0.5f, 0.5f), new Vector2(130, 0), new Vector2(230, 110), "", replay.Faster);
+        Ui.Button("Demo Back", controls, new Vector2(0.5f, 0.5f), new Vector2(390, 0), new Vector2(230, 110), "返回", replay.Leave, primary: true);
+        replay.origin = StageScene.Origin;
+        replay.cellSize = StageScene.CellSize;
+        replay.blockPrefabs = World.PreviewTemplates(StageScene.CellSize);
+        replay.boardRoot = boardObj;
+        replay.panel = panel.SceneObject;
+        replay.progress = progress;
+        replay.pauseCaption = pause.GetComponentInChildren<Label>()!;
+        replay.speedCaption = faster.GetComponentInChildren<Label>()!;
+        boardObj.SetActive(false);
+        panel.SceneObject.SetActive(false);
+        return replay;
     }
 
     private static Label Record(Transform parent, string name, string caption, float x, int column)

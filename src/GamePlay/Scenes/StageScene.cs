@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Core;
 using Engine.Physics2D;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
@@ -68,7 +69,8 @@ public static class StageScene
         Ui.Button("Reset", bottom, new Vector2(0.5f, 0.5f), new Vector2(340, 0), new Vector2(280, 110), "重置", stage.ResetGame);
         stageObj.AddComponent<StageKeys>();
 
-        var settingPanel = SettingPanel(canvas);
+        var (settingPanel, distanceSwitch) = SettingPanel(canvas);
+        SolverHelp(canvas, info, boardObj, board, distanceSwitch);
         board.TutorialText = TutorialText(canvas);
 
         board.stepCounter = steps;
@@ -187,19 +189,87 @@ public static class StageScene
         return line;
     }
 
-    private static SceneObject SettingPanel(RectTransform canvas)
+    private static (SceneObject Panel, OnOffSwitchUI DistanceSwitch) SettingPanel(RectTransform canvas)
     {
         var root = Ui.Stretched("Setting Panel", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 560), Look.StageBackground);
+        var card = Ui.Panel("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 660), Look.StageBackground);
         Ui.Label("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 100), "设置", Look.LargeSize);
-        var version = Ui.Label("Version", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
+        var version = Ui.Label("Version", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
+        var row = Ui.Element("Distance Row", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 100));
+        Ui.Label("Distance Caption", row, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(400, 90), "显示最少还需步数", Look.BodySize, TextAnchor.MiddleLeft);
+        var distanceSwitch = Switch("Distance Switch", row, PlayerPrefs.Current.GetInt(StageHint.ShowDistancePreference) == 1);
         var close = Ui.Button("Close", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
         var setting = root.SceneObject.AddComponent<Setting>();
         setting.btnClose = close;
         setting.txtVersion = version;
         root.SceneObject.SetActive(false);
-        return root.SceneObject;
+        return (root.SceneObject, distanceSwitch);
+    }
+
+    /// <summary>
+    /// The solver's help on the stage screen: the table's worker, the hint button with its status line, the distance
+    /// line under the step counter, the hint's outline and arrow on the board, and the toast that a hint can raise.
+    /// </summary>
+    private static void SolverHelp(RectTransform canvas, RectTransform info, SceneObject boardObj, PlayArea board, OnOffSwitchUI distanceSwitch)
+    {
+        var solverObj = new SceneObject("Solver");
+        var solver = solverObj.AddComponent<StageSolver>();
+        var hint = solverObj.AddComponent<StageHint>();
+        hint.board = board;
+        hint.solver = solver;
+        hint.distanceSwitch = distanceSwitch;
+        hint.distanceLine = Ui.Label("Distance", info, new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(600, 48), "", Look.SmallSize - 4, color: Look.Exit);
+        hint.hintButton = Ui.Button("Hint", info, new Vector2(1, 1), new Vector2(-75, -60), new Vector2(170, 100), "提示", primary: true);
+        hint.status = Ui.Label("Hint Status", info, new Vector2(1, 1), new Vector2(-75, -140), new Vector2(220, 50), "", Look.SmallSize - 4, color: Look.TextDim);
+
+        var name = Ui.Element("Hint Move", canvas, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(10, 10));
+        Ui.Element("Block", name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        hint.hintName = name.SceneObject;
+
+        var toast = Ui.Panel("Toast", canvas, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(900, 110), Color.FromBytes(0, 0, 0, 190));
+        toast.RaycastTarget = false;
+        hint.toast = toast.SceneObject;
+        hint.toastText = Ui.Label("Text", toast.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 100), "", Look.SmallSize);
+
+        var markerObj = new SceneObject("Hint Marker", boardObj.Transform);
+        var marker = markerObj.AddComponent<HintMarker>();
+        var square = Sprite.CreateShape(SpriteShape.Rectangle, World.SpritePixelsPerUnit, World.SpritePixelsPerUnit, 0, null, World.SpritePixelsPerUnit, "hint-stroke");
+        Transform Stroke(string strokeName, Transform parent, Color color)
+        {
+            var obj = new SceneObject(strokeName, parent);
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = square;
+            r.Color = color;
+            r.SortingOrder = 5;
+            return obj.Transform;
+        }
+        marker.edges = [Stroke("Bottom", markerObj.Transform, Look.Exit), Stroke("Top", markerObj.Transform, Look.Exit), Stroke("Left", markerObj.Transform, Look.Exit), Stroke("Right", markerObj.Transform, Look.Exit)];
+        marker.arrow = new SceneObject("Arrow", markerObj.Transform).Transform;
+        marker.shaft = Stroke("Shaft", marker.arrow, Color.White);
+        marker.headUpper = Stroke("Head Upper", marker.arrow, Color.White);
+        marker.headLower = Stroke("Head Lower", marker.arrow, Color.White);
+        hint.marker = marker;
+        markerObj.SetActive(false);
+    }
+
+    /// <summary>An on/off switch built with its knob at the off end; the hint component moves it when the switch starts on.</summary>
+    private static OnOffSwitchUI Switch(string name, Transform parent, bool on)
+    {
+        var bg = Ui.Element(name, parent, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(160, 80));
+        var image = bg.SceneObject.AddComponent<Image>();
+        image.Sprite = Engine.Content.Resources.Load<Sprite>(on ? "Custom/on1" : "Custom/off2");
+        var knob = Ui.Element("Knob", bg, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        knob.Pivot = new Vector2(0, 0.5f);
+        var knobImage = knob.SceneObject.AddComponent<Image>();
+        knobImage.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80);
+        knobImage.Color = Color.White;
+        knobImage.RaycastTarget = false;
+        var sw = bg.SceneObject.AddComponent<OnOffSwitchUI>();
+        sw.isOn = on;
+        sw.BackGroundIcon = image;
+        sw.toggleIndicator = knob;
+        return sw;
     }
 }

@@ -15,11 +15,7 @@ public static class ScreenKeys
     /// <summary>Handles Ctrl+Q and Esc; true when this frame's Esc is the screen's back key.</summary>
     public static bool BackPressed()
     {
-        if (Input.Control && Input.GetKeyDown(KeyCode.Q))
-        {
-            Application.Quit();
-            return false;
-        }
+        if (QuitPressed()) return false;
         if (!Input.GetKeyDown(KeyCode.Escape)) return false;
         Input.UseKey(KeyCode.Escape);
         if (Confirmation.IsOpen)
@@ -28,6 +24,14 @@ public static class ScreenKeys
             return false;
         }
         if (CloseFullWindowAd()) return false;
+        return true;
+    }
+
+    /// <summary>Quits on Ctrl+Q; true when it did.</summary>
+    public static bool QuitPressed()
+    {
+        if (!Input.Control || !Input.GetKeyDown(KeyCode.Q)) return false;
+        Application.Quit();
         return true;
     }
 

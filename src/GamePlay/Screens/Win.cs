@@ -28,6 +28,12 @@ public sealed class Win : Behaviour
     public Label segmentAdd = null!;
     public Image settleIcon = null!;
 
+    /// <summary>Shows how many hints the run used.</summary>
+    public Label hints = null!;
+
+    /// <summary>The replay of a shortest solution; the back key leaves it rather than the screen while it runs.</summary>
+    public SolutionReplay? replay;
+
     [NonSerialized] public int[] tmpLevel = [];
     [NonSerialized] public StageConfig stageConfig = null!;
 
@@ -42,6 +48,7 @@ public sealed class Win : Behaviour
         Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
         time.Text = "Time: " + PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time));
         stepCounter.Text = "总步数 " + Store.Steps;
+        hints.Text = $"提示 {Store.Hints} 次";
         stageName.Text = stageConfig.GetStageName() + " Completed";
         var r = Store.Db.GetResult(stageConfig.GetStageId());
         bestStepCounter.Text = r.BestSteps.ToString();
@@ -56,6 +63,12 @@ public sealed class Win : Behaviour
 
     protected override void Update()
     {
+        // While the replay runs it takes the keys (Esc leaves the replay, not the screen); quitting still works.
+        if (replay is { HoldsKeys: true })
+        {
+            ScreenKeys.QuitPressed();
+            return;
+        }
         if (!ScreenKeys.BackPressed()) return;
         var allDone = Animator.allStagesDone;
         if (allDone != null && allDone.ActiveSelf) allDone.SetActive(false);

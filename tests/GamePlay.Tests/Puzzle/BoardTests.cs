@@ -54,18 +54,57 @@ public sealed class BoardTests
 
         var n = board.GetMoves(moves, after);
 
-        Assert.Equal(
+        Assert.Equivalent(
             new[]
             {
                 new BoardMove(0, 0, BoardDirection.Up, 0, 4), new BoardMove(0, 0, BoardDirection.Right, 3, 0),
                 new BoardMove(1, 3, BoardDirection.Down, 1, 0), new BoardMove(1, 3, BoardDirection.Left, 0, 3), new BoardMove(1, 3, BoardDirection.Right, 2, 3),
             },
-            moves[..n]);
+            moves[..n], strict: true);
         for (var i = 0; i < n; i++)
         {
             Assert.True(board.TrySlide(moves[i].X, moves[i].Y, moves[i].Direction, out var expected));
             Assert.Equal(expected, after[i]);
         }
+    }
+
+    [Fact]
+    public void GetMovesOnCrowdedBoardsIsEverySlideOfEveryBlockOnce()
+    {
+        var rng = new Random(11);
+        var moves = new BoardMove[GamePlay.Puzzle.Board.MaxMoves];
+        var after = new GamePlay.Puzzle.Board[GamePlay.Puzzle.Board.MaxMoves];
+        for (var round = 0; round < 200; round++)
+        {
+            var board = RandomBoard(rng);
+            var expected = new List<BoardMove>();
+            for (var x = 0; x < 4; x++)
+                for (var y = 0; y < 5; y++)
+                    for (var d = BoardDirection.Up; d <= BoardDirection.Right; d++)
+                        if (board.TryGetSlideTarget(x, y, d, out var toX, out var toY)) expected.Add(new BoardMove(x, y, d, toX, toY));
+
+            var n = board.GetMoves(moves, after);
+
+            Assert.Equal(expected.OrderBy(m => m.ToString()), moves[..n].OrderBy(m => m.ToString()));
+            for (var i = 0; i < n; i++)
+            {
+                board.TrySlide(moves[i].X, moves[i].Y, moves[i].Direction, out var slid);
+                Assert.Equal(slid, after[i]);
+            }
+        }
+    }
+
+    // Blocks of random shapes dropped on free anchors until the board is nearly full, as the stages are.
+    private static GamePlay.Puzzle.Board RandomBoard(Random rng)
+    {
+        var blocks = new List<StageConfig.BlockConfig>();
+        for (var attempt = 0; attempt < 60; attempt++)
+        {
+            var t = blocks.Count == 0 ? 3 : rng.Next(4);
+            var candidate = new StageConfig.BlockConfig(t, rng.Next(4), rng.Next(5));
+            if (GamePlay.Puzzle.Board.TryFromBlocks([.. blocks, candidate], out _, out _)) blocks.Add(candidate);
+        }
+        return GamePlay.Puzzle.Board.FromBlocks(blocks);
     }
 
     [Fact]

@@ -16,9 +16,10 @@ public sealed class GameSession : IDisposable
 {
     /// <summary>
     /// Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it), with
-    /// <paramref name="contentRoot"/> the game reads its content from there instead of the build's.
+    /// <paramref name="contentRoot"/> the game reads its content from there instead of the build's, with
+    /// <paramref name="platform"/> the game acts as that platform, as "--platform" makes it.
     /// </summary>
-    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu, string? contentRoot = null)
+    public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu, string? contentRoot = null, string? platform = null)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "huarong-test-" + Guid.NewGuid().ToString("N"));
@@ -29,6 +30,7 @@ public sealed class GameSession : IDisposable
             DataFolderName = "Huarong",
             DataDirectory = DataDir,
             ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"),
+            PlatformOverride = platform,
         }, 1080, 1920);
         GameScenes.Register();
         Host.Loop.LoadFirstScene(firstScene);

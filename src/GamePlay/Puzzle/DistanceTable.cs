@@ -1,0 +1,205 @@
+using System.Buffers;
+
+namespace GamePlay.Puzzle;
+
+/// <summary>
+/// The fewest moves to the goal from every position reachable from a start position under the move rule, and the
+/// next move of a shortest way from any of them. Positions are canonical (same-shaped blocks are interchangeable,
+/// a position and its mirror image share one entry), as the solver's are. A slide is not always undone by the
+/// opposite slide (the block may go further back than it came from), so the distances are found backwards over
+/// the recorded moves, from every solved position, after a forward search has listed the positions and moves.
+/// Immutable once built; any thread may read it.
+/// </summary>
+public sealed class DistanceTable
+{
+    private const ushort NoWay = ushort.MaxValue;
+
+    // Cancellation is looked at once per this many positions: often enough to stop within a fraction of a
+    // millisecond, seldom enough to cost nothing.
+    private const int CheckEvery = 1024;
+
+    private readonly PositionSet _positions;
+    private readonly ushort[] _distances;
+
+    private DistanceTable(Board start, PositionSet positions, ushort[] distances)
+    {
+        Start = start;
+        _positions = positions;
+        _distances = distances;
+    }
+
+    /// <summary>The position the table was built from.</summary>
+    public Board Start { get; }
+
+    /// <summary>The number of canonical positions reachable from <see cref="Start"/>.</summary>
+    public int Count => _positions.Count;
+
+    /// <summary>The fewest moves from the start to the goal, or -1 when the goal cannot be reached.</summary>
+    public int StartDistance => DistanceOf(Start);
+
+    /// <summary>
+    /// Builds the table of the position. <paramref name="cancelled"/> is asked now and then while the table is built;
+    /// once it answers true the work stops and the result is null.
+    /// </summary>
+    public static DistanceTable? Build(Board start, Func<bool>? cancelled = null)
+    {
+        if (start.MainBlockCount != 1)
+            throw new ArgumentException($"The position has {start.MainBlockCount} main blocks; the table needs exactly one.", nameof(start));
+        var positions = new PositionSet();
+        var moves = new MoveList();
+        try
+        {
+            if (!ListPositions(start, positions, ref moves, cancelled)) return null;
+            var distances = Distances(positions, moves, cancelled);
+            return distances == null ? null : new DistanceTable(start, positions, distances);
+        }
+        finally
+        {
+            moves.Return();
+        }
+    }
+
+    /// <summary>The fewest moves from the position to the goal; -1 when the goal cannot be reached from it or the table does not hold it.</summary>
+    public int DistanceOf(Board position)
+    {
+        var index = _positions.IndexOf(position.SymmetricKey);
+        return index < 0 || _distances[index] == NoWay ? -1 : _distances[index];
+    }
+
+    /// <summary>
+    /// The first move, in the board's move order, that leads one move closer to the goal. Allocates nothing.
+    /// </summary>
+    public HintOutcome TryGetHint(Board position, out BoardMove move)
+    {
+        move = default;
+        var distance = DistanceOf(position);
+        if (distance < 0) return HintOutcome.NoSolution;
+        if (distance == 0) return HintOutcome.Solved;
+        Span<BoardMove> moves = stackalloc BoardMove[Board.MaxMoves];
+        Span<Board> after = stackalloc Board[Board.MaxMoves];
+        var n = position.GetMoves(moves, after);
+        for (var i = 0; i < n; i++)
+        {
+            if (DistanceOf(after[i]) != distance - 1) continue;
+            move = moves[i];
+            return HintOutcome.Move;
+        }
+        throw new InvalidOperationException($"The table holds {position} at distance {distance} but none of its moves leads closer; the table is damaged.");
+    }
+
+    /// <summary>A shortest solution from the start, the hints followed one after the other; null when there is none.</summary>
+    public BoardMove[]? ShortestSolution()
+    {
+        var length = StartDistance;
+        if (length < 0) return null;
+        var path = new BoardMove[length];
+        var position = Start;
+        for (var step = 0; step < length; step++)
+        {
+            TryGetHint(position, out path[step]);
+            position.TrySlide(path[step].X, path[step].Y, path[step].Direction, out position);
+        }
+        return path;
+    }
+
+    // Breadth-first over canonical positions from the start, recording every move as a pair of position indices.
+    private static bool ListPositions(Board start, PositionSet positions, ref MoveList moves, Func<bool>? cancelled)
+    {
+        positions.TryAdd(start.SymmetricKey, -1);
+        Span<Board> after = stackalloc Board[Board.MaxMoves];
+        for (var head = 0; head < positions.Count; head++)
+        {
+            if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return false;
+            var n = Board.FromKey(positions.KeyAt(head)).GetPositionsAfterMoves(after);
+            for (var i = 0; i < n; i++)
+            {
+                var to = positions.IndexOfOrAdd(after[i].SymmetricKey, head, out _);
+                if (to != head) moves.Add(head, to);
+            }
+        }
+        return true;
+    }
+
+    // Breadth-first backwards along the recorded moves, starting from every solved position at distance 0.
+    private static ushort[]? Distances(PositionSet positions, MoveList moves, Func<bool>? cancelled)
+    {
+        var count = positions.Count;
+        var pool = ArrayPool<int>.Shared;
+        var firstPredecessor = pool.Rent(count + 1);
+        var predecessors = pool.Rent(Math.Max(1, moves.Count));
+        var queue = pool.Rent(count);
+        try
+        {
+            Array.Clear(firstPredecessor, 0, count + 1);
+            for (var m = 0; m < moves.Count; m++) firstPredecessor[moves.To[m] + 1]++;
+            for (var i = 0; i < count; i++) firstPredecessor[i + 1] += firstPredecessor[i];
+            var fill = queue;
+            Array.Copy(firstPredecessor, fill, count);
+            for (var m = 0; m < moves.Count; m++) predecessors[fill[moves.To[m]]++] = moves.From[m];
+
+            var distances = new ushort[count];
+            Array.Fill(distances, NoWay);
+            var tail = 0;
+            for (var i = 0; i < count; i++)
+            {
+                if (!Board.FromKey(positions.KeyAt(i)).IsSolved) continue;
+                distances[i] = 0;
+                queue[tail++] = i;
+            }
+            for (var head = 0; head < tail; head++)
+            {
+                if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return null;
+                var position = queue[head];
+                var next = (ushort)(distances[position] + 1);
+                for (int p = firstPredecessor[position], end = firstPredecessor[position + 1]; p < end; p++)
+                {
+                    var before = predecessors[p];
+                    if (distances[before] != NoWay) continue;
+                    distances[before] = next;
+                    queue[tail++] = before;
+                }
+            }
+            return distances;
+        }
+        finally
+        {
+            pool.Return(firstPredecessor);
+            pool.Return(predecessors);
+            pool.Return(queue);
+        }
+    }
+
+    /// <summary>The recorded moves as two parallel arrays of position indices, rented from the shared pool.</summary>
+    private struct MoveList()
+    {
+        public int[] From = ArrayPool<int>.Shared.Rent(1 << 16);
+        public int[] To = ArrayPool<int>.Shared.Rent(1 << 16);
+        public int Count;
+
+        public void Add(int from, int to)
+        {
+            if (Count == From.Length)
+            {
+                From = Grown(From, Count);
+                To = Grown(To, Count);
+            }
+            From[Count] = from;
+            To[Count] = to;
+            Count++;
+        }
+
+        public readonly void Return()
+        {
+            ArrayPool<int>.Shared.Return(From);
+            ArrayPool<int>.Shared.Return(To);
+        }
+
+        private static int[] Grown(int[] array, int count)
+        {
+            var bigger = ArrayPool<int>.Shared.Rent(count * 2);
+            Array.Copy(array, bigger, count);
+            ArrayPool<int>.Shared.Return(array);
+            return bigger;
+        }
+    }
+}

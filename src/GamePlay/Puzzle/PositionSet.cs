@@ -1,0 +1,95 @@
+namespace GamePlay.Puzzle;
+
+/// <summary>
+/// The positions a search has reached, in the order it reached them, each with the index of the one it was first
+/// reached from, and an open-addressing index over them whose slots hold a position's index plus one (0 is a free
+/// slot): four bytes a slot keep the index small enough to stay in the processor's caches on the largest stages.
+/// <see cref="Clear"/> keeps the arrays, so one set serves search after search without allocating once it has grown
+/// to the largest of them.
+/// </summary>
+internal sealed class PositionSet
+{
+    private const int InitialSlots = 1 << 15;
+
+    private int[] _slots = new int[InitialSlots];
+    private ulong[] _keys = new ulong[InitialSlots / 4];
+    private int[] _parents = new int[InitialSlots / 4];
+
+    public int Count { get; private set; }
+
+    public ulong KeyAt(int index) => _keys[index];
+
+    public int ParentAt(int index) => _parents[index];
+
+    /// <summary>Forgets every position; the arrays stay for the next search.</summary>
+    public void Clear()
+    {
+        Array.Clear(_slots);
+        Count = 0;
+    }
+
+    /// <summary>Adds the key as the next position; false, with nothing changed, when it is there already.</summary>
+    public bool TryAdd(ulong key, int parent)
+    {
+        IndexOfOrAdd(key, parent, out var added);
+        return added;
+    }
+
+    /// <summary>The index of the key's position, adding it as the next position (with the parent) when it is new.</summary>
+    public int IndexOfOrAdd(ulong key, int parent, out bool added)
+    {
+        var mask = _slots.Length - 1;
+        var slot = Hash(key) & mask;
+        while (_slots[slot] != 0)
+        {
+            var found = _slots[slot] - 1;
+            if (_keys[found] == key)
+            {
+                added = false;
+                return found;
+            }
+            slot = (slot + 1) & mask;
+        }
+        var index = Count;
+        _slots[slot] = index + 1;
+        if (index == _keys.Length)
+        {
+            Array.Resize(ref _keys, index * 2);
+            Array.Resize(ref _parents, index * 2);
+        }
+        _keys[index] = key;
+        _parents[index] = parent;
+        Count++;
+        if (Count * 2 > _slots.Length) Grow();
+        added = true;
+        return index;
+    }
+
+    /// <summary>The index of the key's position, or -1 when the set does not hold it.</summary>
+    public int IndexOf(ulong key)
+    {
+        var mask = _slots.Length - 1;
+        var slot = Hash(key) & mask;
+        while (_slots[slot] != 0)
+        {
+            var found = _slots[slot] - 1;
+            if (_keys[found] == key) return found;
+            slot = (slot + 1) & mask;
+        }
+        return -1;
+    }
+
+    private static int Hash(ulong key) => (int)((key * 0x9E37_79B9_7F4A_7C15UL) >> 33);
+
+    private void Grow()
+    {
+        _slots = new int[_slots.Length * 2];
+        var mask = _slots.Length - 1;
+        for (var i = 0; i < Count; i++)
+        {
+            var slot = Hash(_keys[i]) & mask;
+            while (_slots[slot] != 0) slot = (slot + 1) & mask;
+            _slots[slot] = i + 1;
+        }
+    }
+}
