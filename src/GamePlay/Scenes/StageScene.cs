@@ -175,12 +175,12 @@ public static class StageScene
     /// <summary>The tutorial's line: anchored at the canvas's lower left, so its position is the point above the taught block.</summary>
     private static TutorialLine TutorialText(RectTransform canvas)
     {
-        var rt = Ui.Element("Tutorial Text", canvas, Vector2.Zero, Vector2.Zero, new Vector2(620, 80));
+        var rt = Ui.Element("Tutorial Text", canvas, Vector2.Zero, Vector2.Zero, new Vector2(800, 80));
         var back = rt.SceneObject.AddComponent<Image>();
-        back.Sprite = Ui.Rounded(new Vector2(620, 80), 40);
-        back.Color = Color.FromBytes(0, 0, 0, 150);
+        back.Sprite = Ui.Rounded(new Vector2(800, 80), 40);
+        back.Color = Color.FromBytes(0, 0, 0, 170);
         back.RaycastTarget = false;
-        var label = Ui.Label("Line", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 70), "", Look.BodySize);
+        var label = Ui.Label("Line", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 70), "", Look.BodySize);
         label.RaycastTarget = false;
         var line = rt.SceneObject.AddComponent<TutorialLine>();
         line.label = label;
