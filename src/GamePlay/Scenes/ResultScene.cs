@@ -11,29 +11,41 @@ namespace GamePlay.Scenes;
 /// </summary>
 public static class ResultScene
 {
+    /// <summary>The three pieces: the outcome with the rating, the numbers, and the ways on under them.</summary>
+    public static readonly Vector2 HeaderSize = new(1000, 560);
+    public static readonly Vector2 StatsSize = new(940, 620);
+    public static readonly Vector2 ButtonsSize = new(1000, 140);
+    public const float HeaderTop = 40;
+    public const float ButtonsBottom = 60;
+    public const float Gap = 20;
+    public const float Margin = 40;
+    public const float ColumnMinHeight = HeaderTop + 560 + 620 + 140 + 2 * Gap + ButtonsBottom;
+
+    public static readonly Vector2 ButtonSize = new(280, Look.ButtonHeight);
+    public const float ButtonSpacing = 50;
+
     public static void Build()
     {
         World.MainCamera(Store.CurrentColor);
         var canvas = Ui.Canvas("Canvas");
 
-        var header = Ui.Element("Header", canvas, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 560));
-        var stageName = Ui.Label("Stage Name", header, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(1000, 110), "", Look.TitleSize);
-        var iconObj = Ui.Element("Rating", header, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(340, 340));
+        var header = Ui.Group("Header", canvas);
+        var stageName = Ui.Label("Stage Name", header, Anchor.TopCenter, new Vector2(0, -60), new Vector2(1000, 110), "", Look.TitleSize);
+        var iconObj = Ui.Element("Rating", header, Anchor.BottomCenter, new Vector2(0, 200), new Vector2(340, 340));
         var icon = iconObj.SceneObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
-        var stats = Ui.Panel("Stats", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(940, 620), Look.PanelFill);
+        var statsGroup = Ui.Group("Stats Panel", canvas);
+        var stats = Ui.Panel("Stats", statsGroup, Anchor.Center, Vector2.Zero, StatsSize, Look.PanelFill);
         var st = stats.Transform;
-        var steps = Ui.Label("Steps", st, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(880, 90), "", Look.LargeSize);
-        var time = Ui.Label("Time", st, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(880, 80), "", Look.BodySize, color: Look.TextDim);
-        var bestSteps = Record(st, "Best Steps", "最佳步数", -300, -1);
-        var bestTime = Record(st, "Best Time", "最佳时间", -300, 0);
-        var minSteps = Ui.Element("Min Steps", st, new Vector2(0.5f, 1), new Vector2(300, -340), new Vector2(280, 160));
-        Ui.Label("Value", minSteps, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(280, 90), "", Look.LargeSize);
-        Ui.Label("Caption", minSteps, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(280, 60), "最少步数", Look.SmallSize, color: Look.TextDim);
+        var steps = Ui.Label("Steps", st, Anchor.TopCenter, new Vector2(0, -80), new Vector2(880, 90), "", Look.LargeSize);
+        var time = Ui.Label("Time", st, Anchor.TopCenter, new Vector2(0, -170), new Vector2(880, 80), "", Look.BodySize, color: Look.TextDim);
+        var bestSteps = Record(st, "Best Steps", "最佳步数", -300).Value;
+        var bestTime = Record(st, "Best Time", "最佳时间", 0).Value;
+        var minSteps = Record(st, "Min Steps", "最少步数", 300).Root;
 
-        var bar = Ui.Element("Progress", st, new Vector2(0.5f, 0), new Vector2(-40, 90), new Vector2(720, 36));
+        var bar = Ui.Element("Progress", st, Anchor.BottomCenter, new Vector2(-40, 90), new Vector2(720, 36));
         var track = bar.SceneObject.AddComponent<Image>();
         track.Sprite = Ui.Rounded(new Vector2(720, 36), 18);
         track.Color = Color.FromBytes(0, 0, 0, 70);
@@ -50,48 +62,70 @@ public static class ResultScene
         var slider = bar.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
-        var segmentAdd = Ui.Label("Gain Text", st, new Vector2(0.5f, 0), new Vector2(390, 90), new Vector2(140, 60), "", Look.BodySize);
+        var segmentAdd = Ui.Label("Gain Text", st, Anchor.BottomCenter, new Vector2(390, 90), new Vector2(140, 60), "", Look.BodySize);
 
-        var buttons = Ui.Element("Buttons", canvas, new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(1000, 140));
+        var buttons = Ui.Group("Buttons", canvas);
         var animatorObj = new SceneObject("Result");
         animatorObj.AddComponent<SceneLoader>();
         var win = animatorObj.AddComponent<Win>();
         var winAnimator = animatorObj.AddComponent<WinAnimator>();
-        Ui.Button("Home", buttons, new Vector2(0.5f, 0.5f), new Vector2(-330, 0), new Vector2(280, Look.ButtonHeight), "主页", winAnimator.Home);
-        Ui.Button("Replay", buttons, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, Look.ButtonHeight), "重玩", winAnimator.Replay);
-        Ui.Button("Next", buttons, new Vector2(0.5f, 0.5f), new Vector2(330, 0), new Vector2(280, Look.ButtonHeight), "下一关", winAnimator.Next, primary: true);
+        var row = Ui.ButtonRow("Button Row", buttons, ButtonSize, ButtonSpacing);
+        Ui.RowButton(row, "Home", "主页", winAnimator.Home);
+        Ui.RowButton(row, "Replay", "重玩", winAnimator.Replay);
+        Ui.RowButton(row, "Next", "下一关", winAnimator.Next, primary: true);
+
+        Ui.Layout(canvas, frame =>
+        {
+            var safe = frame.Safe;
+            var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
+            var sideBySide = MathF.Min(1, MathF.Min((safe.Width - 3 * Margin) / (HeaderSize.X + Margin + ButtonsSize.X), (safe.Height - 2 * Margin) / (StatsSize.Y + Gap + ButtonsSize.Y)));
+            if (sideBySide <= column.Scale)
+            {
+                var headerRect = column.FromTop(HeaderTop, HeaderSize.Y, HeaderSize.X);
+                var buttonsRect = column.FromBottom(ButtonsBottom, ButtonsSize.Y, ButtonsSize.X);
+                Ui.Place(header, headerRect, column.Scale);
+                Ui.Place(buttons, buttonsRect, column.Scale);
+                var room = column.Between(headerRect, buttonsRect, Gap);
+                Ui.Place(statsGroup, Centred(room.Center, StatsSize * column.Scale), column.Scale);
+                return;
+            }
+            var k = sideBySide;
+            var left = safe.Center.X - (Margin / 2 + HeaderSize.X) * k;
+            var right = safe.Center.X + Margin / 2 * k;
+            Ui.Place(header, new Rect(left, safe.Center.Y - HeaderSize.Y * k / 2, HeaderSize.X * k, HeaderSize.Y * k), k);
+            var blockBottom = safe.Center.Y - (StatsSize.Y + Gap + ButtonsSize.Y) * k / 2;
+            Ui.Place(buttons, new Rect(right, blockBottom, ButtonsSize.X * k, ButtonsSize.Y * k), k);
+            Ui.Place(statsGroup, Centred(new Vector2(right + ButtonsSize.X * k / 2, blockBottom + (ButtonsSize.Y + Gap + StatsSize.Y / 2) * k), StatsSize * k), k);
+        });
 
         win.stepCounter = steps;
         win.time = time;
         win.bestStepCounter = bestSteps;
         win.bestTime = bestTime;
-        win.minSteps = minSteps.SceneObject;
+        win.minSteps = minSteps;
         win.stageName = stageName;
         win.achievementSlider = slider;
         win.achievementSliderAdd = gain;
         win.segmentAdd = segmentAdd;
         win.settleIcon = icon;
-        winAnimator.animators = [Ui.FadeOut(header.SceneObject, drop: 80), Ui.FadeOut(stats.SceneObject), Ui.FadeOut(buttons.SceneObject, drop: -80)];
+        winAnimator.animators = [Ui.FadeOut(header.SceneObject, drop: 80), Ui.FadeOut(statsGroup.SceneObject), Ui.FadeOut(buttons.SceneObject, drop: -80)];
         winAnimator.allStagesDone = AllDonePanel(canvas, winAnimator);
     }
 
-    private static Label Record(Transform parent, string name, string caption, float x, int column)
-    {
-        var rt = Ui.Element(name, parent, new Vector2(0.5f, 1), new Vector2(x + (column + 1) * 300, -340), new Vector2(280, 160));
-        var value = Ui.Label("Value", rt, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(280, 90), "", Look.LargeSize);
-        Ui.Label("Caption", rt, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(280, 60), caption, Look.SmallSize, color: Look.TextDim);
-        return value;
-    }
+    private static (SceneObject Root, Label Value) Record(Transform parent, string name, string caption, float x)
+        => Ui.Stat(name, parent, Anchor.TopCenter, new Vector2(x, -340), new Vector2(280, 160), caption);
+
+    private static Rect Centred(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
 
     private static SceneObject AllDonePanel(RectTransform canvas, WinAnimator winAnimator)
     {
         var root = Ui.Stretched("All Done", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 640), Store.CurrentColor);
-        Ui.Label("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(800, 110), "全部关卡已完成", Look.TitleSize);
-        Ui.Label("Text", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 160), "恭喜你走完了华容道的每一关！", Look.BodySize, color: Look.TextDim);
-        Ui.Button("Done Home", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, Look.ButtonHeight), "主页", winAnimator.Home, primary: true);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(860, 640), Store.CurrentColor);
+        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -120), new Vector2(800, 110), "全部关卡已完成", Look.TitleSize);
+        Ui.Label("Text", card.Transform, Anchor.Center, new Vector2(0, 10), new Vector2(760, 160), "恭喜你走完了华容道的每一关！", Look.BodySize, color: Look.TextDim);
+        Ui.Button("Done Home", card.Transform, Anchor.BottomCenter, new Vector2(0, 120), new Vector2(360, Look.ButtonHeight), "主页", winAnimator.Home, primary: true);
         root.SceneObject.SetActive(false);
         return root.SceneObject;
     }

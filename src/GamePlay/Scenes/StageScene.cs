@@ -21,12 +21,33 @@ public static class StageScene
 
     private const float RingAlpha = 0.3f;
 
+    /// <summary>The frame's margin around the board's cells and the preview's.</summary>
+    public const float FrameMargin = 0.12f;
+    public const float PreviewFrameMargin = 0.05f;
+
+    /// <summary>How far the exit's marker reaches below the board's cells.</summary>
+    public const float ExitDepth = 0.3f;
+
+    /// <summary>The board's frame and its exit in world units: what the camera keeps in view.</summary>
+    public static readonly Rect BoardBounds = Rect.MinMax(
+        Origin.X - CellSize / 2 - FrameMargin, Origin.Y - CellSize / 2 - ExitDepth,
+        Origin.X + CellSize * (PlayArea.Columns - 0.5f) + FrameMargin, Origin.Y + CellSize * (PlayArea.Rows - 0.5f) + FrameMargin);
+
+    /// <summary>The preview's frame in the preview's own units.</summary>
+    public static readonly Rect PreviewBounds = Rect.MinMax(
+        PreviewOrigin.X - PreviewCell / 2 - PreviewFrameMargin, PreviewOrigin.Y - PreviewCell / 2 - PreviewFrameMargin,
+        PreviewOrigin.X + PreviewCell * (PlayArea.Columns - 0.5f) + PreviewFrameMargin, PreviewOrigin.Y + PreviewCell * (PlayArea.Rows - 0.5f) + PreviewFrameMargin);
+
+    /// <summary>The undo, redo and reset buttons; a row gives each the same room.</summary>
+    public static readonly Vector2 RowButtonSize = new(280, 110);
+    public const float RowSpacing = 60;
+
     public static void Build()
     {
         World.MainCamera(Look.StageBackground);
 
         var boardObj = new SceneObject("Board");
-        World.BoardFrame(boardObj.Transform, Origin, CellSize, 0.12f);
+        World.BoardFrame(boardObj.Transform, Origin, CellSize, FrameMargin);
         ExitMarker(boardObj.Transform);
         var board = boardObj.AddComponent<PlayArea>();
         board.origin = Origin;
@@ -34,8 +55,10 @@ public static class StageScene
         board.blockPrefabs = World.BlockTemplates(CellSize);
         var boardHide = World.ScaleOut(boardObj);
 
-        var previewObj = new SceneObject("Preview");
-        World.BoardFrame(previewObj.Transform, PreviewOrigin, PreviewCell, 0.05f, order: -2);
+        // The layout moves and scales the area; the preview places its blocks at its start, before the first layout.
+        var previewArea = new SceneObject("Preview Area");
+        var previewObj = new SceneObject("Preview", previewArea.Transform);
+        World.BoardFrame(previewObj.Transform, PreviewOrigin, PreviewCell, PreviewFrameMargin, order: -2);
         var preview = previewObj.AddComponent<PlayAreaTop>();
         preview.origin = PreviewOrigin;
         preview.cellSize = PreviewCell;
@@ -45,30 +68,42 @@ public static class StageScene
         var (tutorialPanel, hand) = Tutorial();
 
         var canvas = Ui.Canvas("Canvas");
-        var top = Ui.Element("Top Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
         var animatorObj = new SceneObject("Stage Animator");
         animatorObj.AddComponent<SceneLoader>();
         var stageAnimator = animatorObj.AddComponent<StageAnimator>();
-        Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", stageAnimator.Back);
-        var settingButton = Ui.Button("Settings", top, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, Look.ButtonHeight), "设置");
-        var stageName = Ui.Label("Stage Name", top, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120), "", Look.LargeSize);
+        var top = Ui.TopBar(canvas, stageAnimator.Back, headingName: "Stage Name");
+        var settingButton = Ui.BarButton(top, "Settings", "设置", Look.BarButtonWidth);
 
-        var info = Ui.Element("Info", canvas, new Vector2(0.5f, 1), new Vector2(140, -390), new Vector2(600, 300));
-        var steps = Ui.Label("Steps", info, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(600, 110), "0 步", Look.TitleSize);
-        var clock = Ui.Label("Timer", info, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 90), "00:00:00", Look.LargeSize, color: Look.TextDim);
+        var info = Ui.Group("Info", canvas);
+        var stats = Ui.Stretched("Stats", info);
+        stats.Stretch(left: StageLayout.PreviewInset * 2 + StageLayout.PreviewWidth, right: StageLayout.PreviewInset);
+        var steps = Ui.Label("Steps", stats, Anchor.TopCenter, new Vector2(0, -65), new Vector2(600, 110), "0 步", Look.TitleSize);
+        var clock = Ui.Label("Timer", stats, Anchor.TopCenter, new Vector2(0, -175), new Vector2(600, 90), "00:00:00", Look.LargeSize, color: Look.TextDim);
 
-        var bottom = Ui.Element("Bottom Bar", canvas, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(1080, 130));
-        var undo = Ui.Button("Undo", bottom, new Vector2(0.5f, 0.5f), new Vector2(-340, 0), new Vector2(280, 110), "撤销", board.UndoMove);
-        var redo = Ui.Button("Redo", bottom, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, 110), "重做", board.RedoMove);
+        var bottom = Ui.Group("Bottom Bar", canvas);
+        var row = Ui.ButtonRow("Buttons", bottom, RowButtonSize, RowSpacing);
+        var undo = Ui.RowButton(row, "Undo", "撤销", board.UndoMove);
+        var redo = Ui.RowButton(row, "Redo", "重做", board.RedoMove);
         undo.Interactable = false;
         redo.Interactable = false;
 
         var stageObj = new SceneObject("Stage");
         var stage = stageObj.AddComponent<Stage>();
-        Ui.Button("Reset", bottom, new Vector2(0.5f, 0.5f), new Vector2(340, 0), new Vector2(280, 110), "重置", stage.ResetGame);
+        Ui.RowButton(row, "Reset", "重置", stage.ResetGame);
         stageObj.AddComponent<StageKeys>();
 
         var settingPanel = SettingPanel(canvas);
+
+        Ui.Layout(canvas, frame =>
+        {
+            var plan = StageLayout.For(frame, BoardBounds.Size);
+            Ui.Place(top.Root, plan.TopBar, plan.Scale);
+            Ui.Place(info, plan.Info, plan.Scale);
+            Ui.Place(bottom, plan.Buttons, plan.Scale);
+            if (Camera.Main is not { } cam) return;
+            cam.Fit(BoardBounds, frame.ToPixels(plan.Board));
+            World.FitInto(previewArea.Transform, PreviewBounds, frame.ToPixels(plan.Preview), cam);
+        });
 
         board.stepCounter = steps;
         board.timer = clock;
@@ -78,13 +113,13 @@ public static class StageScene
         board.TutorialPanel = tutorialPanel;
         board.Hand = hand;
         stage.playArea = board;
-        stage.stageName = stageName;
+        stage.stageName = top.Heading;
         stage.settingObj = settingPanel;
         stage.setting = settingButton;
         stageAnimator.animators =
         [
             boardHide, previewHide,
-            Ui.FadeOut(top.SceneObject, drop: 60), Ui.FadeOut(info.SceneObject), Ui.FadeOut(bottom.SceneObject, drop: -60),
+            Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(info.SceneObject), Ui.FadeOut(bottom.SceneObject, drop: -60),
         ];
     }
 
@@ -169,10 +204,10 @@ public static class StageScene
         var root = Ui.Stretched("Setting Panel", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 560), Look.StageBackground);
-        Ui.Label("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 100), "设置", Look.LargeSize);
-        var version = Ui.Label("Version", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
-        var close = Ui.Button("Close", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(760, 560), Look.StageBackground);
+        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -90), new Vector2(700, 100), "设置", Look.LargeSize);
+        var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 20), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
+        var close = Ui.Button("Close", card.Transform, Anchor.BottomCenter, new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
         var setting = root.SceneObject.AddComponent<Setting>();
         setting.btnClose = close;
         setting.txtVersion = version;
