@@ -17,7 +17,7 @@ public static class InfoScene
 
     /// <summary>The column under the top bar: the text, the music switch's panel and the version line.</summary>
     public const float BodyWidth = 940;
-    public const float BodyMinHeight = 700;
+    public const float BodyMinHeight = 960;
     public const float BodyPadding = 50;
     public static readonly Vector2 SettingsSize = new(940, 160);
     public static readonly Vector2 VersionSize = new(900, 70);
