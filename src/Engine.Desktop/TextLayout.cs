@@ -23,7 +23,7 @@ internal sealed class TextLayout(IGlyphAdvances advances)
         for (var i = 0; i < text.Length;)
         {
             var cp = LineBreaker.ReadCodepoint(text, i, out var units);
-            _advances[i] = cp == '\r' ? 0 : advances.AdvanceEm(font, cp) * size;
+            _advances[i] = cp is '\r' or '\n' ? 0 : advances.AdvanceEm(font, cp) * size;
             i += units;
         }
         LineBreaker.Break(text, _advances.AsSpan(0, text.Length), wrapWidth, _lines);

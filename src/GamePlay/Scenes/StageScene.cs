@@ -55,7 +55,7 @@ public static class StageScene
         board.blockPrefabs = World.BlockTemplates(CellSize);
         var boardHide = World.ScaleOut(boardObj);
 
-        // The layout moves and scales the area; the preview places its blocks at its start, before the first layout.
+        // The layout moves and scales the area; the preview, added before the layout, places its blocks at its start first.
         var previewArea = new SceneObject("Preview Area");
         var previewObj = new SceneObject("Preview", previewArea.Transform);
         World.BoardFrame(previewObj.Transform, PreviewOrigin, PreviewCell, PreviewFrameMargin, order: -2);

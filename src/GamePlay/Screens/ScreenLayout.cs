@@ -21,6 +21,7 @@ public sealed class ScreenLayout : Behaviour
     /// <summary>The frame the screen was last arranged for.</summary>
     public LayoutFrame Arranged => _arranged;
 
+    /// <summary>The screen's first frame is drawn laid out; components started before this one (in the order they were added) see the scene as built.</summary>
     protected override void Start() => Refresh();
 
     protected override void LateUpdate() => Refresh();
