@@ -48,11 +48,13 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    [InlineData(360, 480)]
     [InlineData(450, 1000)]
     [InlineData(450, 800)]
     [InlineData(800, 800)]
     [InlineData(1280, 720)]
     [InlineData(1680, 720)]
+    [InlineData(3840, 2160)]
     public void Every_screen_keeps_its_buttons_and_the_board_inside_the_window_and_apart(int width, int height)
     {
         using var game = new GameSession();
