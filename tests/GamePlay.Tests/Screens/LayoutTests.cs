@@ -98,6 +98,25 @@ public sealed class LayoutTests
         Assert.Equal(1, PlayArea.Instance.mSteps);
     }
 
+    [Fact]
+    public void The_banners_room_is_kept_only_while_the_banner_is_shown()
+    {
+        using var game = new GameSession();
+        game.Host.Backend.ScreenWidth = 1280;
+        game.Host.Backend.ScreenHeight = 720;
+        game.Host.Step();
+        var without = game.Find("Start").RectTransform.GetScreenRect();
+        game.Host.StepUntil(() => BannerShown(), 10, "the banner");
+        game.Host.Step();
+        var banner = SceneObject.Find(MedioraOverlay.ObjectName)!.GetComponent<MedioraOverlay>()!.Banner.RectTransform.GetScreenRect();
+        var with = game.Find("Start").RectTransform.GetScreenRect();
+        Assert.True(with.Y > without.Y, $"the start button stays at {with} with the banner");
+        Assert.Equal(banner.YMax / game.Find("Canvas").GetComponent<Canvas>()!.ScaleFactor, game.Find("Canvas").GetComponent<ScreenLayout>()!.Arranged.BottomInset, 1);
+        GamePlay.Ads.AdsMgr.Instance.HideBanner();
+        game.Host.Step(2);
+        Assert.Equal(without, game.Find("Start").RectTransform.GetScreenRect());
+    }
+
     private static bool BannerShown() => SceneObject.Find(MedioraOverlay.ObjectName)?.GetComponent<MedioraOverlay>()?.Banner.SceneObject.ActiveInHierarchy == true;
 
     /// <summary>The window test's layout check, on the headless screen: pointer targets inside the window and apart, the board inside and clear of the banner.</summary>
