@@ -19,11 +19,13 @@ public static class InfoScene
     public const float BodyWidth = 940;
     public const float BodyMinHeight = 960;
     public const float BodyPadding = 50;
-    public static readonly Vector2 SettingsSize = new(940, 160);
-    public static readonly Vector2 VersionSize = new(900, 70);
+    public const float SettingsHeight = 160;
+    public const float VersionHeight = 70;
+    public static readonly Vector2 SettingsSize = new(940, SettingsHeight);
+    public static readonly Vector2 VersionSize = new(900, VersionHeight);
     public const float VersionBottom = 30;
     public const float Gap = 20;
-    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + BodyMinHeight + 160 + 70 + VersionBottom + 3 * Gap;
+    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + BodyMinHeight + SettingsHeight + VersionHeight + VersionBottom + 3 * Gap;
 
     public static void Build()
     {

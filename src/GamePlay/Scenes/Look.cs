@@ -1,4 +1,5 @@
 using Engine.Core;
+using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
@@ -33,13 +34,9 @@ public static class Look
     public const float Radius = 36;
     public const float ButtonHeight = 120;
 
-    /// <summary>Every screen's design is this many canvas units wide in portrait; the canvas's shorter side is as long.</summary>
-    public const float DesignWidth = 1080;
-
-    public const float TopBarHeight = 200;
-
-    /// <summary>The top bar's gap below the window's (or the banner's) top edge.</summary>
-    public const float TopBarGap = 10;
+    public const float DesignWidth = LayoutFrame.DesignWidth;
+    public const float TopBarHeight = LayoutFrame.TopBarHeight;
+    public const float TopBarGap = LayoutFrame.TopBarGap;
 
     /// <summary>From a top bar's edge to the centre of the button at that end.</summary>
     public const float BarInset = 130;

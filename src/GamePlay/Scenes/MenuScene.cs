@@ -16,13 +16,15 @@ public static class MenuScene
 {
     /// <summary>The column's pieces from its top and bottom edges, and the least room the emblem is given between them.</summary>
     public const float TitleTop = 120;
-    public static readonly Vector2 TitleSize = new(1000, 360);
+    public const float TitleHeight = 360;
+    public static readonly Vector2 TitleSize = new(1000, TitleHeight);
     public const float ButtonsBottom = 40;
-    public static readonly Vector2 ButtonsSize = new(1000, 520);
+    public const float ButtonsHeight = 520;
+    public static readonly Vector2 ButtonsSize = new(1000, ButtonsHeight);
     public const float EmblemGap = 20;
     public const float EmblemMinHeight = 240;
     public const float EmblemMaxHeight = 440;
-    public const float ColumnMinHeight = TitleTop + 360 + 2 * EmblemGap + EmblemMinHeight + 520 + ButtonsBottom;
+    public const float ColumnMinHeight = TitleTop + TitleHeight + 2 * EmblemGap + EmblemMinHeight + ButtonsHeight + ButtonsBottom;
 
     public const float EmblemCell = 0.42f;
     public const float EmblemMargin = 0.06f;

@@ -12,14 +12,17 @@ namespace GamePlay.Scenes;
 public static class ResultScene
 {
     /// <summary>The three pieces: the outcome with the rating, the numbers, and the ways on under them.</summary>
-    public static readonly Vector2 HeaderSize = new(1000, 560);
-    public static readonly Vector2 StatsSize = new(940, 620);
-    public static readonly Vector2 ButtonsSize = new(1000, 140);
+    public const float HeaderHeight = 560;
+    public const float StatsHeight = 620;
+    public const float ButtonsHeight = 140;
+    public static readonly Vector2 HeaderSize = new(1000, HeaderHeight);
+    public static readonly Vector2 StatsSize = new(940, StatsHeight);
+    public static readonly Vector2 ButtonsSize = new(1000, ButtonsHeight);
     public const float HeaderTop = 40;
     public const float ButtonsBottom = 60;
     public const float Gap = 20;
-    public const float Margin = 40;
-    public const float ColumnMinHeight = HeaderTop + 560 + 620 + 140 + 2 * Gap + ButtonsBottom;
+    public const float Margin = LayoutFrame.Margin;
+    public const float ColumnMinHeight = HeaderTop + HeaderHeight + StatsHeight + ButtonsHeight + 2 * Gap + ButtonsBottom;
 
     public static readonly Vector2 ButtonSize = new(280, Look.ButtonHeight);
     public const float ButtonSpacing = 50;

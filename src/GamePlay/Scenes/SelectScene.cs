@@ -20,10 +20,11 @@ public static class SelectScene
     /// <summary>The list's width and least height, and the footer of details and play under it.</summary>
     public const float ListWidth = 1000;
     public const float ListMinHeight = 480;
-    public static readonly Vector2 FooterSize = new(1000, 260);
+    public const float FooterHeight = 260;
+    public static readonly Vector2 FooterSize = new(1000, FooterHeight);
     public const float FooterBottom = 50;
     public const float Gap = 20;
-    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + ListMinHeight + 260 + FooterBottom + 2 * Gap;
+    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + ListMinHeight + FooterHeight + FooterBottom + 2 * Gap;
 
     public static void Build()
     {

@@ -9,6 +9,16 @@ namespace GamePlay.Screens;
 /// </summary>
 public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, float TopInset, float PixelsPerUnit)
 {
+    /// <summary>Every screen's design is this many canvas units wide in portrait; the canvas's shorter side is as long.</summary>
+    public const float DesignWidth = 1080;
+
+    /// <summary>A screen's top bar, and its gap below the window's (or the banner's) top edge.</summary>
+    public const float TopBarHeight = 200;
+    public const float TopBarGap = 10;
+
+    /// <summary>Room kept free around groups that stand side by side.</summary>
+    public const float Margin = 40;
+
     /// <summary>The canvas less the banner's room.</summary>
     public Rect Safe => new(0, BottomInset, Canvas.X, MathF.Max(0, Canvas.Y - BottomInset - TopInset));
 

@@ -10,9 +10,11 @@ namespace GamePlay.Screens;
 /// </summary>
 public static class StageLayout
 {
-    public const float DesignWidth = 1080;
-    public const float TopBarHeight = 200;
-    public const float TopBarGap = 10;
+    private const float DesignWidth = LayoutFrame.DesignWidth;
+    private const float TopBarHeight = LayoutFrame.TopBarHeight;
+    private const float TopBarGap = LayoutFrame.TopBarGap;
+    private const float Margin = LayoutFrame.Margin;
+
     public const float InfoHeight = 240;
     public const float InfoGap = 10;
     public const float ButtonRowHeight = 130;
@@ -32,8 +34,6 @@ public static class StageLayout
 
     /// <summary>The smallest scale the column is drawn at; below it the board gives up width instead.</summary>
     public const float MinColumnScale = 0.6f;
-
-    public const float Margin = 40;
 
     /// <param name="frame">The canvas and the banner's room.</param>
     /// <param name="board">The size of the board with its exit in world units.</param>
