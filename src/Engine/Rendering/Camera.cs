@@ -42,6 +42,27 @@ public sealed class Camera : Behaviour
             world.Z - pos.Z);
     }
 
+    /// <summary>
+    /// Sizes and moves the camera so that a world rectangle shows as large as it can inside a region of the
+    /// screen (pixels, origin bottom left), centred in it; the camera keeps its depth.
+    /// </summary>
+    public void Fit(Rect world, Rect screenRegion)
+    {
+        var (size, centre) = FitFor(world, screenRegion, Screen.Width, Screen.Height);
+        OrthographicSize = size;
+        Transform.Position = new Vector3(centre, Transform.Position.Z);
+    }
+
+    /// <summary>The orthographic size and camera centre that <see cref="Fit"/> sets, for a screen of the given size.</summary>
+    public static (float Size, Vector2 Centre) FitFor(Rect world, Rect screenRegion, int screenWidth, int screenHeight)
+    {
+        if (world.Width <= 0 || world.Height <= 0 || screenRegion.Width <= 0 || screenRegion.Height <= 0 || screenHeight <= 0)
+            throw new ArgumentException($"Cannot fit the world rectangle {world} into the screen region {screenRegion} of a {screenWidth} × {screenHeight} screen; both need a positive size.");
+        var pixelsPerUnit = MathF.Min(screenRegion.Width / world.Width, screenRegion.Height / world.Height);
+        var offset = (screenRegion.Center - new Vector2(screenWidth / 2f, screenHeight / 2f)) / pixelsPerUnit;
+        return (screenHeight / (2 * pixelsPerUnit), world.Center - offset);
+    }
+
     /// <summary>Screen pixels per world unit.</summary>
     public float PixelsPerUnit => Screen.Height / (OrthographicSize * 2);
 

@@ -8,7 +8,9 @@ namespace Engine.UI;
 /// A screen-space overlay for UI elements, on the root of a hierarchy of rect transforms. Its rectangle is
 /// the screen in canvas units: the screen is scaled from <see cref="ReferenceResolution"/> by a blend of the
 /// width and height ratios, taken in log space so that a screen twice as wide and half as tall keeps
-/// scale 1 at the half-way match. It draws its hierarchy in order, parents before children.
+/// scale 1 at the half-way match, or, in <see cref="CanvasScaleMode.ShorterSide"/>, so that the screen's
+/// shorter side is the reference's shorter side whatever the orientation. It draws its hierarchy in order,
+/// parents before children.
 /// </summary>
 public sealed class Canvas : Behaviour, IScreenLayer
 {
@@ -19,6 +21,8 @@ public sealed class Canvas : Behaviour, IScreenLayer
     public int SortingOrder { get; set; }
 
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio, in between a log-space blend of both.</summary>
     public float MatchWidthOrHeight
@@ -56,6 +60,7 @@ public sealed class Canvas : Behaviour, IScreenLayer
         var refW = ReferenceResolution.X > 0 ? ReferenceResolution.X : width;
         var refH = ReferenceResolution.Y > 0 ? ReferenceResolution.Y : height;
         if (width <= 0 || height <= 0 || refW <= 0 || refH <= 0) return 1f;
+        if (ScaleMode == CanvasScaleMode.ShorterSide) return Math.Min(width, height) / MathF.Min(refW, refH);
         var logW = MathF.Log2(width / refW);
         var logH = MathF.Log2(height / refH);
         return MathF.Pow(2, logW + (logH - logW) * _match);

@@ -5,8 +5,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Places styled runs of text in a rectangle, in screen pixels relative to the rectangle's top left: lines
-/// break at line feeds and, when wrapping, where the next character would pass the width (after a space, or
-/// between two wide characters such as Chinese, else where the word overflows). Lines align as labels do.
+/// break by the <see cref="LineBreaker"/> rule that plain labels follow too, and align as labels do.
 /// Kept by its owner and rebuilt only when what it depends on changes, so a steady label allocates nothing.
 /// </summary>
 internal sealed class RichTextLayout
@@ -18,6 +17,7 @@ internal sealed class RichTextLayout
 
     private readonly List<Piece> _pieces = new();
     private readonly List<Line> _lines = new();
+    private readonly List<TextLine> _broken = new();
     private float[] _advances = [];
     private int[] _runOf = [];
     private int _version = -1;
@@ -97,56 +97,9 @@ internal sealed class RichTextLayout
 
     private void BreakLines(string text, float wrapWidth)
     {
+        LineBreaker.Break(text, _advances.AsSpan(0, text.Length), wrapWidth, _broken);
         _lines.Clear();
-        var lineStart = 0;
-        var width = 0f;
-        var breakAt = -1;
-        var widthAtBreak = 0f;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (c == '\n')
-            {
-                AddLine(text, lineStart, i);
-                lineStart = i + 1;
-                width = 0;
-                breakAt = -1;
-                continue;
-            }
-            if (i > lineStart && c != ' ' && IsBreakBetween(text[i - 1], c))
-            {
-                breakAt = i;
-                widthAtBreak = width;
-            }
-            var advance = _advances[i];
-            if (c != ' ' && i > lineStart && width + advance > wrapWidth)
-            {
-                if (breakAt > lineStart)
-                {
-                    AddLine(text, lineStart, breakAt);
-                    lineStart = breakAt;
-                    width -= widthAtBreak;
-                }
-                if (i > lineStart && width + advance > wrapWidth)
-                {
-                    AddLine(text, lineStart, i);
-                    lineStart = i;
-                    width = 0;
-                }
-                breakAt = -1;
-            }
-            width += advance;
-        }
-        AddLine(text, lineStart, text.Length);
-    }
-
-    private void AddLine(string text, int start, int end)
-    {
-        var content = end;
-        while (content > start && text[content - 1] is ' ' or '\r') content--;
-        var width = 0f;
-        for (var i = start; i < content; i++) width += _advances[i];
-        _lines.Add(new Line(start, end, width, 0, 0, 0, 0));
+        foreach (var line in _broken) _lines.Add(new Line(line.Start, line.BreakEnd, line.Width, 0, 0, 0, 0));
     }
 
     private void Place(ITextMeasurer measurer, string text, IReadOnlyList<TextRun> runs, Font? font, float baseSize, float ppu)
@@ -217,14 +170,4 @@ internal sealed class RichTextLayout
             }
         }
     }
-
-    private static bool IsBreakBetween(char before, char after)
-    {
-        if (before == ' ') return true;
-        if (!IsWide(before) && !IsWide(after)) return false;
-        return "，。、；：！？）》」』】”’…,.;:!?)]}%".IndexOf(after) < 0 && "（《「『【“‘([{".IndexOf(before) < 0;
-    }
-
-    private static bool IsWide(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uE000' and <= '\uFAFF'
-        or >= '\uFE30' and <= '\uFE4F' or >= '\uFF00' and <= '\uFFEF';
 }

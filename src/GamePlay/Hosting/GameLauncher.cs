@@ -128,7 +128,8 @@ internal static class GameLauncher
     {
         var dueFrame = -1;
         var lastWrite = float.NegativeInfinity;
-        SceneManager.SceneLoaded += _ => dueFrame = host.FrameCount + 1;
+        // A scene loads at the end of a frame, before the host counts it: its first frame is the next but one.
+        SceneManager.SceneLoaded += _ => dueFrame = host.FrameCount + 2;
         host.FrameCompleted += () =>
         {
             var now = Time.RealtimeSinceStartup;

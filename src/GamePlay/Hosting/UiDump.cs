@@ -11,8 +11,10 @@ namespace GamePlay.Hosting;
 /// Writes where things are on the window, for a window test to click them by name: the rectangle of every
 /// active object with a rect transform under an active canvas and of every active 2D collider, in window
 /// pixels with the origin at the top left, keyed by the object's path (names from the root joined by '/',
-/// "#2", "#3" added for a path seen before), with the scene's build index. The file is replaced whole, so a
-/// reader never sees half of it.
+/// "#2", "#3" added for a path seen before), with the scene's build index. Elements that take the pointer (a
+/// pressable UI element, a collider that is no trigger) are marked interactive, and each active world object at the
+/// root with pictures under it (the board, the preview) gets the rectangle its pictures cover. The file is
+/// replaced whole, so a reader never sees half of it.
 /// </summary>
 internal sealed class UiDump(string path)
 {
@@ -44,8 +46,13 @@ internal sealed class UiDump(string path)
                 if (canvas.IsActiveAndEnabled) WriteUi(json, canvas.SceneObject.RectTransform, screenHeight, pixelScale);
             var camera = Camera.Main;
             if (camera != null)
+            {
                 foreach (var collider in loop.FindObjectsOfType<Collider2D>())
                     if (collider.IsActiveAndEnabled) WriteCollider(json, collider, camera, screenHeight, pixelScale);
+                foreach (var obj in loop.Objects)
+                    if (obj.Transform is { Parent: null } and not RectTransform && obj.ActiveInHierarchy && !obj.IsDestroyed)
+                        WriteWorld(json, obj, camera, screenHeight, pixelScale);
+            }
             json.WriteEndObject();
             json.WriteEndObject();
         }
@@ -54,7 +61,9 @@ internal sealed class UiDump(string path)
 
     private void WriteUi(Utf8JsonWriter json, RectTransform rect, int screenHeight, float pixelScale)
     {
-        WriteElement(json, rect.SceneObject, "ui", rect.GetScreenRect(), screenHeight, pixelScale);
+        var obj = rect.SceneObject;
+        var interactive = obj.GetComponent<IPointerDownHandler>() is Behaviour { Enabled: true } || obj.GetComponent<IPointerClickHandler>() is Behaviour { Enabled: true };
+        WriteElement(json, obj, "ui", rect.GetScreenRect(), screenHeight, pixelScale, interactive);
         foreach (var child in rect.Children)
             if (child.SceneObject.ActiveSelf && child is RectTransform childRect) WriteUi(json, childRect, screenHeight, pixelScale);
     }
@@ -64,10 +73,29 @@ internal sealed class UiDump(string path)
         var b = collider.WorldBounds;
         var min = camera.WorldToScreenPoint(new Vector3(b.XMin, b.YMin, 0));
         var max = camera.WorldToScreenPoint(new Vector3(b.XMax, b.YMax, 0));
-        WriteElement(json, collider.SceneObject, "collider", Rect.MinMax(min.X, min.Y, max.X, max.Y), screenHeight, pixelScale);
+        WriteElement(json, collider.SceneObject, "collider", Rect.MinMax(min.X, min.Y, max.X, max.Y), screenHeight, pixelScale, !collider.IsTrigger);
     }
 
-    private void WriteElement(Utf8JsonWriter json, SceneObject obj, string kind, Rect screen, int screenHeight, float pixelScale)
+    private readonly List<SpriteRenderer> _renderers = new();
+
+    private void WriteWorld(Utf8JsonWriter json, SceneObject root, Camera camera, int screenHeight, float pixelScale)
+    {
+        _renderers.Clear();
+        root.GetComponentsInChildren(_renderers);
+        Rect? bounds = null;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Sprite == null) continue;
+            var b = r.WorldBounds;
+            bounds = bounds is { } u ? Rect.MinMax(MathF.Min(u.XMin, b.XMin), MathF.Min(u.YMin, b.YMin), MathF.Max(u.XMax, b.XMax), MathF.Max(u.YMax, b.YMax)) : b;
+        }
+        if (bounds is not { } w) return;
+        var min = camera.WorldToScreenPoint(new Vector3(w.XMin, w.YMin, 0));
+        var max = camera.WorldToScreenPoint(new Vector3(w.XMax, w.YMax, 0));
+        WriteElement(json, root, "world", Rect.MinMax(min.X, min.Y, max.X, max.Y), screenHeight, pixelScale, false);
+    }
+
+    private void WriteElement(Utf8JsonWriter json, SceneObject obj, string kind, Rect screen, int screenHeight, float pixelScale, bool interactive)
     {
         var key = PathOf(obj);
         var count = _seen.TryGetValue(key, out var n) ? n + 1 : 1;
@@ -80,6 +108,7 @@ internal sealed class UiDump(string path)
         json.WriteStartObject(key);
         json.WriteString("name", obj.Name);
         json.WriteString("kind", kind);
+        if (interactive) json.WriteBoolean("interactive", true);
         json.WriteNumber("x", MathF.Round(x, 1));
         json.WriteNumber("y", MathF.Round(y, 1));
         json.WriteNumber("width", MathF.Round(w, 1));

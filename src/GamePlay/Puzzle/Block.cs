@@ -20,8 +20,6 @@ public sealed class Block : Behaviour
 
     private const float SlideSeconds = 0.1f;
     private const float PointerDepth = 10f;
-    private static readonly int[] XBounds = [4, 4, 3, 3];
-    private static readonly int[] YBounds = [5, 4, 5, 4];
 
     [NonSerialized] public Vector3 mPMousePos;
     [NonSerialized] public Vector3 mPPos;
@@ -100,8 +98,8 @@ public sealed class Block : Behaviour
             return;
         }
 
-        var xBound = t is >= 0 and <= 3 ? XBounds[t] : 0;
-        var yBound = t is >= 0 and <= 3 ? YBounds[t] : 0;
+        var xBound = t is >= 0 and < BlockShape.Count ? BlockShape.AnchorColumns[t] : 0;
+        var yBound = t is >= 0 and < BlockShape.Count ? BlockShape.AnchorRows[t] : 0;
         var target = FindTarget(board.mGridIsNull, t, dir, x, y, xBound, yBound);
         if (target < 0) return;
 

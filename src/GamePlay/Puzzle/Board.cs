@@ -49,9 +49,8 @@ public readonly struct Board : IEquatable<Board>
     // so the anchor code stays on the left.
     private static readonly ushort[] MirroredRows = BuildMirroredRows();
 
-    // Exclusive upper bounds of anchors per type, the same tables the block's own slide uses.
-    private static ReadOnlySpan<int> XBound => [4, 4, 3, 3];
-    private static ReadOnlySpan<int> YBound => [5, 4, 5, 4];
+    private static ReadOnlySpan<int> XBound => BlockShape.AnchorColumns;
+    private static ReadOnlySpan<int> YBound => BlockShape.AnchorRows;
 
     // The scan of every slide, worked out once: for type t, anchor cell a and direction d, the candidates are
     // Scan[ScanStart[k] .. ScanStart[k + 1]) with k = (t * 20 + a) * 4 + d, in scan order.

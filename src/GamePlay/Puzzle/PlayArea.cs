@@ -11,8 +11,8 @@ namespace GamePlay.Puzzle;
 /// </summary>
 public sealed class PlayArea : Behaviour
 {
-    public const int Columns = 4;
-    public const int Rows = 5;
+    public const int Columns = Board.Columns;
+    public const int Rows = Board.Rows;
 
     private static PlayArea? mInstance;
 

@@ -47,7 +47,6 @@ public sealed class SolutionReplay : Behaviour
     private float _sinceMove;
     private float _endLeft;
     private int _speed;
-    private float _cameraSize;
     private bool _startWhenReady;
     private int _leftFrame = -1;
 
@@ -110,12 +109,6 @@ public sealed class SolutionReplay : Behaviour
         boardRoot.SetActive(true);
         panel.SetActive(true);
         MakeBlocks();
-        var cam = Camera.Main;
-        if (cam != null)
-        {
-            _cameraSize = cam.OrthographicSize;
-            cam.OrthographicSize = Stage.FitOrthographicSize(_cameraSize, Screen.Width, Screen.Height);
-        }
         ShowState();
     }
 
@@ -131,8 +124,6 @@ public sealed class SolutionReplay : Behaviour
         boardRoot.SetActive(false);
         panel.SetActive(false);
         foreach (var h in hidden) h.SetActive(true);
-        var cam = Camera.Main;
-        if (cam != null && _cameraSize > 0) cam.OrthographicSize = _cameraSize;
     }
 
     public void TogglePause()

@@ -1,13 +1,13 @@
 using Engine.Core;
 using Engine.Platform;
-using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Screens;
 
 namespace GamePlay.Puzzle;
 
 /// <summary>
-/// The stage screen's set-up: fits the camera, shows the stage name, opens the settings panel and resets the board.
+/// The stage screen's set-up: shows the stage name, opens the settings panel and resets the board. The camera is
+/// fitted to the board and its exit by the screen's layout, for every window shape and again after each change.
 /// Esc closes the settings panel when it is open and otherwise leaves the stage; leaving and resetting ask first
 /// once a move has been made.
 /// </summary>
@@ -21,17 +21,8 @@ public sealed class Stage : Behaviour
     public SceneObject settingObj = null!;
     public Button setting = null!;
 
-    private float mSceneOrthographicSize;
-    private (int W, int H) mFittedScreen;
-
     protected override void Start()
     {
-        var cam = Camera.Main;
-        if (cam != null)
-        {
-            mSceneOrthographicSize = cam.OrthographicSize;
-            FitCamera(cam);
-        }
         Vibration.Init();
         setting.OnClick.AddListener(() => settingObj.SetActive(true));
         stageName.Text = Store.CurStageConfig.GetStageName();
@@ -39,26 +30,12 @@ public sealed class Stage : Behaviour
         playArea.PlayHandAni();
     }
 
-    /// <summary>A desktop window can change shape during a stage; the camera is fitted again when it does.</summary>
     protected override void Update()
     {
-        if (ScreenKeys.BackPressed())
-        {
-            if (settingObj.ActiveSelf) settingObj.SetActive(false);
-            else playArea.animator.RequestBack();
-        }
-        var cam = Camera.Main;
-        if (cam != null && mSceneOrthographicSize > 0 && mFittedScreen != (Screen.Width, Screen.Height)) FitCamera(cam);
+        if (!ScreenKeys.BackPressed()) return;
+        if (settingObj.ActiveSelf) settingObj.SetActive(false);
+        else playArea.animator.RequestBack();
     }
-
-    private void FitCamera(Camera cam)
-    {
-        mFittedScreen = (Screen.Width, Screen.Height);
-        cam.OrthographicSize = FitOrthographicSize(mSceneOrthographicSize, Screen.Width, Screen.Height);
-    }
-
-    /// <summary>Keeps the board's width on screens taller than 9 × 16.</summary>
-    public static float FitOrthographicSize(float sceneSize, int width, int height) => sceneSize * ((float)height / width) / (16f / 9f);
 
     /// <summary>Resets the board, asking first when a move has been made (a reset with nothing to lose just happens).</summary>
     public void ResetGame()

@@ -1,16 +1,17 @@
 using Engine.Core;
 using Engine.Rendering;
+using GamePlay.Puzzle;
 
 namespace GamePlay.Scenes;
 
 /// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information.</summary>
 public static class GameScenes
 {
-    public const int MainMenu = 0;
-    public const int StageSelection = 1;
+    public const int MainMenu = Store.SceneMainMenu;
+    public const int StageSelection = Store.SceneStageSelector;
     public const int Stage = 2;
     public const int Result = 3;
-    public const int Information = 4;
+    public const int Information = Store.SceneGameInfo;
 
     public static void Register()
     {

@@ -15,6 +15,18 @@ public static class InfoScene
         "把红色的大方块移到棋盘下方的出口，就能过关。用的时间越短，评级越高；步数和时间的最好成绩都会记录下来。\n\n" +
         "走错了可以撤销、重做，也可以重置关卡从头再来。";
 
+    /// <summary>The column under the top bar: the text, the music switch's panel and the version line.</summary>
+    public const float BodyWidth = 940;
+    public const float BodyMinHeight = 960;
+    public const float BodyPadding = 50;
+    public const float SettingsHeight = 160;
+    public const float VersionHeight = 70;
+    public static readonly Vector2 SettingsSize = new(940, SettingsHeight);
+    public static readonly Vector2 VersionSize = new(900, VersionHeight);
+    public const float VersionBottom = 30;
+    public const float Gap = 20;
+    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + BodyMinHeight + SettingsHeight + VersionHeight + VersionBottom + 3 * Gap;
+
     public static void Build()
     {
         World.MainCamera(Store.CurrentColor);
@@ -24,34 +36,53 @@ public static class InfoScene
         var infoAnimator = animatorObj.AddComponent<GameInfoAnimator>();
         var info = animatorObj.AddComponent<GameInfo>();
 
-        var top = Ui.Element("Top Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
-        Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", infoAnimator.Back);
-        Ui.Label("Heading", top, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 120), "游戏说明", Look.LargeSize);
+        var top = Ui.TopBar(canvas, infoAnimator.Back, "游戏说明");
 
-        var body = Ui.Panel("Body", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(940, 1000), Look.PanelFill);
-        var text = Ui.Label("How To Play", body.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 900), HowToPlay, Look.BodySize, TextAnchor.UpperLeft);
+        var bodyGroup = Ui.Group("Body", canvas);
+        var body = bodyGroup.SceneObject.AddComponent<Image>();
+        body.Sprite = Ui.Rounded(new Vector2(BodyWidth, 1000));
+        body.Color = Look.PanelFill;
+        var text = Ui.Label("How To Play", bodyGroup, Anchor.Center, Vector2.Zero, Vector2.Zero, HowToPlay, Look.BodySize, TextAnchor.UpperLeft);
+        text.RectTransform().Stretch(BodyPadding, BodyPadding, BodyPadding, BodyPadding);
         text.Wrap = true;
         text.LineSpacing = 1.3f;
 
-        var settings = Ui.Panel("Settings", canvas, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(940, 160), Look.PanelFill);
-        Ui.Label("Music Caption", settings.Transform, new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(360, 100), "背景音乐", Look.BodySize, TextAnchor.MiddleLeft);
-        var musicSwitch = Switch(settings.Transform, MainMenu.IsMusicPlaying);
+        var settingsGroup = Ui.Group("Settings", canvas);
+        var settings = settingsGroup.SceneObject.AddComponent<Image>();
+        settings.Sprite = Ui.Rounded(SettingsSize);
+        settings.Color = Look.PanelFill;
+        Ui.Label("Music Caption", settingsGroup, Anchor.MiddleLeft, new Vector2(220, 0), new Vector2(360, 100), "背景音乐", Look.BodySize, TextAnchor.MiddleLeft);
+        var musicSwitch = Switch(settingsGroup, MainMenu.IsMusicPlaying);
         musicSwitch.valueChanged = MainMenu.SwitchMusic;
 
-        var version = Ui.Label("Version", canvas, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 70), "", Look.SmallSize, color: Look.TextDim);
+        var versionGroup = Ui.Group("Version Line", canvas);
+        var version = Ui.Label("Version", versionGroup, Anchor.Center, Vector2.Zero, VersionSize, "", Look.SmallSize, color: Look.TextDim);
+
+        Ui.Layout(canvas, frame =>
+        {
+            var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
+            var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, column.Scale);
+            Ui.Place(top.Root, bar, column.Scale);
+            var versionRect = column.FromBottom(VersionBottom, VersionSize.Y, VersionSize.X);
+            var settingsRect = column.FromBottom(VersionBottom + VersionSize.Y + Gap, SettingsSize.Y, SettingsSize.X);
+            Ui.Place(versionGroup, versionRect, column.Scale);
+            Ui.Place(settingsGroup, settingsRect, column.Scale);
+            var room = column.Between(bar, settingsRect, Gap);
+            Ui.Place(bodyGroup, room with { X = room.Center.X - BodyWidth * column.Scale / 2, Width = BodyWidth * column.Scale }, column.Scale);
+        });
         info.versionString = "华容道 版本 " + Application.Version;
         info.versionStringText = version;
-        infoAnimator.animators = [Ui.FadeOut(top.SceneObject, drop: 60), Ui.FadeOut(body.SceneObject), Ui.FadeOut(settings.SceneObject, drop: -60), Ui.FadeOut(version.SceneObject)];
+        infoAnimator.animators = [Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(bodyGroup.SceneObject), Ui.FadeOut(settingsGroup.SceneObject, drop: -60), Ui.FadeOut(version.SceneObject)];
     }
 
     /// <summary>An on/off switch whose scene state is the current music state.</summary>
     private static OnOffSwitchUI Switch(Transform parent, bool on)
     {
-        var bg = Ui.Element("Music Switch", parent, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(160, 80));
+        var bg = Ui.Element("Music Switch", parent, Anchor.MiddleRight, new Vector2(-150, 0), new Vector2(160, 80));
         var image = bg.SceneObject.AddComponent<Image>();
         image.Sprite = Engine.Content.Resources.Load<Sprite>(on ? "Custom/on1" : "Custom/off2");
-        var knob = Ui.Element("Knob", bg, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        knob.Pivot = new Vector2(0, 0.5f);
+        var knob = Ui.Element("Knob", bg, Anchor.MiddleLeft, Vector2.Zero, new Vector2(80, 80));
+        knob.Pivot = Anchor.MiddleLeft;
         var knobImage = knob.SceneObject.AddComponent<Image>();
         knobImage.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80);
         knobImage.Color = Color.White;

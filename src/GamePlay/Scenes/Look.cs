@@ -1,4 +1,5 @@
 using Engine.Core;
+using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
@@ -32,4 +33,14 @@ public static class Look
     public const float SmallSize = 36;
     public const float Radius = 36;
     public const float ButtonHeight = 120;
+
+    public const float DesignWidth = LayoutFrame.DesignWidth;
+    public const float TopBarHeight = LayoutFrame.TopBarHeight;
+    public const float TopBarGap = LayoutFrame.TopBarGap;
+
+    /// <summary>From a top bar's edge to the centre of the button at that end.</summary>
+    public const float BarInset = 130;
+
+    public const float BarButtonWidth = 200;
+    public const float CaptionHeight = 60;
 }

@@ -14,12 +14,31 @@ namespace GamePlay.Scenes;
 /// </summary>
 public static class MenuScene
 {
+    /// <summary>The column's pieces from its top and bottom edges, and the least room the emblem is given between them.</summary>
+    public const float TitleTop = 120;
+    public const float TitleHeight = 360;
+    public static readonly Vector2 TitleSize = new(1000, TitleHeight);
+    public const float ButtonsBottom = 40;
+    public const float ButtonsHeight = 520;
+    public static readonly Vector2 ButtonsSize = new(1000, ButtonsHeight);
+    public const float EmblemGap = 20;
+    public const float EmblemMinHeight = 240;
+    public const float EmblemMaxHeight = 440;
+    public const float ColumnMinHeight = TitleTop + TitleHeight + 2 * EmblemGap + EmblemMinHeight + ButtonsHeight + ButtonsBottom;
+
+    public const float EmblemCell = 0.42f;
+    public const float EmblemMargin = 0.06f;
+
+    /// <summary>The emblem's frame in its own units, centred on its origin.</summary>
+    public static readonly Rect EmblemBounds = Rect.MinMax(-EmblemCell * 2 - EmblemMargin, -EmblemCell * 2.5f - EmblemMargin, EmblemCell * 2 + EmblemMargin, EmblemCell * 2.5f + EmblemMargin);
+
     public static void Build()
     {
         World.MainCamera(Store.CurrentColor);
         Music();
         Ads.AdsBootstrap.EnsureCreated(() => Store.CurStageConfig.GetStageId());
-        var emblem = Emblem();
+        var emblemArea = new SceneObject("Emblem Area");
+        var emblem = Emblem(emblemArea.Transform);
 
         var canvas = Ui.Canvas("Canvas");
         var animatorObj = new SceneObject("Main Menu");
@@ -27,17 +46,30 @@ public static class MenuScene
         var menuAnimator = animatorObj.AddComponent<MainMenuAnimator>();
         var menu = animatorObj.AddComponent<MainMenu>();
 
-        var title = Ui.Element("Title Group", canvas, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 360));
-        Ui.Label("Title", title, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(1000, 220), "华容道", 190);
-        Ui.Label("Subtitle", title, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1000, 80), "移动方块，让大方块从出口脱身", Look.BodySize, color: Look.TextDim);
-        menu.progressText = Ui.Label("Progress", title, new Vector2(0.5f, 0.5f), new Vector2(0, -185), new Vector2(1000, 60), "", Look.SmallSize, color: Look.TextDim);
+        var title = Ui.Group("Title Group", canvas);
+        Ui.Label("Title", title, Anchor.Center, new Vector2(0, 50), new Vector2(1000, 220), "华容道", 190);
+        Ui.Label("Subtitle", title, Anchor.Center, new Vector2(0, -95), new Vector2(1000, 70), "移动方块，让大方块从出口脱身", Look.BodySize, color: Look.TextDim);
+        menu.progressText = Ui.Label("Progress", title, Anchor.Center, new Vector2(0, -152), new Vector2(1000, 44), "", Look.SmallSize, color: Look.TextDim);
 
-        var buttons = Ui.Element("Buttons", canvas, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 520));
-        Ui.Button("Start", buttons, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(560, 150), "开始游戏", menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
-        Ui.Button("Info", buttons, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(560, Look.ButtonHeight), "游戏说明", menuAnimator.GameInfo);
-        Ui.Button("Theme", buttons, new Vector2(0.5f, 1), new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), "换主题", menu.ChangeColor);
-        var music = Ui.RichButton("Music", buttons, new Vector2(0.5f, 1), new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
+        var buttons = Ui.Group("Buttons", canvas);
+        Ui.Button("Start", buttons, Anchor.TopCenter, new Vector2(0, -80), new Vector2(560, 150), "开始游戏", menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
+        Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(0, -260), new Vector2(560, Look.ButtonHeight), "游戏说明", menuAnimator.GameInfo);
+        Ui.Button("Theme", buttons, Anchor.TopCenter, new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), "换主题", menu.ChangeColor);
+        var music = Ui.RichButton("Music", buttons, Anchor.TopCenter, new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
         music.SceneObject.Transform.Find("Label")!.SceneObject.Name = "Music Icon";
+
+        Ui.Layout(canvas, frame =>
+        {
+            var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
+            var titleRect = column.FromTop(TitleTop, TitleSize.Y, TitleSize.X);
+            var buttonsRect = column.FromBottom(ButtonsBottom, ButtonsSize.Y, ButtonsSize.X);
+            Ui.Place(title, titleRect, column.Scale);
+            Ui.Place(buttons, buttonsRect, column.Scale);
+            var room = column.Between(titleRect, buttonsRect, EmblemGap);
+            var height = MathF.Min(room.Height, EmblemMaxHeight * column.Scale);
+            var slot = new Rect(room.X, room.Center.Y - height / 2, room.Width, height);
+            if (Camera.Main is { } cam && slot.Height > 0) World.FitInto(emblemArea.Transform, EmblemBounds, frame.ToPixels(slot), cam);
+        });
 
         menu.bgmButton = music.GetComponentInChildren<RichLabel>()!;
         menuAnimator.animators = [Ui.FadeOut(title.SceneObject, drop: 80), Ui.FadeOut(buttons.SceneObject, drop: -80), emblem];
@@ -57,14 +89,13 @@ public static class MenuScene
         obj.AddComponent<BackgroundMusic>();
     }
 
-    /// <summary>A small board with the classic opening, sized by its distance from the camera.</summary>
-    private static Engine.Animation.Animator Emblem()
+    /// <summary>A small board with the classic opening, sized by its distance from the camera; the layout places its area.</summary>
+    private static Engine.Animation.Animator Emblem(Transform area)
     {
-        var root = new SceneObject("Emblem");
-        root.Transform.Position = new Vector3(0, 0.55f, 0);
-        var cell = 0.42f;
+        var root = new SceneObject("Emblem", area);
+        var cell = EmblemCell;
         var origin = new Vector2(-cell * 1.5f, -cell * 2);
-        World.BoardFrame(root.Transform, origin, cell, 0.06f);
+        World.BoardFrame(root.Transform, origin, cell, EmblemMargin);
         (int Type, int X, int Y)[] layout = [(1, 0, 3), (3, 1, 3), (1, 3, 3), (1, 0, 1), (2, 1, 2), (1, 3, 1), (0, 1, 1), (0, 2, 1), (0, 0, 0), (0, 3, 0)];
         foreach (var (type, x, y) in layout)
         {

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
 using GamePlay.Screens;
@@ -11,30 +12,52 @@ namespace GamePlay.Scenes;
 /// </summary>
 public static class ResultScene
 {
+    /// <summary>The three pieces: the outcome with the rating, the numbers, and the ways on under them.</summary>
+    public const float HeaderHeight = 560;
+    public const float StatsHeight = 620;
+    public const float ButtonsHeight = 140;
+    public static readonly Vector2 HeaderSize = new(1000, HeaderHeight);
+    public static readonly Vector2 StatsSize = new(940, StatsHeight);
+    public static readonly Vector2 ButtonsSize = new(1000, ButtonsHeight);
+    public const float HeaderTop = 40;
+    public const float ButtonsBottom = 60;
+    public const float Gap = 20;
+    public const float Margin = LayoutFrame.Margin;
+    public const float ColumnMinHeight = HeaderTop + HeaderHeight + StatsHeight + ButtonsHeight + 2 * Gap + ButtonsBottom;
+
+    public static readonly Vector2 ButtonSize = new(220, Look.ButtonHeight);
+    public const float ButtonSpacing = 40;
+
+    /// <summary>The replay's bars: its title and progress at the top, its controls at the bottom, the board between.</summary>
+    public const float DemoTopHeight = 200;
+    public const float DemoControlsHeight = 130;
+    public const float DemoControlsBottom = 170;
+    public static readonly Vector2 DemoButtonSize = new(230, 110);
+    public const float DemoButtonSpacing = 30;
+
     public static void Build()
     {
         World.MainCamera(Store.CurrentColor);
         var canvas = Ui.Canvas("Canvas");
 
-        var header = Ui.Element("Header", canvas, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 560));
-        var stageName = Ui.Label("Stage Name", header, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(1000, 110), "", Look.TitleSize);
-        var iconObj = Ui.Element("Rating", header, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(340, 340));
+        var header = Ui.Group("Header", canvas);
+        var stageName = Ui.Label("Stage Name", header, Anchor.TopCenter, new Vector2(0, -60), new Vector2(1000, 110), "", Look.TitleSize);
+        var iconObj = Ui.Element("Rating", header, Anchor.BottomCenter, new Vector2(0, 200), new Vector2(340, 340));
         var icon = iconObj.SceneObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
-        var stats = Ui.Panel("Stats", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(940, 620), Look.PanelFill);
+        var statsGroup = Ui.Group("Stats Panel", canvas);
+        var stats = Ui.Panel("Stats", statsGroup, Anchor.Center, Vector2.Zero, StatsSize, Look.PanelFill);
         var st = stats.Transform;
-        var steps = Ui.Label("Steps", st, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(880, 90), "", Look.LargeSize);
-        var time = Ui.Label("Time", st, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(880, 80), "", Look.BodySize, color: Look.TextDim);
-        var hints = Ui.Label("Hints", st, new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(880, 50), "", Look.SmallSize, color: Look.TextDim);
-        var bestSteps = Record(st, "Best Steps", "最佳步数", -300, -1);
-        var bestTime = Record(st, "Best Time", "最佳时间", -300, 0);
-        var minSteps = Ui.Element("Min Steps", st, new Vector2(0.5f, 1), new Vector2(300, -340), new Vector2(280, 160));
-        Ui.Label("Value", minSteps, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(280, 90), "", Look.LargeSize);
-        Ui.Label("Caption", minSteps, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(280, 60), "最少步数", Look.SmallSize, color: Look.TextDim);
+        var steps = Ui.Label("Steps", st, Anchor.TopCenter, new Vector2(0, -80), new Vector2(880, 90), "", Look.LargeSize);
+        var time = Ui.Label("Time", st, Anchor.TopCenter, new Vector2(0, -170), new Vector2(880, 80), "", Look.BodySize, color: Look.TextDim);
+        var hints = Ui.Label("Hints", st, Anchor.TopCenter, new Vector2(0, -235), new Vector2(880, 50), "", Look.SmallSize, color: Look.TextDim);
+        var bestSteps = Record(st, "Best Steps", "最佳步数", -300).Value;
+        var bestTime = Record(st, "Best Time", "最佳时间", 0).Value;
+        var minSteps = Record(st, "Min Steps", "最少步数", 300).Root;
 
-        var bar = Ui.Element("Progress", st, new Vector2(0.5f, 0), new Vector2(-40, 90), new Vector2(720, 36));
+        var bar = Ui.Element("Progress", st, Anchor.BottomCenter, new Vector2(-40, 90), new Vector2(720, 36));
         var track = bar.SceneObject.AddComponent<Image>();
         track.Sprite = Ui.Rounded(new Vector2(720, 36), 18);
         track.Color = Color.FromBytes(0, 0, 0, 70);
@@ -51,21 +74,46 @@ public static class ResultScene
         var slider = bar.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
-        var segmentAdd = Ui.Label("Gain Text", st, new Vector2(0.5f, 0), new Vector2(390, 90), new Vector2(140, 60), "", Look.BodySize);
+        var segmentAdd = Ui.Label("Gain Text", st, Anchor.BottomCenter, new Vector2(390, 90), new Vector2(140, 60), "", Look.BodySize);
 
-        var buttons = Ui.Element("Buttons", canvas, new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(1000, 140));
+        var buttons = Ui.Group("Buttons", canvas);
         var animatorObj = new SceneObject("Result");
         animatorObj.AddComponent<SceneLoader>();
         var win = animatorObj.AddComponent<Win>();
         var winAnimator = animatorObj.AddComponent<WinAnimator>();
-        Ui.Button("Home", buttons, new Vector2(0.5f, 0.5f), new Vector2(-330, 0), new Vector2(280, Look.ButtonHeight), "主页", winAnimator.Home);
-        Ui.Button("Replay", buttons, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, Look.ButtonHeight), "重玩", winAnimator.Replay);
-        Ui.Button("Next", buttons, new Vector2(0.5f, 0.5f), new Vector2(330, 0), new Vector2(280, Look.ButtonHeight), "下一关", winAnimator.Next, primary: true);
-
-        var demoBar = Ui.Element("Demo Bar", canvas, new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(1000, 130));
         var replay = Replay(canvas);
-        Ui.Button("Demo", demoBar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, Look.ButtonHeight), "演示", replay.Play);
-        replay.hidden = [header.SceneObject, stats.SceneObject, buttons.SceneObject, demoBar.SceneObject];
+        var row = Ui.ButtonRow("Button Row", buttons, ButtonSize, ButtonSpacing);
+        Ui.RowButton(row, "Demo", "演示", replay.Play);
+        Ui.RowButton(row, "Home", "主页", winAnimator.Home);
+        Ui.RowButton(row, "Replay", "重玩", winAnimator.Replay);
+        Ui.RowButton(row, "Next", "下一关", winAnimator.Next, primary: true);
+
+        Ui.Layout(canvas, frame =>
+        {
+            var safe = frame.Safe;
+            FitReplayBoard(frame);
+            var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
+            var sideBySide = MathF.Min(1, MathF.Min((safe.Width - 3 * Margin) / (HeaderSize.X + Margin + ButtonsSize.X), (safe.Height - 2 * Margin) / (StatsSize.Y + Gap + ButtonsSize.Y)));
+            if (sideBySide <= column.Scale)
+            {
+                var headerRect = column.FromTop(HeaderTop, HeaderSize.Y, HeaderSize.X);
+                var buttonsRect = column.FromBottom(ButtonsBottom, ButtonsSize.Y, ButtonsSize.X);
+                Ui.Place(header, headerRect, column.Scale);
+                Ui.Place(buttons, buttonsRect, column.Scale);
+                var room = column.Between(headerRect, buttonsRect, Gap);
+                Ui.Place(statsGroup, Centred(room.Center, StatsSize * column.Scale), column.Scale);
+                return;
+            }
+            var k = sideBySide;
+            var left = safe.Center.X - (Margin / 2 + HeaderSize.X) * k;
+            var right = safe.Center.X + Margin / 2 * k;
+            Ui.Place(header, new Rect(left, safe.Center.Y - HeaderSize.Y * k / 2, HeaderSize.X * k, HeaderSize.Y * k), k);
+            var blockBottom = safe.Center.Y - (StatsSize.Y + Gap + ButtonsSize.Y) * k / 2;
+            Ui.Place(buttons, new Rect(right, blockBottom, ButtonsSize.X * k, ButtonsSize.Y * k), k);
+            Ui.Place(statsGroup, Centred(new Vector2(right + ButtonsSize.X * k / 2, blockBottom + (ButtonsSize.Y + Gap + StatsSize.Y / 2) * k), StatsSize * k), k);
+        });
+
+        replay.hidden = [header.SceneObject, stats.SceneObject, buttons.SceneObject];
         win.replay = replay;
         win.hints = hints;
 
@@ -73,35 +121,36 @@ public static class ResultScene
         win.time = time;
         win.bestStepCounter = bestSteps;
         win.bestTime = bestTime;
-        win.minSteps = minSteps.SceneObject;
+        win.minSteps = minSteps;
         win.stageName = stageName;
         win.achievementSlider = slider;
         win.achievementSliderAdd = gain;
         win.segmentAdd = segmentAdd;
         win.settleIcon = icon;
-        winAnimator.animators = [Ui.FadeOut(header.SceneObject, drop: 80), Ui.FadeOut(stats.SceneObject), Ui.FadeOut(buttons.SceneObject, drop: -80), Ui.FadeOut(demoBar.SceneObject, drop: -80)];
+        winAnimator.animators = [Ui.FadeOut(header.SceneObject, drop: 80), Ui.FadeOut(statsGroup.SceneObject), Ui.FadeOut(buttons.SceneObject, drop: -80)];
         winAnimator.allStagesDone = AllDonePanel(canvas, winAnimator);
     }
 
     /// <summary>
-    /// The replay of a shortest solution: a board where the stage screen has its board, the step count above it
-    /// and the controls below; all hidden until the Demo button.
+    /// The replay of a shortest solution: a board where the stage screen has its board, the title and step count
+    /// above it and the controls below; all hidden until the Demo button.
     /// </summary>
     private static SolutionReplay Replay(RectTransform canvas)
     {
         var boardObj = new SceneObject("Demo Board");
         World.BoardFrame(boardObj.Transform, StageScene.Origin, StageScene.CellSize, 0.12f);
         var panel = Ui.Stretched("Demo Panel", canvas);
-        var top = Ui.Element("Demo Top", panel, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
-        Ui.Label("Demo Title", top, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 100), "演示", Look.LargeSize);
-        var progress = Ui.Label("Demo Progress", top, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(600, 70), "", Look.BodySize, color: Look.TextDim);
-        var controls = Ui.Element("Demo Controls", panel, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(1080, 130));
+        var top = Ui.Element("Demo Top", panel, Anchor.TopCenter, new Vector2(0, -DemoTopHeight / 2), new Vector2(LayoutFrame.DesignWidth, DemoTopHeight));
+        Ui.Label("Demo Title", top, Anchor.Center, new Vector2(0, 20), new Vector2(600, 100), "演示", Look.LargeSize);
+        var progress = Ui.Label("Demo Progress", top, Anchor.BottomCenter, new Vector2(0, 20), new Vector2(600, 70), "", Look.BodySize, color: Look.TextDim);
+        var controls = Ui.Element("Demo Controls", panel, Anchor.BottomCenter, new Vector2(0, DemoControlsBottom + DemoControlsHeight / 2), new Vector2(LayoutFrame.DesignWidth, DemoControlsHeight));
         var replayObj = new SceneObject("Solution Replay");
         var replay = replayObj.AddComponent<SolutionReplay>();
-        var pause = Ui.Button("Demo Pause", controls, new Vector2(0.5f, 0.5f), new Vector2(-390, 0), new Vector2(230, 110), SolutionReplay.PauseText, replay.TogglePause);
-        Ui.Button("Demo Step", controls, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(230, 110), "下一步", replay.StepForward);
-        var faster = Ui.Button("Demo Faster", controls, new Vector2(0.5f, 0.5f), new Vector2(130, 0), new Vector2(230, 110), "", replay.Faster);
-        Ui.Button("Demo Back", controls, new Vector2(0.5f, 0.5f), new Vector2(390, 0), new Vector2(230, 110), "返回", replay.Leave, primary: true);
+        var row = Ui.ButtonRow("Demo Row", controls, DemoButtonSize, DemoButtonSpacing);
+        var pause = Ui.RowButton(row, "Demo Pause", SolutionReplay.PauseText, replay.TogglePause);
+        Ui.RowButton(row, "Demo Step", "下一步", replay.StepForward);
+        var faster = Ui.RowButton(row, "Demo Faster", "", replay.Faster);
+        Ui.RowButton(row, "Demo Back", "返回", replay.Leave, primary: true);
         replay.origin = StageScene.Origin;
         replay.cellSize = StageScene.CellSize;
         replay.blockPrefabs = World.PreviewTemplates(StageScene.CellSize);
@@ -115,23 +164,30 @@ public static class ResultScene
         return replay;
     }
 
-    private static Label Record(Transform parent, string name, string caption, float x, int column)
+    // The result screen draws nothing in the world but the replay's board, so the camera always fits that board
+    // between the replay's bars.
+    private static void FitReplayBoard(LayoutFrame frame)
     {
-        var rt = Ui.Element(name, parent, new Vector2(0.5f, 1), new Vector2(x + (column + 1) * 300, -340), new Vector2(280, 160));
-        var value = Ui.Label("Value", rt, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(280, 90), "", Look.LargeSize);
-        Ui.Label("Caption", rt, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(280, 60), caption, Look.SmallSize, color: Look.TextDim);
-        return value;
+        var safe = frame.Safe;
+        var area = new Rect(safe.X + Margin, safe.Y + DemoControlsBottom + DemoControlsHeight + Gap, safe.Width - 2 * Margin,
+            safe.Height - DemoControlsBottom - DemoControlsHeight - DemoTopHeight - 2 * Gap);
+        if (Camera.Main is { } cam && area.Width > 0 && area.Height > 0) cam.Fit(StageScene.BoardBounds, frame.ToPixels(area));
     }
+
+    private static (SceneObject Root, Label Value) Record(Transform parent, string name, string caption, float x)
+        => Ui.Stat(name, parent, Anchor.TopCenter, new Vector2(x, -340), new Vector2(280, 160), caption);
+
+    private static Rect Centred(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
 
     private static SceneObject AllDonePanel(RectTransform canvas, WinAnimator winAnimator)
     {
         var root = Ui.Stretched("All Done", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 640), Store.CurrentColor);
-        Ui.Label("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(800, 110), "全部关卡已完成", Look.TitleSize);
-        Ui.Label("Text", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 160), "恭喜你走完了华容道的每一关！", Look.BodySize, color: Look.TextDim);
-        Ui.Button("Done Home", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, Look.ButtonHeight), "主页", winAnimator.Home, primary: true);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(860, 640), Store.CurrentColor);
+        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -120), new Vector2(800, 110), "全部关卡已完成", Look.TitleSize);
+        Ui.Label("Text", card.Transform, Anchor.Center, new Vector2(0, 10), new Vector2(760, 160), "恭喜你走完了华容道的每一关！", Look.BodySize, color: Look.TextDim);
+        Ui.Button("Done Home", card.Transform, Anchor.BottomCenter, new Vector2(0, 120), new Vector2(360, Look.ButtonHeight), "主页", winAnimator.Home, primary: true);
         root.SceneObject.SetActive(false);
         return root.SceneObject;
     }

@@ -17,6 +17,19 @@ public static class SelectScene
     public const float RowHeight = 150;
     public static readonly string[] GroupLabels = ["入门", "简单", "困难"];
 
+    /// <summary>The list's width and least height, and the footer of details and play under it.</summary>
+    public const float ListWidth = 1000;
+    public const float ListMinHeight = 480;
+    public const float FooterHeight = 260;
+    public static readonly Vector2 FooterSize = new(1000, FooterHeight);
+    public const float FooterBottom = 50;
+    public const float Gap = 20;
+    /// <summary>The top bar's lower lines: where the heading ends, and the centres of the progress line and the left-out note.</summary>
+    public const float HeadingBottom = 90;
+    public const float ProgressY = 62;
+    public const float LeftOutY = 18;
+    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + ListMinHeight + FooterHeight + FooterBottom + 2 * Gap;
+
     public static void Build()
     {
         World.MainCamera(Store.CurrentColor);
@@ -27,23 +40,25 @@ public static class SelectScene
         var selector = animatorObj.AddComponent<StageSelector>();
         var list = animatorObj.AddComponent<StageScrollView>();
 
-        var top = Ui.Element("Top Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
-        Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", selectorAnimator.Back);
-        Ui.Label("Heading", top, new Vector2(0.5f, 0.5f), new Vector2(0, 35), new Vector2(500, 110), "选择关卡", Look.LargeSize);
-        list.progressText = Ui.Label("Progress", top, new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(560, 50), "", Look.SmallSize, color: Look.TextDim);
-        selector.leftOutText = Ui.Label("Left Out", top, new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(900, 40), "", Look.SmallSize);
-        var difficulty = Ui.Button("Difficulty", top, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, Look.ButtonHeight), GroupLabels[0], list.SwitchDifficulty);
+        var top = Ui.TopBar(canvas, selectorAnimator.Back, "选择关卡");
+        // The heading keeps the bar's upper part; below it, the progress line and the note on stages left out.
+        top.Heading.RectTransform().Stretch(Look.BarInset + Look.BarButtonWidth / 2, HeadingBottom, Look.BarInset + Look.BarButtonWidth / 2, 0);
+        list.progressText = Ui.Label("Progress", top.Root, Anchor.BottomCenter, new Vector2(0, ProgressY), new Vector2(560, 42), "", Look.SmallSize, color: Look.TextDim);
+        selector.leftOutText = Ui.Label("Left Out", top.Root, Anchor.BottomCenter, new Vector2(0, LeftOutY), new Vector2(900, 38), "", Look.SmallSize);
+        var difficulty = Ui.BarButton(top, "Difficulty", GroupLabels[0], 240, list.SwitchDifficulty);
 
-        var view = Ui.Panel("Stage List", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1060), Look.PanelFill);
-        view.RectTransform().Stretch(40, 480, 40, 230);
+        var listGroup = Ui.Group("Stage List", canvas);
+        var view = listGroup.SceneObject.AddComponent<Image>();
+        view.Sprite = Ui.Rounded(new Vector2(ListWidth, 1060));
+        view.Color = Look.PanelFill;
         var viewport = Ui.Stretched("Viewport", view.Transform);
         viewport.Stretch(10, 10, 10, 10);
-        viewport.Pivot = new Vector2(0.5f, 1);
+        viewport.Pivot = Anchor.TopCenter;
         viewport.AnchoredPosition = new Vector2(0, -10);
         var content = new SceneObject("Content", viewport, rectTransform: true).RectTransform;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchorMin = Anchor.TopLeft;
+        content.AnchorMax = Anchor.TopRight;
+        content.Pivot = Anchor.TopCenter;
         content.AnchoredPosition = Vector2.Zero;
         content.SizeDelta = new Vector2(0, RowHeight);
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
@@ -52,15 +67,27 @@ public static class SelectScene
         scroll.Vertical = true;
         scroll.Horizontal = false;
 
-        var details = Ui.Panel("Details", canvas, new Vector2(0.5f, 0), new Vector2(-150, 330), new Vector2(700, 260), Look.PanelFill);
+        var footer = Ui.Group("Footer", canvas);
+        var details = Ui.Panel("Details", footer, Anchor.Center, new Vector2(-150, 0), new Vector2(700, 260), Look.PanelFill);
         var steps = Detail(details.Transform, "Steps", "最佳步数", -230);
         var time = Detail(details.Transform, "Time", "最佳时间", 0);
         var minSteps = Detail(details.Transform, "Min Steps", "最少步数", 230);
-        var unfinished = Ui.Label("Unfinished", details.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 120), "随机游戏", Look.LargeSize);
+        var unfinished = Ui.Label("Unfinished", details.Transform, Anchor.Center, Vector2.Zero, new Vector2(660, 120), "随机游戏", Look.LargeSize);
         steps.SetActive(false);
         time.SetActive(false);
         minSteps.SetActive(false);
-        var play = Ui.RichButton("Play", canvas, new Vector2(0.5f, 0), new Vector2(370, 330), new Vector2(240, 240), StageScrollView.ShuffleIcon, list.PlayRandom, primary: true, fontSize: 96);
+        var play = Ui.RichButton("Play", footer, Anchor.Center, new Vector2(370, 0), new Vector2(240, 240), StageScrollView.ShuffleIcon, list.PlayRandom, primary: true, fontSize: 96);
+
+        Ui.Layout(canvas, frame =>
+        {
+            var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
+            var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, column.Scale);
+            Ui.Place(top.Root, bar, column.Scale);
+            var footerRect = column.FromBottom(FooterBottom, FooterSize.Y, FooterSize.X);
+            Ui.Place(footer, footerRect, column.Scale);
+            var room = column.Between(bar, footerRect, Gap);
+            Ui.Place(listGroup, room with { X = room.Center.X - ListWidth * column.Scale / 2, Width = ListWidth * column.Scale }, column.Scale);
+        });
 
         list.tutorialStages = Group(0);
         list.easyStages = Group(1);
@@ -80,7 +107,7 @@ public static class SelectScene
         list.changeDifficultyButton = difficulty.GetComponentInChildren<Label>()!;
         selectorAnimator.animators =
         [
-            Ui.FadeOut(top.SceneObject, drop: 60), Ui.FadeOut(view.SceneObject), Ui.FadeOut(details.SceneObject, drop: -60), Ui.FadeOut(play.SceneObject, drop: -60),
+            Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(view.SceneObject), Ui.FadeOut(details.SceneObject, drop: -60), Ui.FadeOut(play.SceneObject, drop: -60),
         ];
     }
 
@@ -89,17 +116,12 @@ public static class SelectScene
         => Store.StageTable.OfType<StageConfig>().Where(s => s.GetDifficulty() == difficulty).ToArray();
 
     private static SceneObject Detail(Transform parent, string name, string caption, float x)
-    {
-        var rt = Ui.Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(220, 220));
-        Ui.Label("Value", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(220, 100), "", Look.LargeSize);
-        Ui.Label("Caption", rt, new Vector2(0.5f, 0.5f), new Vector2(0, -55), new Vector2(220, 60), caption, Look.SmallSize, color: Look.TextDim);
-        return rt.SceneObject;
-    }
+        => Ui.Stat(name, parent, Anchor.Center, new Vector2(x, 0), new Vector2(220, 220), caption).Root;
 
     private static SceneObject StageItem()
     {
         var t = SceneObject.CreateTemplate("Stage Item", rectTransform: true);
-        t.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(440, RowHeight));
+        t.RectTransform.Place(Anchor.TopCenter, Vector2.Zero, new Vector2(440, RowHeight));
         var background = SceneObject.CreateTemplate("Background", t.Transform, rectTransform: true);
         background.RectTransform.Stretch(0, 12, 0, 12);
         var bg = background.AddComponent<Image>();
@@ -120,7 +142,7 @@ public static class SelectScene
     private static SceneObject Indicator()
     {
         var t = SceneObject.CreateTemplate("Selection", rectTransform: true);
-        t.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 8));
+        t.RectTransform.Place(Anchor.Center, Vector2.Zero, new Vector2(380, 8));
         var bar = t.AddComponent<Image>();
         bar.Sprite = Ui.Rounded(new Vector2(380, 8), 4);
         bar.Color = Look.Text;

@@ -22,12 +22,38 @@ public static class StageScene
 
     private const float RingAlpha = 0.3f;
 
+    /// <summary>The frame's margin around the board's cells and the preview's.</summary>
+    public const float FrameMargin = 0.12f;
+    public const float PreviewFrameMargin = 0.05f;
+
+    /// <summary>How far the exit's marker reaches below the board's cells.</summary>
+    public const float ExitDepth = 0.3f;
+
+    /// <summary>The board's frame and its exit in world units: what the camera keeps in view.</summary>
+    public static readonly Rect BoardBounds = Rect.MinMax(
+        Origin.X - CellSize / 2 - FrameMargin, Origin.Y - CellSize / 2 - ExitDepth,
+        Origin.X + CellSize * (PlayArea.Columns - 0.5f) + FrameMargin, Origin.Y + CellSize * (PlayArea.Rows - 0.5f) + FrameMargin);
+
+    /// <summary>The preview's frame in the preview's own units.</summary>
+    public static readonly Rect PreviewBounds = Rect.MinMax(
+        PreviewOrigin.X - PreviewCell / 2 - PreviewFrameMargin, PreviewOrigin.Y - PreviewCell / 2 - PreviewFrameMargin,
+        PreviewOrigin.X + PreviewCell * (PlayArea.Columns - 0.5f) + PreviewFrameMargin, PreviewOrigin.Y + PreviewCell * (PlayArea.Rows - 0.5f) + PreviewFrameMargin);
+
+    /// <summary>The undo, redo and reset buttons; a row gives each the same room.</summary>
+    public static readonly Vector2 RowButtonSize = new(230, 110);
+    public const float RowSpacing = 30;
+
+    /// <summary>The counters' third line under the steps and the clock: the distance to the goal and the hint's status.</summary>
+    public const float CountersThirdLineY = -215;
+    public const float DistanceX = -110;
+    public const float HintStatusX = 220;
+
     public static void Build()
     {
         World.MainCamera(Look.StageBackground);
 
         var boardObj = new SceneObject("Board");
-        World.BoardFrame(boardObj.Transform, Origin, CellSize, 0.12f);
+        World.BoardFrame(boardObj.Transform, Origin, CellSize, FrameMargin);
         ExitMarker(boardObj.Transform);
         var board = boardObj.AddComponent<PlayArea>();
         board.origin = Origin;
@@ -35,8 +61,10 @@ public static class StageScene
         board.blockPrefabs = World.BlockTemplates(CellSize);
         var boardHide = World.ScaleOut(boardObj);
 
-        var previewObj = new SceneObject("Preview");
-        World.BoardFrame(previewObj.Transform, PreviewOrigin, PreviewCell, 0.05f, order: -2);
+        // The layout moves and scales the area; the preview, added before the layout, places its blocks at its start first.
+        var previewArea = new SceneObject("Preview Area");
+        var previewObj = new SceneObject("Preview", previewArea.Transform);
+        World.BoardFrame(previewObj.Transform, PreviewOrigin, PreviewCell, PreviewFrameMargin, order: -2);
         var preview = previewObj.AddComponent<PlayAreaTop>();
         preview.origin = PreviewOrigin;
         preview.cellSize = PreviewCell;
@@ -46,32 +74,44 @@ public static class StageScene
         var (tutorialPanel, hand) = Tutorial();
 
         var canvas = Ui.Canvas("Canvas");
-        var top = Ui.Element("Top Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 200));
         var animatorObj = new SceneObject("Stage Animator");
         animatorObj.AddComponent<SceneLoader>();
         var stageAnimator = animatorObj.AddComponent<StageAnimator>();
-        Ui.Button("Back", top, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(200, Look.ButtonHeight), "返回", stageAnimator.RequestBack);
-        var settingButton = Ui.Button("Settings", top, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, Look.ButtonHeight), "设置");
-        var stageName = Ui.Label("Stage Name", top, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120), "", Look.LargeSize);
+        var top = Ui.TopBar(canvas, stageAnimator.RequestBack, headingName: "Stage Name");
+        var settingButton = Ui.BarButton(top, "Settings", "设置", Look.BarButtonWidth);
 
-        var info = Ui.Element("Info", canvas, new Vector2(0.5f, 1), new Vector2(140, -390), new Vector2(600, 300));
-        var steps = Ui.Label("Steps", info, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(600, 110), "0 步", Look.TitleSize);
-        var clock = Ui.Label("Timer", info, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 90), "00:00:00", Look.LargeSize, color: Look.TextDim);
+        var info = Ui.Group("Info", canvas);
+        var stats = Ui.Stretched("Stats", info);
+        stats.Stretch(left: StageLayout.PreviewInset * 2 + StageLayout.PreviewWidth, right: StageLayout.PreviewInset);
+        var steps = Ui.Label("Steps", stats, Anchor.TopCenter, new Vector2(0, -55), new Vector2(600, 100), "0 步", Look.TitleSize);
+        var clock = Ui.Label("Timer", stats, Anchor.TopCenter, new Vector2(0, -150), new Vector2(600, 80), "00:00:00", Look.LargeSize, color: Look.TextDim);
 
-        var bottom = Ui.Element("Bottom Bar", canvas, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(1080, 130));
-        var undo = Ui.Button("Undo", bottom, new Vector2(0.5f, 0.5f), new Vector2(-340, 0), new Vector2(280, 110), "撤销", board.UndoMove);
-        var redo = Ui.Button("Redo", bottom, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(280, 110), "重做", board.RedoMove);
+        var bottom = Ui.Group("Bottom Bar", canvas);
+        var row = Ui.ButtonRow("Buttons", bottom, RowButtonSize, RowSpacing);
+        var undo = Ui.RowButton(row, "Undo", "撤销", board.UndoMove);
+        var redo = Ui.RowButton(row, "Redo", "重做", board.RedoMove);
         undo.Interactable = false;
         redo.Interactable = false;
 
         var stageObj = new SceneObject("Stage");
         var stage = stageObj.AddComponent<Stage>();
-        Ui.Button("Reset", bottom, new Vector2(0.5f, 0.5f), new Vector2(340, 0), new Vector2(280, 110), "重置", stage.ResetGame);
+        Ui.RowButton(row, "Reset", "重置", stage.ResetGame);
         stageObj.AddComponent<StageKeys>();
 
         var (settingPanel, distanceSwitch) = SettingPanel(canvas);
-        SolverHelp(canvas, info, boardObj, board, distanceSwitch);
+        SolverHelp(canvas, stats, row, boardObj, board, distanceSwitch);
         board.TutorialText = TutorialText(canvas);
+
+        Ui.Layout(canvas, frame =>
+        {
+            var plan = StageLayout.For(frame, BoardBounds.Size);
+            Ui.Place(top.Root, plan.TopBar, plan.Scale);
+            Ui.Place(info, plan.Info, plan.Scale);
+            Ui.Place(bottom, plan.Buttons, plan.Scale);
+            if (Camera.Main is not { } cam) return;
+            cam.Fit(BoardBounds, frame.ToPixels(plan.Board));
+            World.FitInto(previewArea.Transform, PreviewBounds, frame.ToPixels(plan.Preview), cam);
+        });
 
         board.stepCounter = steps;
         board.timer = clock;
@@ -81,13 +121,13 @@ public static class StageScene
         board.TutorialPanel = tutorialPanel;
         board.Hand = hand;
         stage.playArea = board;
-        stage.stageName = stageName;
+        stage.stageName = top.Heading;
         stage.settingObj = settingPanel;
         stage.setting = settingButton;
         stageAnimator.animators =
         [
             boardHide, previewHide,
-            Ui.FadeOut(top.SceneObject, drop: 60), Ui.FadeOut(info.SceneObject), Ui.FadeOut(bottom.SceneObject, drop: -60),
+            Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(info.SceneObject), Ui.FadeOut(bottom.SceneObject, drop: -60),
         ];
     }
 
@@ -175,12 +215,12 @@ public static class StageScene
     /// <summary>The tutorial's line: anchored at the canvas's lower left, so its position is the point above the taught block.</summary>
     private static TutorialLine TutorialText(RectTransform canvas)
     {
-        var rt = Ui.Element("Tutorial Text", canvas, Vector2.Zero, Vector2.Zero, new Vector2(800, 80));
+        var rt = Ui.Element("Tutorial Text", canvas, Anchor.BottomLeft, Vector2.Zero, new Vector2(800, 80));
         var back = rt.SceneObject.AddComponent<Image>();
         back.Sprite = Ui.Rounded(new Vector2(800, 80), 40);
         back.Color = Color.FromBytes(0, 0, 0, 170);
         back.RaycastTarget = false;
-        var label = Ui.Label("Line", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 70), "", Look.BodySize);
+        var label = Ui.Label("Line", rt, Anchor.Center, Vector2.Zero, new Vector2(780, 70), "", Look.BodySize);
         label.RaycastTarget = false;
         var line = rt.SceneObject.AddComponent<TutorialLine>();
         line.label = label;
@@ -194,13 +234,13 @@ public static class StageScene
         var root = Ui.Stretched("Setting Panel", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 660), Look.StageBackground);
-        Ui.Label("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 100), "设置", Look.LargeSize);
-        var version = Ui.Label("Version", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
-        var row = Ui.Element("Distance Row", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 100));
-        Ui.Label("Distance Caption", row, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(400, 90), "显示最少还需步数", Look.BodySize, TextAnchor.MiddleLeft);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(760, 660), Look.StageBackground);
+        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -90), new Vector2(700, 100), "设置", Look.LargeSize);
+        var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 90), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
+        var row = Ui.Element("Distance Row", card.Transform, Anchor.Center, new Vector2(0, -30), new Vector2(640, 100));
+        Ui.Label("Distance Caption", row, Anchor.MiddleLeft, new Vector2(200, 0), new Vector2(400, 90), "显示最少还需步数", Look.BodySize, TextAnchor.MiddleLeft);
         var distanceSwitch = Switch("Distance Switch", row, PlayerPrefs.Current.GetInt(StageHint.ShowDistancePreference) == 1);
-        var close = Ui.Button("Close", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
+        var close = Ui.Button("Close", card.Transform, Anchor.BottomCenter, new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
         var setting = root.SceneObject.AddComponent<Setting>();
         setting.btnClose = close;
         setting.txtVersion = version;
@@ -212,7 +252,7 @@ public static class StageScene
     /// The solver's help on the stage screen: the table's worker, the hint button with its status line, the distance
     /// line under the step counter, the hint's outline and arrow on the board, and the toast that a hint can raise.
     /// </summary>
-    private static void SolverHelp(RectTransform canvas, RectTransform info, SceneObject boardObj, PlayArea board, OnOffSwitchUI distanceSwitch)
+    private static void SolverHelp(RectTransform canvas, RectTransform stats, ButtonRow row, SceneObject boardObj, PlayArea board, OnOffSwitchUI distanceSwitch)
     {
         var solverObj = new SceneObject("Solver");
         var solver = solverObj.AddComponent<StageSolver>();
@@ -220,18 +260,19 @@ public static class StageScene
         hint.board = board;
         hint.solver = solver;
         hint.distanceSwitch = distanceSwitch;
-        hint.distanceLine = Ui.Label("Distance", info, new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(600, 48), "", Look.SmallSize - 4, color: Look.Exit);
-        hint.hintButton = Ui.Button("Hint", info, new Vector2(1, 1), new Vector2(-75, -60), new Vector2(170, 100), "提示", primary: true);
-        hint.status = Ui.Label("Hint Status", info, new Vector2(1, 1), new Vector2(-75, -140), new Vector2(220, 50), "", Look.SmallSize - 4, color: Look.TextDim);
+        // The counters' third line: the distance to the goal, and beside it what keeps a hint from showing.
+        hint.distanceLine = Ui.Label("Distance", stats, Anchor.TopCenter, new Vector2(DistanceX, CountersThirdLineY), new Vector2(380, 44), "", Look.SmallSize - 4, color: Look.Exit);
+        hint.status = Ui.Label("Hint Status", stats, Anchor.TopCenter, new Vector2(HintStatusX, CountersThirdLineY), new Vector2(260, 44), "", Look.SmallSize - 4, color: Look.TextDim);
+        hint.hintButton = Ui.RowButton(row, "Hint", "提示", primary: true);
 
-        var name = Ui.Element("Hint Move", canvas, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(10, 10));
-        Ui.Element("Block", name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var name = Ui.Element("Hint Move", canvas, Anchor.TopCenter, new Vector2(0, -260), new Vector2(10, 10));
+        Ui.Element("Block", name, Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         hint.hintName = name.SceneObject;
 
-        var toast = Ui.Panel("Toast", canvas, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(900, 110), Color.FromBytes(0, 0, 0, 190));
+        var toast = Ui.Panel("Toast", canvas, Anchor.BottomCenter, new Vector2(0, 420), new Vector2(900, 110), Color.FromBytes(0, 0, 0, 190));
         toast.RaycastTarget = false;
         hint.toast = toast.SceneObject;
-        hint.toastText = Ui.Label("Text", toast.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 100), "", Look.SmallSize);
+        hint.toastText = Ui.Label("Text", toast.Transform, Anchor.Center, Vector2.Zero, new Vector2(860, 100), "", Look.SmallSize);
 
         var markerObj = new SceneObject("Hint Marker", boardObj.Transform);
         var marker = markerObj.AddComponent<HintMarker>();
@@ -257,11 +298,11 @@ public static class StageScene
     /// <summary>An on/off switch built with its knob at the off end; the hint component moves it when the switch starts on.</summary>
     private static OnOffSwitchUI Switch(string name, Transform parent, bool on)
     {
-        var bg = Ui.Element(name, parent, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(160, 80));
+        var bg = Ui.Element(name, parent, Anchor.MiddleRight, new Vector2(-80, 0), new Vector2(160, 80));
         var image = bg.SceneObject.AddComponent<Image>();
         image.Sprite = Engine.Content.Resources.Load<Sprite>(on ? "Custom/on1" : "Custom/off2");
-        var knob = Ui.Element("Knob", bg, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        knob.Pivot = new Vector2(0, 0.5f);
+        var knob = Ui.Element("Knob", bg, Anchor.MiddleLeft, Vector2.Zero, new Vector2(80, 80));
+        knob.Pivot = Anchor.MiddleLeft;
         var knobImage = knob.SceneObject.AddComponent<Image>();
         knobImage.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80);
         knobImage.Color = Color.White;

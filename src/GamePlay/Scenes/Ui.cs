@@ -1,19 +1,87 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
 /// <summary>Small builders for the screens' UI pieces, so a scene builder reads as a description of its screen.</summary>
 public static class Ui
 {
-    /// <summary>A screen-space canvas scaled from the 1080 × 1920 reference.</summary>
+    /// <summary>A screen-space canvas 1080 units on the window's shorter side, in portrait and landscape alike.</summary>
     public static RectTransform Canvas(string name, int sortingOrder = 0)
     {
         var obj = new SceneObject(name, rectTransform: true);
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         return obj.RectTransform;
+    }
+
+    /// <summary>The component that lays a screen's canvas out for the window's shape with <paramref name="arrange"/>.</summary>
+    public static ScreenLayout Layout(RectTransform canvas, Action<LayoutFrame> arrange)
+    {
+        var layout = canvas.SceneObject.AddComponent<ScreenLayout>();
+        layout.canvas = canvas.SceneObject.GetComponent<Canvas>()!;
+        layout.arrange = arrange;
+        return layout;
+    }
+
+    /// <summary>
+    /// A group of a screen that the screen's layout places (<see cref="Place"/>): the group fills an area of the
+    /// same name plus " Area", so that the group's own hide animation moves it from wherever the area is.
+    /// </summary>
+    public static RectTransform Group(string name, Transform parent)
+    {
+        var area = new SceneObject(name + " Area", parent, rectTransform: true).RectTransform;
+        return Stretched(name, area);
+    }
+
+    /// <summary>Puts a group made by <see cref="Group"/> over a rectangle of the canvas (canvas units, origin at its lower left), drawn at a scale.</summary>
+    public static void Place(RectTransform group, Rect rect, float scale = 1)
+    {
+        var area = (RectTransform)group.Parent!;
+        area.Place(Anchor.BottomLeft, rect.Center, rect.Size / scale);
+        area.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    /// <summary>The top bar of a screen with a back button and a heading.</summary>
+    public static TopBar TopBar(Transform parent, Action onBack, string heading = "", string headingName = "Heading")
+    {
+        var root = Group("Top Bar", parent);
+        var back = Button("Back", root, Anchor.MiddleLeft, new Vector2(Look.BarInset, 0), new Vector2(Look.BarButtonWidth, Look.ButtonHeight), "返回", onBack);
+        var label = Label(headingName, root, Anchor.Center, Vector2.Zero, Vector2.Zero, heading, Look.LargeSize);
+        label.RectTransform().Stretch(Look.BarInset + Look.BarButtonWidth / 2, 0, Look.BarInset + Look.BarButtonWidth / 2, 0);
+        return new TopBar(root, back, label);
+    }
+
+    /// <summary>A button at the right end of a top bar.</summary>
+    public static Button BarButton(TopBar bar, string name, string caption, float width, Action? onClick = null)
+        => Button(name, bar.Root, Anchor.MiddleRight, new Vector2(-(Look.BarInset - Look.BarButtonWidth / 2 + width / 2), 0), new Vector2(width, Look.ButtonHeight), caption, onClick);
+
+    /// <summary>A row of buttons spaced by their count; each entry is one more button (see <see cref="RowButton"/>).</summary>
+    public static ButtonRow ButtonRow(string name, Transform parent, Vector2 buttonSize, float spacing)
+    {
+        var rt = Stretched(name, parent);
+        var row = rt.SceneObject.AddComponent<ButtonRow>();
+        row.buttonSize = buttonSize;
+        row.spacing = spacing;
+        return row;
+    }
+
+    /// <summary>One more button of a row.</summary>
+    public static Button RowButton(ButtonRow row, string name, string caption, Action? onClick = null, bool primary = false)
+        => Button(name, row.Transform, Anchor.Center, Vector2.Zero, row.buttonSize, caption, onClick, primary);
+
+    /// <summary>A number over its caption; the number's label is the first child, as the screens read it.</summary>
+    public static (SceneObject Root, Label Value) Stat(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption)
+    {
+        var rt = Element(name, parent, anchor, position, size);
+        var value = Label("Value", rt, Anchor.TopCenter, Vector2.Zero, new Vector2(size.X, size.Y - Look.CaptionHeight), "", Look.LargeSize);
+        value.RectTransform().Pivot = Anchor.TopCenter;
+        var captionLabel = Label("Caption", rt, Anchor.BottomCenter, Vector2.Zero, new Vector2(size.X, Look.CaptionHeight), caption, Look.SmallSize, color: Look.TextDim);
+        captionLabel.RectTransform().Pivot = Anchor.BottomCenter;
+        return (rt.SceneObject, value);
     }
 
     /// <summary>An empty element placed by an anchor point, an offset from it and a size.</summary>
@@ -61,7 +129,7 @@ public static class Ui
         Action? onClick = null, bool primary = false, float fontSize = Look.BodySize)
     {
         var button = ButtonBody(name, parent, anchor, position, size, onClick, primary);
-        var label = Label("Label", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, fontSize,
+        var label = Label("Label", button.Transform, Anchor.Center, Vector2.Zero, size, caption, fontSize,
             TextAnchor.MiddleCenter, primary ? Look.DarkText : Look.Text);
         label.RectTransform().Stretch();
         return button;

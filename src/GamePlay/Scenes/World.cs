@@ -27,13 +27,7 @@ public static class World
     }
 
     /// <summary>The width and height in cells of each block shape.</summary>
-    public static (int W, int H) CellsOf(int type) => type switch
-    {
-        0 => (1, 1),
-        1 => (1, 2),
-        2 => (2, 1),
-        _ => (2, 2),
-    };
+    public static (int W, int H) CellsOf(int type) => (BlockShape.Widths[type], BlockShape.Heights[type]);
 
     /// <summary>
     /// A block's picture, placed by its anchor: the anchor cell's centre is the pivot, so a block put at its
@@ -53,8 +47,8 @@ public static class World
     public static SceneObject[] BlockTemplates(float cellSize)
     {
         var moveSound = Resources.Load<AudioClip>("Audio/move");
-        var templates = new SceneObject[4];
-        for (var type = 0; type < 4; type++)
+        var templates = new SceneObject[BlockShape.Count];
+        for (var type = 0; type < BlockShape.Count; type++)
         {
             var (w, h) = CellsOf(type);
             var t = SceneObject.CreateTemplate($"Block{type}");
@@ -88,8 +82,8 @@ public static class World
     /// <summary>Picture-only block templates for the start-position preview.</summary>
     public static SceneObject[] PreviewTemplates(float cellSize)
     {
-        var templates = new SceneObject[4];
-        for (var type = 0; type < 4; type++)
+        var templates = new SceneObject[BlockShape.Count];
+        for (var type = 0; type < BlockShape.Count; type++)
         {
             var t = SceneObject.CreateTemplate($"Preview{type}");
             var sprite = t.AddComponent<SpriteRenderer>();
@@ -123,6 +117,19 @@ public static class World
                 r.Color = Look.BoardCell;
                 r.SortingOrder = order + 1;
             }
+    }
+
+    /// <summary>
+    /// Moves and scales a world object so that a rectangle of its own space shows as large as it can inside a region
+    /// of the screen (pixels), centred in it, as the camera sees it now.
+    /// </summary>
+    public static void FitInto(Transform obj, Rect local, Rect screenRegion, Camera cam)
+    {
+        var ppu = cam.PixelsPerUnit;
+        var scale = MathF.Min(screenRegion.Width / (local.Width * ppu), screenRegion.Height / (local.Height * ppu));
+        var centre = cam.ScreenToWorldPoint(new Vector3(screenRegion.Center, 0));
+        obj.LocalScale = new Vector3(scale, scale, 1);
+        obj.Position = new Vector3(centre.X - local.Center.X * scale, centre.Y - local.Center.Y * scale, obj.Position.Z);
     }
 
     /// <summary>A world object's hide animation: it shrinks to nothing.</summary>

@@ -66,6 +66,8 @@ public sealed class StageScrollView : Behaviour
             SetDifficulty(group);
             GenerateList();
             StageItemSelected(mStageItems[index], mStageConfigs[index]);
+            // The list may start before its screen is first laid out; the scroll is measured in the laid-out list.
+            scrollContent.GetComponentInParent<ScreenLayout>()?.Refresh();
             ScrollIntoView(index);
             return true;
         }

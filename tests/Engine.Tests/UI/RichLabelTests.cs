@@ -163,6 +163,16 @@ public sealed class RichLabelTests
     }
 
     [Fact]
+    public void Wrapping_keeps_the_closing_middle_dot_with_the_character_before_it_as_plain_labels_do()
+    {
+        var m = new ApproximateTextMeasurer();
+        var width = m.Measure(null, "华容", 40).X + 1;
+        var (ui, _) = Scene("华容·道", wrap: true, width: width);
+        using var _ui = ui;
+        Assert.Equal(["华", "容·", "道"], ui.Drawn().Where(d => d.Kind == DrawKind.Text).Select(t => t.Text));
+    }
+
+    [Fact]
     public void An_instantiated_rich_label_shows_the_same_runs()
     {
         var (ui, label) = Scene("a<b>b</b>");

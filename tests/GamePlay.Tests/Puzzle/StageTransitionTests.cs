@@ -1,6 +1,7 @@
 using Engine.Core;
 using GamePlay.Puzzle;
 using GamePlay.Scenes;
+using GamePlay.Screens;
 using GamePlay.Tests.Support;
 
 namespace GamePlay.Tests.Puzzle;
@@ -88,7 +89,12 @@ public class StageTransitionTests
     [InlineData(1080, 2340, 6.09375f)]
     [InlineData(450, 800, 5f)]
     public void The_camera_keeps_the_board_width_on_taller_screens(int w, int h, float expected)
-        => Assert.Equal(expected, Stage.FitOrthographicSize(5, w, h), 3);
+    {
+        var scale = Math.Min(w, h) / 1080f;
+        var frame = new LayoutFrame(new System.Numerics.Vector2(w / scale, h / scale), 0, 0, scale);
+        var plan = StageLayout.For(frame, StageScene.BoardBounds.Size);
+        Assert.Equal(expected, Engine.Rendering.Camera.FitFor(StageScene.BoardBounds, frame.ToPixels(plan.Board), w, h).Size, 3);
+    }
 
     [Fact]
     public void The_stage_camera_is_fitted_at_start_and_again_when_the_window_changes_shape()

@@ -122,6 +122,8 @@ public sealed class KeyboardTests
         SceneManager.LoadScene(GameScenes.StageSelection);
         game.Host.Step(2);
         var list = game.Get<StageScrollView>("Stage Selector");
+        // The hard group is the one longer than the view at every window shape.
+        list.SwitchDifficulty();
         list.SwitchDifficulty();
         game.Host.Step(2);
         var content = list.scrollContent.Transform;

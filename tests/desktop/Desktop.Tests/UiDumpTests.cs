@@ -94,6 +94,27 @@ public sealed class UiDumpTests : IDisposable
         Assert.Equal(["Canvas", "Canvas/Panel", "Canvas/Panel/Button"], names);
     }
 
+    [Fact]
+    public void Pressable_elements_and_solid_colliders_are_marked_interactive_and_world_pictures_get_their_rectangle()
+    {
+        var board = new SceneObject("Board");
+        var frame = new SceneObject("Frame", board.Transform);
+        frame.AddComponent<SpriteRenderer>().Sprite = Sprite.CreateShape(SpriteShape.Rectangle, 200, 100);
+        var exit = new SceneObject("Exit");
+        var trigger = exit.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        _host.Step();
+        var elements = Dump(1f).GetProperty("elements");
+        bool Interactive(string key) => elements.GetProperty(key).TryGetProperty("interactive", out var v) && v.GetBoolean();
+        Assert.True(Interactive("Canvas/Panel/Button"));
+        Assert.False(Interactive("Canvas/Panel"));
+        Assert.True(Interactive("Box"));
+        Assert.False(Interactive("Exit"));
+        var picture = elements.GetProperty("Board");
+        Assert.Equal("world", picture.GetProperty("kind").GetString());
+        Assert.Equal([348f, 864f, 384f, 192f], Box(picture));
+    }
+
     public void Dispose()
     {
         _host.Dispose();

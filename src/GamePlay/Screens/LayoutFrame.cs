@@ -1,0 +1,49 @@
+using Engine.Core;
+
+namespace GamePlay.Screens;
+
+/// <summary>
+/// What a screen is laid out for: the canvas's size in canvas units (1080 on the window's shorter side), the room
+/// the ad banner takes at its bottom or top edge (zero while no banner is shown), and the window pixels per
+/// canvas unit. Rectangles are in canvas units with the origin at the canvas's bottom left.
+/// </summary>
+public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, float TopInset, float PixelsPerUnit)
+{
+    /// <summary>Every screen's design is this many canvas units wide in portrait; the canvas's shorter side is as long.</summary>
+    public const float DesignWidth = 1080;
+
+    /// <summary>A screen's top bar, and its gap below the window's (or the banner's) top edge.</summary>
+    public const float TopBarHeight = 200;
+    public const float TopBarGap = 10;
+
+    /// <summary>Room kept free around groups that stand side by side.</summary>
+    public const float Margin = 40;
+
+    /// <summary>The canvas less the banner's room.</summary>
+    public Rect Safe => new(0, BottomInset, Canvas.X, MathF.Max(0, Canvas.Y - BottomInset - TopInset));
+
+    /// <summary>A frame of the given canvas size with no banner, one canvas unit to a pixel.</summary>
+    public static LayoutFrame Of(float width, float height, float bottomInset = 0) => new(new Vector2(width, height), bottomInset, 0, 1);
+
+    /// <summary>A rectangle of the canvas in screen pixels (origin at the bottom left), as the camera and pointer see it.</summary>
+    public Rect ToPixels(Rect canvasRect) => new(canvasRect.X * PixelsPerUnit, canvasRect.Y * PixelsPerUnit, canvasRect.Width * PixelsPerUnit, canvasRect.Height * PixelsPerUnit);
+
+    /// <summary>A top bar across the whole safe width at a scale: its height, and its gap below the top edge, in design units.</summary>
+    public Rect TopBar(float height, float gap, float scale)
+    {
+        var safe = Safe;
+        return new Rect(safe.X, safe.YMax - (gap + height) * scale, safe.Width, height * scale);
+    }
+
+    /// <summary>
+    /// A centred column <paramref name="width"/> units wide that needs <paramref name="minHeight"/> units of height:
+    /// drawn at full size where the safe area allows, else scaled down as a whole until it fits.
+    /// </summary>
+    public ColumnPlan Column(float width, float minHeight)
+    {
+        var safe = Safe;
+        var scale = MathF.Min(1, MathF.Min(safe.Width / width, safe.Height / minHeight));
+        var w = width * scale;
+        return new ColumnPlan(new Rect(safe.X + (safe.Width - w) / 2, safe.Y, w, safe.Height), scale);
+    }
+}
