@@ -39,7 +39,7 @@ sleep 0.6
 shot result
 step "the result screen is not blank" not_blank result
 
-step "the layout follows a resized window" resize_to 600 900 Replay
+step "the layout follows a resized window" resize_to 600 900 "Stage Name"
 shot resized
 step "the resized screen is not blank" not_blank resized
 step "next opens the stage list with the following stage" click_scene Next 1

@@ -40,6 +40,9 @@ backgrounds_differ() { [ "$(background_of "$1")" != "$(background_of "$2")" ]; }
 start_game
 step "the game starts on the main menu" wait_scene 0
 step "the window is found" find_window
+# The banner arrives a moment after the menu and the menu's column moves up for it: click by a dump written after that.
+wait_element Banner
+fresh_dump
 sleep 0.5
 shot kb-theme-0
 for i in 1 2 3; do

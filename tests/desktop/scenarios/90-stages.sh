@@ -4,6 +4,9 @@ start_game
 step "the game starts on the main menu" wait_scene 0
 step "the window is found" find_window
 step "start opens the stage selection" click_scene Start 1
+# The banner arrives a moment after the screen and the footer moves up for it: click by a dump written after that.
+wait_element Banner
+fresh_dump
 step "the first stage is selected in the list" click "$(first_stage_name)"
 step "play opens stage 1" click_scene Play 2
 step "the tutorial's line is on the screen" wait_element "Tutorial Text"
