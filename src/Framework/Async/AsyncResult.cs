@@ -11,6 +11,12 @@ public class AsyncResult : IAsyncResult, IPromise
 {
     private static IAsyncResult? _voidResult;
 
+    // The result that this thread's Cancel() is completing, and whether that completion happened in this thread's
+    // SetCancelled: Cancel() returns true only for the call that really completed the result. Kept per thread
+    // rather than per result, as only cancelling pays for it.
+    [ThreadStatic] private static AsyncResult? _cancelling;
+    [ThreadStatic] private static bool _cancelledByThisCall;
+
     private volatile bool _done;
     private object? _result;
     private Exception? _exception;
@@ -86,17 +92,40 @@ public class AsyncResult : IAsyncResult, IPromise
             _cancelled = true;
             _exception = new OperationCanceledException("The operation was cancelled.");
             Publish();
+            if (_cancelling == this) _cancelledByThisCall = true;
         }
         RaiseOnCallback();
     }
 
+    /// <summary>True for exactly one caller, and only when this call completed the result as cancelled.</summary>
     public virtual bool Cancel()
     {
         if (!Cancelable) return false;
         if (IsDone) return false;
+        return CancelAsRequested();
+    }
+
+    /// <summary>
+    /// Marks the cancellation as requested and completes the result as cancelled through <see cref="SetCancelled"/>.
+    /// True only when this call completed it: of cancels racing each other or a completion, at most one wins.
+    /// </summary>
+    protected bool CancelAsRequested()
+    {
         CancellationRequested = true;
-        SetCancelled();
-        return true;
+        var outer = _cancelling;
+        var outerCancelled = _cancelledByThisCall;
+        _cancelling = this;
+        _cancelledByThisCall = false;
+        try
+        {
+            SetCancelled();
+            return _cancelledByThisCall;
+        }
+        finally
+        {
+            _cancelling = outer;
+            _cancelledByThisCall = outerCancelled;
+        }
     }
 
     /// <summary>Runs the registered completion callbacks; called once, after <see cref="Lock"/> was left.</summary>
