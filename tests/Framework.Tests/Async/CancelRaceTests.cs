@@ -7,7 +7,7 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 
 /// <summary>
 /// Cancel racing other cancels and a completion: exactly one cancel reports true, and only when the result ended
-/// cancelled. Three long-lived threads meet at a barrier each round, so that the calls really overlap.
+/// cancelled, and the completion callback runs once. Three long-lived threads meet at a barrier each round, so that the calls really overlap.
 /// </summary>
 [Collection("Engine")]
 public sealed class CancelRaceTests : IDisposable
@@ -49,10 +49,14 @@ public sealed class CancelRaceTests : IDisposable
         {
             current = makeRound();
             wins = 0;
+            var callbacks = 0;
+            current.Result.Callbackable().OnCallback(_ => Interlocked.Increment(ref callbacks));
             barrier.SignalAndWait();
             barrier.SignalAndWait();
             var expected = current.Result.IsCancelled ? 1 : 0;
-            var problem = wins != expected ? $"{wins} cancels won, cancelled: {current.Result.IsCancelled}" : current.Check?.Invoke();
+            var problem = wins != expected ? $"{wins} cancels won, cancelled: {current.Result.IsCancelled}"
+                : callbacks != 1 ? $"the completion callback ran {callbacks} times"
+                : current.Check?.Invoke();
             if (problem != null && broken.Count < 5) broken.Add($"round {round}: {problem}");
         }
         foreach (var t in threads) Assert.True(t.Join(10_000));
