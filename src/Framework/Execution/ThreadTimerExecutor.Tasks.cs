@@ -234,20 +234,23 @@ public partial class ThreadTimerExecutor
             Enqueue();
         }
 
-        /// <summary>Runs the end command on the cancelling thread first; an error it raises reaches the caller, and the task goes on.</summary>
+        /// <summary>
+        /// Runs the end command on the cancelling thread first. An error it raises reaches the caller, but the task is
+        /// cancelled all the same: once its end has run, it must not repeat.
+        /// </summary>
         public override bool Cancel()
         {
             if (IsDone || Interlocked.CompareExchange(ref _ending, 1, 0) != 0) return false;
+            var cancelled = false;
             try
             {
                 _endCommand?.Invoke();
             }
-            catch
+            finally
             {
-                Volatile.Write(ref _ending, 0);
-                throw;
+                cancelled = base.Cancel();
             }
-            return base.Cancel();
+            return cancelled;
         }
 
         protected override void RunOnce()

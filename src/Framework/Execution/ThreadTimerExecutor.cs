@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Framework.Async;
 
 namespace Framework.Execution;
@@ -72,9 +73,22 @@ public partial class ThreadTimerExecutor : TimerExecutor
         if (dispatcher != null && dispatcher != Thread.CurrentThread) dispatcher.Join();
         IDelayTask[] snapshot;
         lock (_lock) snapshot = _queue.ToArray();
+        List<Exception>? endErrors = null;
         foreach (var task in snapshot)
-            if (task is IAsyncResult { IsDone: false } result) result.Cancel();
+        {
+            try
+            {
+                if (task is IAsyncResult { IsDone: false } result) result.Cancel();
+            }
+            catch (Exception e)
+            {
+                (endErrors ??= new List<Exception>()).Add(e);
+            }
+        }
         lock (_lock) _queue.Clear();
+        // An end command's error reaches the caller, as from Cancel(), but only once every task has been cancelled.
+        if (endErrors is [var single]) ExceptionDispatchInfo.Throw(single);
+        if (endErrors != null) throw new AggregateException(endErrors);
     }
 
     /// <summary>Queues a task in due order and wakes the dispatch thread, which may now have an earlier task to wait for.</summary>

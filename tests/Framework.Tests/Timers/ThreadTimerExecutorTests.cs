@@ -240,6 +240,24 @@ public sealed class ThreadTimerExecutorTests : IDisposable
     }
 
     [Fact]
+    public void An_end_command_failing_during_Stop_reaches_the_caller_after_every_task_was_cancelled()
+    {
+        _executor.Start();
+        var otherEnds = 0;
+        var failing = _executor.FixedRateAtDuration(_ => { }, () => throw new InvalidOperationException("end failed"), 60_000L);
+        var other = _executor.FixedRateAtDuration(_ => { }, () => otherEnds++, 60_000L);
+        var oneTime = _executor.Delay(() => { }, 60_000);
+
+        var error = Assert.Throws<InvalidOperationException>(() => _executor.Stop());
+
+        Assert.Equal("end failed", error.Message);
+        Assert.All(new[] { failing, other, oneTime }, t => Assert.True(t.IsCancelled));
+        Assert.Equal(1, otherEnds);
+        Assert.False(failing.Cancel());
+        Assert.False(_executor.IsDispatching);
+    }
+
+    [Fact]
     public void Load_of_ten_thousand_one_time_tasks_from_eight_threads_runs_each_once_never_early()
     {
         const int threads = 8, perThread = 1250, total = threads * perThread;
