@@ -15,7 +15,7 @@ public class SequenceProgress : ProgressResult<float>
 
     // The last sub-result finished with nothing queued behind it; completion waits for the next frame, and a
     // factory added before then is still run, and completion waits for it in turn.
-    private bool _allFinished;
+    private volatile bool _allFinished;
 
     public SequenceProgress(params Func<IProgressResult<float>>[] allProgress) : this(false, allProgress)
     {
