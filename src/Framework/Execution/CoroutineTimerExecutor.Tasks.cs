@@ -21,7 +21,7 @@ public partial class CoroutineTimerExecutor
             _delay = delay;
             _command = command;
             _executor = executor;
-            if (!_executor.Enqueue(this, _executor._generation)) CancelAsRequested();
+            _executor.Add(this);
         }
 
         public TimeSpan Delay => new(_startTime + _delay.Ticks - Now);
@@ -64,7 +64,7 @@ public partial class CoroutineTimerExecutor
             _delay = delay;
             _command = command;
             _executor = executor;
-            if (!_executor.Enqueue(this, _executor._generation)) CancelAsRequested();
+            _executor.Add(this);
         }
 
         public TimeSpan Delay => new(_startTime + _delay.Ticks - Now);
