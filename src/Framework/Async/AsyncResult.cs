@@ -11,11 +11,11 @@ public class AsyncResult : IAsyncResult, IPromise
 {
     private static IAsyncResult? _voidResult;
 
-    // The result that this thread's Cancel() is completing, and whether that completion happened in this thread's
-    // SetCancelled: Cancel() returns true only for the call that really completed the result. Kept per thread
-    // rather than per result, as only cancelling pays for it.
+    // The result that this thread's Cancel() is about to complete; the completion clears it, so that Cancel() can
+    // tell that its own SetCancelled completed the result and not another thread's. Kept per thread rather than per
+    // result, as only cancelling pays for it. No code of the caller runs between setting it and the completion,
+    // so cancels nested in completion callbacks find it already cleared.
     [ThreadStatic] private static AsyncResult? _cancelling;
-    [ThreadStatic] private static bool _cancelledByThisCall;
 
     private volatile bool _done;
     private object? _result;
@@ -92,7 +92,7 @@ public class AsyncResult : IAsyncResult, IPromise
             _cancelled = true;
             _exception = new OperationCanceledException("The operation was cancelled.");
             Publish();
-            if (_cancelling == this) _cancelledByThisCall = true;
+            if (_cancelling == this) _cancelling = null;
         }
         RaiseOnCallback();
     }
@@ -112,19 +112,15 @@ public class AsyncResult : IAsyncResult, IPromise
     protected bool CancelAsRequested()
     {
         CancellationRequested = true;
-        var outer = _cancelling;
-        var outerCancelled = _cancelledByThisCall;
         _cancelling = this;
-        _cancelledByThisCall = false;
         try
         {
             SetCancelled();
-            return _cancelledByThisCall;
+            return _cancelling != this;
         }
         finally
         {
-            _cancelling = outer;
-            _cancelledByThisCall = outerCancelled;
+            _cancelling = null;
         }
     }
 

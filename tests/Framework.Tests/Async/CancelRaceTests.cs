@@ -92,6 +92,28 @@ public sealed class CancelRaceTests : IDisposable
         Assert.Empty(broken);
     }
 
+    [Fact]
+    public void A_cancel_made_by_a_callback_of_another_cancellation_wins_for_itself_and_leaves_the_outer_one_won()
+    {
+        var outer = new AsyncResult(true);
+        var inner = new AsyncResult(true);
+        var late = new AsyncResult<int>(true);
+        bool? innerWon = null, lateWon = null;
+        outer.Callbackable().OnCallback(_ =>
+        {
+            innerWon = inner.Cancel();
+            late.SetResult(1);
+            lateWon = late.Cancel();
+        });
+
+        Assert.True(outer.Cancel());
+        Assert.True(innerWon);
+        Assert.False(lateWon);
+        Assert.True(inner.IsCancelled);
+        Assert.False(late.IsCancelled);
+        Assert.False(outer.Cancel());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
