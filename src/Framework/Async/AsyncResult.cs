@@ -11,12 +11,6 @@ public class AsyncResult : IAsyncResult, IPromise
 {
     private static IAsyncResult? _voidResult;
 
-    // The result that this thread's Cancel() is about to complete; the completion clears it, so that Cancel() can
-    // tell that its own SetCancelled completed the result and not another thread's. Kept per thread rather than per
-    // result, as only cancelling pays for it. No code of the caller runs between setting it and the completion,
-    // so cancels nested in completion callbacks find it already cleared.
-    [ThreadStatic] private static AsyncResult? _cancelling;
-
     private volatile bool _done;
     private object? _result;
     private Exception? _exception;
@@ -84,18 +78,7 @@ public class AsyncResult : IAsyncResult, IPromise
         RaiseOnCallback();
     }
 
-    public virtual void SetCancelled()
-    {
-        lock (Lock)
-        {
-            if (!Cancelable || _done) return;
-            _cancelled = true;
-            _exception = new OperationCanceledException("The operation was cancelled.");
-            Publish();
-            if (_cancelling == this) _cancelling = null;
-        }
-        RaiseOnCallback();
-    }
+    public virtual void SetCancelled() => CompleteCancelled();
 
     /// <summary>True for exactly one caller, and only when this call completed the result as cancelled.</summary>
     public virtual bool Cancel()
@@ -106,22 +89,28 @@ public class AsyncResult : IAsyncResult, IPromise
     }
 
     /// <summary>
-    /// Marks the cancellation as requested and completes the result as cancelled through <see cref="SetCancelled"/>.
-    /// True only when this call completed it: of cancels racing each other or a completion, at most one wins.
+    /// Marks the cancellation as requested and completes the result as cancelled. True only when this call completed
+    /// it: of cancels racing each other or a completion, at most one wins. It completes through the step that
+    /// <see cref="SetCancelled"/> takes, not through that virtual call, because only the step can tell who completed.
     /// </summary>
     protected bool CancelAsRequested()
     {
         CancellationRequested = true;
-        _cancelling = this;
-        try
+        return CompleteCancelled();
+    }
+
+    /// <summary>Completes as cancelled when cancelable and still pending; true when this call completed the result.</summary>
+    private bool CompleteCancelled()
+    {
+        lock (Lock)
         {
-            SetCancelled();
-            return _cancelling != this;
+            if (!Cancelable || _done) return false;
+            _cancelled = true;
+            _exception = new OperationCanceledException("The operation was cancelled.");
+            Publish();
         }
-        finally
-        {
-            _cancelling = null;
-        }
+        RaiseOnCallback();
+        return true;
     }
 
     /// <summary>Runs the registered completion callbacks; called once, after <see cref="Lock"/> was left.</summary>
