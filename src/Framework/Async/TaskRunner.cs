@@ -23,12 +23,12 @@ internal sealed class TaskRunner
     private readonly List<Action> _finishOnWorkerThread = new();
     private int _running;
 
-    // Guards the running flag's changes against the hand-out of the finish waiters, so that each waiter runs once,
-    // only when the task is done: at the worker's end, or when the result completes while no worker runs (a task
-    // cancelled before it started).
-    private readonly object _finishLock = new();
+    // Continuations waiting for the task to be done. The runner's own monitor guards them together with the
+    // running flag's changes (nothing outside the runner can reach it), so that each runs once, only when the task
+    // is done: at the worker's end, or when the result completes while no worker runs (a task cancelled before it
+    // started). A task that is done stays done, so the list is made once, by the first waiter, which also starts
+    // watching the result.
     private List<Action>? _finishWaiters;
-    private bool _watchingResult;
 
     public TaskRunner(AsyncResult result) => _result = result;
 
@@ -54,14 +54,13 @@ internal sealed class TaskRunner
     public void OnFinished(Action continuation)
     {
         bool now, watch = false;
-        lock (_finishLock)
+        lock (this)
         {
             now = IsDone;
             if (!now)
             {
+                watch = _finishWaiters == null;
                 (_finishWaiters ??= new List<Action>()).Add(continuation);
-                watch = !_watchingResult;
-                _watchingResult = true;
             }
         }
         if (now) Invoke(continuation);
@@ -83,7 +82,7 @@ internal sealed class TaskRunner
     public void Start(Action worker, Action? beforeWorker = null)
     {
         string? refusal;
-        lock (_finishLock)
+        lock (this)
         {
             refusal = IsDone ? "The task has been done!"
                 : Interlocked.CompareExchange(ref _running, 1, 0) == 1 ? "The task is running!"
@@ -160,7 +159,7 @@ internal sealed class TaskRunner
     private void ReleaseFinishWaiters(bool ending)
     {
         List<Action>? waiters = null;
-        lock (_finishLock)
+        lock (this)
         {
             if (ending) Interlocked.Exchange(ref _running, 0);
             if (IsDone)
