@@ -30,6 +30,9 @@ public static class Time
 
     public static float FixedTime => (float)S.FixedTime;
 
+    /// <summary>The time of the latest fixed step in 100-ns ticks, exact: n steps of a fixed delta are n times that delta's ticks.</summary>
+    public static long FixedTimeTicks => S.FixedTimeTicks;
+
     public static int FrameCount => S.FrameCount;
 
     /// <summary>Multiplies the passing of game time; 0 pauses it.</summary>

@@ -15,6 +15,9 @@ internal sealed class TimeState
     public double UnscaledTime;
     public double RealTime;
     public double FixedTime;
+
+    /// <summary>The fixed time in whole 100-ns ticks, each step added as its own rounded tick count, so that it never drifts from the steps taken.</summary>
+    public long FixedTimeTicks;
     public float FixedDeltaTime = 0.02f;
     public float TimeScale = 1f;
     public float MaximumDeltaTime = 1f / 3f;

@@ -121,6 +121,7 @@ public sealed class EngineLoop : IDisposable
         while (t.FixedTime + t.FixedDeltaTime <= t.Time + TimeState.Tolerance)
         {
             t.FixedTime += t.FixedDeltaTime;
+            t.FixedTimeTicks += (long)Math.Round(t.FixedDeltaTime * (double)TimeSpan.TicksPerSecond);
             ForEachUpdater(static b => b.FixedUpdate());
             Physics.Step(t.FixedDeltaTime);
             Coroutines.TickFixed();

@@ -28,6 +28,9 @@ public sealed class RenderWorld
 
     public DrawList DrawList { get; } = new();
 
+    /// <summary>The scene-wide ambient light colour, a setting of the scene that lit content would be shaded with.</summary>
+    public Color AmbientLight { get; set; } = Color.Black;
+
     public Camera? MainCamera
     {
         get

@@ -78,24 +78,38 @@ public class AsyncResult : IAsyncResult, IPromise
         RaiseOnCallback();
     }
 
-    public virtual void SetCancelled()
+    public virtual void SetCancelled() => CompleteCancelled();
+
+    /// <summary>True for exactly one caller, and only when this call completed the result as cancelled.</summary>
+    public virtual bool Cancel()
+    {
+        if (!Cancelable) return false;
+        if (IsDone) return false;
+        return CancelAsRequested();
+    }
+
+    /// <summary>
+    /// Marks the cancellation as requested and completes the result as cancelled. True only when this call completed
+    /// it: of cancels racing each other or a completion, at most one wins. It completes through the step that
+    /// <see cref="SetCancelled"/> takes, not through that virtual call, because only the step can tell who completed.
+    /// </summary>
+    protected bool CancelAsRequested()
+    {
+        CancellationRequested = true;
+        return CompleteCancelled();
+    }
+
+    /// <summary>Completes as cancelled when cancelable and still pending; true when this call completed the result.</summary>
+    private bool CompleteCancelled()
     {
         lock (Lock)
         {
-            if (!Cancelable || _done) return;
+            if (!Cancelable || _done) return false;
             _cancelled = true;
             _exception = new OperationCanceledException("The operation was cancelled.");
             Publish();
         }
         RaiseOnCallback();
-    }
-
-    public virtual bool Cancel()
-    {
-        if (!Cancelable) return false;
-        if (IsDone) return false;
-        CancellationRequested = true;
-        SetCancelled();
         return true;
     }
 

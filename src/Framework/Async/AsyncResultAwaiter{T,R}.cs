@@ -2,7 +2,9 @@ using System.Runtime.ExceptionServices;
 
 namespace Framework.Async;
 
-/// <summary>Awaits a result with a value of type <typeparamref name="R"/>; the continuation runs on the thread that completes it.</summary>
+/// <summary>
+/// Awaits a result with a value of type <typeparamref name="R"/>; the continuation runs on the thread that completes it. A task is awaited until it is done, its end hooks included.
+/// </summary>
 public readonly struct AsyncResultAwaiter<T, R> : IAwaiter<R> where T : IAsyncResult<R>
 {
     private readonly T _asyncResult;
@@ -28,6 +30,7 @@ public readonly struct AsyncResultAwaiter<T, R> : IAwaiter<R> where T : IAsyncRe
     public void UnsafeOnCompleted(Action continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);
-        _asyncResult.Callbackable().OnCallback(_ => continuation());
+        if (_asyncResult is IAwaitableTask task) task.OnFinished(continuation);
+        else _asyncResult.Callbackable().OnCallback(_ => continuation());
     }
 }

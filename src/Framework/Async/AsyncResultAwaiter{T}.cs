@@ -2,7 +2,9 @@ using System.Runtime.ExceptionServices;
 
 namespace Framework.Async;
 
-/// <summary>Awaits a result without a value; the continuation runs on the thread that completes it, or at once when done.</summary>
+/// <summary>
+/// Awaits a result without a value; the continuation runs on the thread that completes it, or at once when done. A task is awaited until it is done, its end hooks included.
+/// </summary>
 public readonly struct AsyncResultAwaiter<T> : IAwaiter where T : IAsyncResult
 {
     private readonly T _asyncResult;
@@ -27,6 +29,7 @@ public readonly struct AsyncResultAwaiter<T> : IAwaiter where T : IAsyncResult
     public void UnsafeOnCompleted(Action continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);
-        _asyncResult.Callbackable().OnCallback(_ => continuation());
+        if (_asyncResult is IAwaitableTask task) task.OnFinished(continuation);
+        else _asyncResult.Callbackable().OnCallback(_ => continuation());
     }
 }

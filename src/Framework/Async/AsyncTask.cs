@@ -9,7 +9,7 @@ namespace Framework.Async;
 /// for the main thread run there while the worker waits for them; the others run on the worker.
 /// <see cref="IsDone"/> turns true only after the finish hooks ran. A task starts once.
 /// </summary>
-public class AsyncTask : IAsyncTask
+public class AsyncTask : IAsyncTask, IAwaitableTask
 {
     private readonly Action _action;
     private readonly AsyncResult _result;
@@ -116,4 +116,6 @@ public class AsyncTask : IAsyncTask
     public virtual ISynchronizable Synchronized() => _result.Synchronized();
 
     public virtual CustomYieldInstruction WaitForDone() => Executors.WaitWhile(() => !IsDone);
+
+    void IAwaitableTask.OnFinished(Action continuation) => _runner.OnFinished(continuation);
 }

@@ -8,7 +8,7 @@ namespace Framework.Async;
 /// Runs one piece of work with a value of type <typeparamref name="T"/> on a thread-pool worker; the post-execute
 /// hooks receive the value. Otherwise as <see cref="AsyncTask"/>.
 /// </summary>
-public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
+public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult, IAwaitableTask
 {
     private readonly Action _action;
     private readonly AsyncResult<T> _result;
@@ -121,4 +121,6 @@ public class AsyncTask<T> : IAsyncTask<T>, IAsyncResult<T>, IAsyncResult
     ICallbackable IAsyncResult.Callbackable() => ((IAsyncResult)_result).Callbackable();
 
     ISynchronizable IAsyncResult.Synchronized() => ((IAsyncResult)_result).Synchronized();
+
+    void IAwaitableTask.OnFinished(Action continuation) => _runner.OnFinished(continuation);
 }

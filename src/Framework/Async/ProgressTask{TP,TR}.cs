@@ -8,7 +8,7 @@ namespace Framework.Async;
 /// A progress task with a value of type <typeparamref name="TR"/>; the post-execute hooks receive the value.
 /// Otherwise as <see cref="ProgressTask{TP}"/>.
 /// </summary>
-public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
+public class ProgressTask<TP, TR> : IProgressTask<TP, TR>, IAwaitableTask
 {
     private readonly Action _action;
     private readonly ProgressResult<TP, TR> _result;
@@ -136,4 +136,6 @@ public class ProgressTask<TP, TR> : IProgressTask<TP, TR>
     IProgressCallbackable<TP> IProgressResult<TP>.Callbackable() => ((IProgressResult<TP>)_result).Callbackable();
 
     ISynchronizable IAsyncResult.Synchronized() => ((IAsyncResult)_result).Synchronized();
+
+    void IAwaitableTask.OnFinished(Action continuation) => _runner.OnFinished(continuation);
 }

@@ -9,7 +9,7 @@ namespace Framework.Async;
 /// updating thread; main-thread progress hooks are polled once per frame by a coroutine started with the task, and only
 /// when one was registered before <see cref="Start()"/>. Otherwise as <see cref="AsyncTask"/>.
 /// </summary>
-public class ProgressTask<TP> : IProgressTask<TP>
+public class ProgressTask<TP> : IProgressTask<TP>, IAwaitableTask
 {
     private readonly Action _action;
     private readonly ProgressResult<TP> _result;
@@ -127,4 +127,6 @@ public class ProgressTask<TP> : IProgressTask<TP>
     public virtual CustomYieldInstruction WaitForDone() => Executors.WaitWhile(() => !IsDone);
 
     ICallbackable IAsyncResult.Callbackable() => ((IAsyncResult)_result).Callbackable();
+
+    void IAwaitableTask.OnFinished(Action continuation) => _runner.OnFinished(continuation);
 }

@@ -13,6 +13,10 @@ public class SequenceProgress : ProgressResult<float>
     private IProgressResult<float>? _currentProgress;
     private int _finishProgress;
 
+    // The last sub-result finished with nothing queued behind it; completion waits for the next frame, and a
+    // factory added before then is still run, and completion waits for it in turn.
+    private volatile bool _allFinished;
+
     public SequenceProgress(params Func<IProgressResult<float>>[] allProgress) : this(false, allProgress)
     {
     }
@@ -43,13 +47,16 @@ public class SequenceProgress : ProgressResult<float>
     {
         if (factory == null) return;
         _progressQueue.Enqueue(factory);
-        if (_currentProgress == null) SetNextProgress();
+        StartIfIdle();
     }
 
+    /// <summary>Queues every factory before the first one runs: a factory whose result is already done must not end the sequence before the others are queued.</summary>
     public void AddAsyncResult(IEnumerable<Func<IProgressResult<float>>>? factories)
     {
         if (factories == null) return;
-        foreach (var f in factories) AddAsyncResult(f);
+        foreach (var factory in factories)
+            if (factory != null) _progressQueue.Enqueue(factory);
+        StartIfIdle();
     }
 
     /// <summary>Recomputes the progress and tells this sequence's progress listeners; the argument is not used.</summary>
@@ -65,7 +72,11 @@ public class SequenceProgress : ProgressResult<float>
         RaiseOnProgressCallback(0);
         if (_currentProgress != null && _currentProgress.IsDone && _progressQueue.Count == 0)
         {
-            Timer.NextFrame(() => SetResult(null));
+            _allFinished = true;
+            Timer.NextFrame(() =>
+            {
+                if (_allFinished) SetResult(null);
+            });
             return true;
         }
         return false;
@@ -86,6 +97,13 @@ public class SequenceProgress : ProgressResult<float>
             _finishProgress++;
             if (!CheckAllFinish()) SetNextProgress();
         });
+    }
+
+    private void StartIfIdle()
+    {
+        if (_currentProgress != null && !_allFinished) return;
+        _allFinished = false;
+        SetNextProgress();
     }
 
     protected void SetNextProgress()

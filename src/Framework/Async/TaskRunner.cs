@@ -23,6 +23,13 @@ internal sealed class TaskRunner
     private readonly List<Action> _finishOnWorkerThread = new();
     private int _running;
 
+    // Continuations waiting for the task to be done. The runner's own monitor guards them together with the
+    // running flag's changes (nothing outside the runner can reach it), so that each runs once, only when the task
+    // is done: at the worker's end, or when the result completes while no worker runs (a task cancelled before it
+    // started). A task that is done stays done, so the list is made once, by the first waiter, which also starts
+    // watching the result.
+    private List<Action>? _finishWaiters;
+
     public TaskRunner(AsyncResult result) => _result = result;
 
     public bool IsRunning => Volatile.Read(ref _running) == 1;
@@ -40,6 +47,26 @@ internal sealed class TaskRunner
 
     private static void Add<T>(List<T> hooks, T callback) => hooks.Add(callback);
 
+    /// <summary>
+    /// Runs <paramref name="continuation"/> once the task is done, after its finish hooks: at once when it already is,
+    /// otherwise on the thread that finishes it. An error it raises is logged.
+    /// </summary>
+    public void OnFinished(Action continuation)
+    {
+        bool now, watch = false;
+        lock (this)
+        {
+            now = IsDone;
+            if (!now)
+            {
+                watch = _finishWaiters == null;
+                (_finishWaiters ??= new List<Action>()).Add(continuation);
+            }
+        }
+        if (now) Invoke(continuation);
+        else if (watch) _result.Callbackable().OnCallback(_ => ReleaseFinishWaiters(ending: false));
+    }
+
     /// <summary>Calls <paramref name="start"/> after <paramref name="delay"/> ms, counted on a worker, unless the task has started or finished by then.</summary>
     public void StartAfter(int delay, Action start) => Executors.RunAsyncNoReturn(() =>
     {
@@ -54,14 +81,16 @@ internal sealed class TaskRunner
     /// </summary>
     public void Start(Action worker, Action? beforeWorker = null)
     {
-        if (IsDone)
+        string? refusal;
+        lock (this)
         {
-            Log.Warning("The task has been done!");
-            return;
+            refusal = IsDone ? "The task has been done!"
+                : Interlocked.CompareExchange(ref _running, 1, 0) == 1 ? "The task is running!"
+                : null;
         }
-        if (Interlocked.CompareExchange(ref _running, 1, 0) == 1)
+        if (refusal != null)
         {
-            Log.Warning("The task is running!");
+            Log.Warning(refusal);
             return;
         }
         try
@@ -123,6 +152,35 @@ internal sealed class TaskRunner
         {
             Log.Warning(e);
         }
-        Interlocked.Exchange(ref _running, 0);
+        ReleaseFinishWaiters(ending: true);
     };
+
+    /// <summary>Hands the finish waiters out once the task is done; <paramref name="ending"/> is the worker's last step, which clears the running flag.</summary>
+    private void ReleaseFinishWaiters(bool ending)
+    {
+        List<Action>? waiters = null;
+        lock (this)
+        {
+            if (ending) Interlocked.Exchange(ref _running, 0);
+            if (IsDone)
+            {
+                waiters = _finishWaiters;
+                _finishWaiters = null;
+            }
+        }
+        if (waiters == null) return;
+        foreach (var waiter in waiters) Invoke(waiter);
+    }
+
+    private void Invoke(Action continuation)
+    {
+        try
+        {
+            continuation();
+        }
+        catch (Exception e)
+        {
+            CallbackFailure.Report(this, e);
+        }
+    }
 }

@@ -22,7 +22,18 @@ internal sealed class CoroutineList
         lock (_coroutines) _coroutines.Add(coroutine);
     }
 
-    public void StopAll()
+    /// <summary>
+    /// Cancels the owning result with <paramref name="cancel"/> and, when that call cancelled it, stops its
+    /// coroutines; the one place where cancelling a coroutine result also ends the work running for it.
+    /// </summary>
+    public bool CancelAndStop(Func<bool> cancel)
+    {
+        if (!cancel()) return false;
+        StopAll();
+        return true;
+    }
+
+    private void StopAll()
     {
         var coroutines = Snapshot();
         if (coroutines.Count == 0) return;

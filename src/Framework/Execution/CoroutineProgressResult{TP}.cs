@@ -17,12 +17,5 @@ public class CoroutineProgressResult<TP> : ProgressResult<TP>, ICoroutineProgres
 
     public void AddCoroutine(Coroutine coroutine) => _coroutines.Add(coroutine);
 
-    public override bool Cancel()
-    {
-        if (IsDone) return false;
-        CancellationRequested = true;
-        _coroutines.StopAll();
-        SetCancelled();
-        return true;
-    }
+    public override bool Cancel() => _coroutines.CancelAndStop(base.Cancel);
 }

@@ -27,13 +27,7 @@ public partial class CoroutineTimerExecutor
         public TimeSpan Delay => new(_startTime + _delay.Ticks - Now);
 
         /// <summary>False once the loop has taken the task: it is running or has run.</summary>
-        public override bool Cancel()
-        {
-            if (IsDone || !_executor.Remove(this)) return false;
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
-        }
+        public override bool Cancel() => !IsDone && _executor.Remove(this) && CancelAsRequested();
 
         public void Run()
         {
@@ -75,13 +69,7 @@ public partial class CoroutineTimerExecutor
 
         public TimeSpan Delay => new(_startTime + _delay.Ticks - Now);
 
-        public override bool Cancel()
-        {
-            if (IsDone || !_executor.Remove(this)) return false;
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
-        }
+        public override bool Cancel() => !IsDone && _executor.Remove(this) && CancelAsRequested();
 
         public void Run()
         {
@@ -105,7 +93,8 @@ public partial class CoroutineTimerExecutor
 
     /// <summary>
     /// A task that runs again every period: due times are counted from the start, so a late frame runs the task
-    /// again and again until its next due time is ahead of the clock. An error in a run is logged.
+    /// again and again until its next due time is ahead of the clock. An error in a run is logged. Stopping the
+    /// executor ends the repetition: a run under way when it stopped is not queued again, and the task is cancelled.
     /// </summary>
     private abstract class PeriodicTask : AsyncResult, IDelayTask
     {
@@ -113,6 +102,7 @@ public partial class CoroutineTimerExecutor
         private readonly TimeSpan _initialDelay;
         protected readonly TimeSpan Period;
         protected readonly CoroutineTimerExecutor Executor;
+        private readonly int _generation;
 
         /// <summary>The runs begun so far; each one moves the due time a period on.</summary>
         protected int Count;
@@ -123,6 +113,7 @@ public partial class CoroutineTimerExecutor
             _initialDelay = initialDelay;
             Period = period;
             Executor = executor;
+            _generation = executor._generation;
         }
 
         public TimeSpan Delay => new(_startTime + _initialDelay.Ticks + Period.Ticks * Count - Now);
@@ -131,9 +122,13 @@ public partial class CoroutineTimerExecutor
         {
             if (IsDone) return false;
             Executor.Remove(this);
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
+            return CancelAsRequested();
+        }
+
+        /// <summary>Queues the task for its next run, or cancels it when its executor has stopped since it was scheduled.</summary>
+        protected void Enqueue()
+        {
+            if (!Executor.Enqueue(this, _generation)) Cancel();
         }
 
         public void Run()
@@ -167,7 +162,7 @@ public partial class CoroutineTimerExecutor
             : base(executor, initialDelay, period)
         {
             _command = command;
-            Executor.Add(this);
+            Enqueue();
         }
 
         protected override void RunOnce()
@@ -175,7 +170,7 @@ public partial class CoroutineTimerExecutor
             var count = Interlocked.Increment(ref Count);
             Debug.LogFormat("{0}  {1}", count, Period.TotalMilliseconds);
             // Queued again before the command runs: a failing command does not end the repetition.
-            Executor.Add(this);
+            Enqueue();
             _command();
         }
     }
@@ -197,7 +192,7 @@ public partial class CoroutineTimerExecutor
             _duration = duration;
             _fixedUpdateCommand = fixedUpdateCommand;
             _endCommand = endCommand;
-            Executor.Add(this);
+            Enqueue();
         }
 
         protected override void RunOnce()
@@ -210,7 +205,7 @@ public partial class CoroutineTimerExecutor
             }
             _fixedUpdateCommand(_timer.Ticks / TimeSpan.TicksPerMillisecond);
             Interlocked.Increment(ref Count);
-            Executor.Add(this);
+            if (!IsDone) Enqueue();
         }
     }
 }

@@ -10,16 +10,19 @@ using Log = Framework.Log.Log;
 /// <summary>
 /// Runs scheduled work on the main thread without a thread of its own: a coroutine of the main-thread executor
 /// looks at the earliest task once per frame and runs every task that is due, catch-up runs of periodic tasks
-/// included, in the same frame. Due times are counted on the fixed-step clock, which moves in whole fixed
-/// steps and stands still within a frame. Main thread only: nothing here takes a lock.
+/// included, in the same frame. Due times are counted in whole ticks of the fixed-step clock, which moves in whole
+/// fixed steps and stands still within a frame, so a period of one fixed step is due exactly once per step.
+/// Main thread only: nothing here takes a lock.
 /// </summary>
-public partial class CoroutineTimerExecutor : AbstractExecutor, ITimerExecutor
+public partial class CoroutineTimerExecutor : TimerExecutor
 {
-    private const long DefaultPeriodMilliseconds = 10;
-
     private readonly ComparerImpl<IDelayTask> _comparer = new();
     private readonly List<IDelayTask> _queue = new();
     private bool _running;
+
+    // Counts the stops: a task belongs to the run it was scheduled in, and a stop ends that run for good, so a
+    // periodic task running at the moment of the stop is not queued again, even when a start follows at once.
+    private int _generation;
 
     // Completes when the loop coroutine ends. Stop cancels it, which ends that loop at its next resume even when
     // Start runs again before then; an error escaping the loop fails it.
@@ -35,9 +38,11 @@ public partial class CoroutineTimerExecutor : AbstractExecutor, ITimerExecutor
     }
 
     /// <summary>The fixed-step game time in ticks.</summary>
-    private static long Now => (long)((double)Time.FixedTime * TimeSpan.TicksPerSecond);
+    private static long Now => Time.FixedTimeTicks;
 
-    public virtual void Start()
+    private protected override bool IsRunning => _running;
+
+    public override void Start()
     {
         if (_running) return;
         _running = true;
@@ -47,27 +52,16 @@ public partial class CoroutineTimerExecutor : AbstractExecutor, ITimerExecutor
         Executors.RunOnCoroutine(DoStart(), loop);
     }
 
-    public virtual void Stop()
+    public override void Stop()
     {
         if (!_running) return;
         _running = false;
+        _generation++;
         _loop?.Cancel();
         _loop = null;
         foreach (var task in _queue.ToArray())
             if (task is IAsyncResult { IsDone: false } result) result.Cancel();
         _queue.Clear();
-    }
-
-    public virtual IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand = null, long? initialDelay = null, long? period = null, long? duration = null)
-        => FixedRateAtDuration(fixedUpdateCommand, endCommand, GetTimeSpan(initialDelay), GetTimeSpan(period), GetTimeSpan(duration));
-
-    public virtual IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period = null, TimeSpan? duration = null)
-    {
-        ArgumentNullException.ThrowIfNull(fixedUpdateCommand);
-        var step = period ?? TimeSpan.FromMilliseconds(DefaultPeriodMilliseconds);
-        CheckPeriod(step);
-        Check();
-        return new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay ?? TimeSpan.Zero, step, duration);
     }
 
     /// <summary>The loop coroutine: resumed once per frame, it runs every due task before it waits again.</summary>
@@ -86,56 +80,16 @@ public partial class CoroutineTimerExecutor : AbstractExecutor, ITimerExecutor
         }
     }
 
-    /// <summary>Raises "The ScheduledExecutor isn't started." unless the executor runs.</summary>
-    protected virtual void Check()
-    {
-        if (!_running) throw new InvalidOperationException("The ScheduledExecutor isn't started.");
-    }
-
-    public virtual IAsyncResult Delay(Action command, long delay) => Delay(command, GetTimeSpan(delay)!.Value);
-
-    public virtual IAsyncResult Delay(Action command, TimeSpan delay)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        Check();
-        return new OneTimeDelayTask(this, command, delay);
-    }
-
-    public virtual IAsyncResult<T> Delay<T>(Func<T> command, long delay) => Delay(command, GetTimeSpan(delay)!.Value);
-
-    public virtual IAsyncResult<T> Delay<T>(Func<T> command, TimeSpan delay)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        Check();
-        return new OneTimeDelayTask<T>(this, command, delay);
-    }
-
-    public virtual IAsyncResult FixedRate(Action command, long initialDelay, long period)
-        => FixedRate(command, GetTimeSpan(initialDelay)!.Value, GetTimeSpan(period)!.Value);
-
-    public virtual IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        CheckPeriod(period);
-        Check();
-        return new FixedRateDelayTask(this, command, initialDelay, period);
-    }
-
-    public virtual void Dispose() => Stop();
-
     /// <summary>Queues a task, keeping the queue ordered by time left, earliest first.</summary>
     public void Add(IDelayTask task)
     {
         ArgumentNullException.ThrowIfNull(task);
+        Check();
         TaskQueueOrder.Insert(_queue, task, _comparer);
     }
 
     /// <summary>Takes a task out of the queue, which stays in order; false when it was not queued.</summary>
     public bool Remove(IDelayTask task) => _queue.Remove(task);
-
-    /// <summary>Milliseconds as a duration; absent stays absent.</summary>
-    public TimeSpan? GetTimeSpan(long? milliseconds = null)
-        => milliseconds.HasValue ? TimeSpan.FromTicks(milliseconds.Value * TimeSpan.TicksPerMillisecond) : null;
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="millisecond"/> on an executor of its own, which is never stopped.</summary>
     public static IAsyncResult Once(long millisecond, Action action)
@@ -145,18 +99,29 @@ public partial class CoroutineTimerExecutor : AbstractExecutor, ITimerExecutor
         return executor.Delay(action, millisecond);
     }
 
+    private protected override IAsyncResult NewOneTimeTask(Action command, TimeSpan delay) => new OneTimeDelayTask(this, command, delay);
+
+    private protected override IAsyncResult<T> NewOneTimeTask<T>(Func<T> command, TimeSpan delay) => new OneTimeDelayTask<T>(this, command, delay);
+
+    private protected override IAsyncResult NewFixedRateTask(Action command, TimeSpan initialDelay, TimeSpan period)
+        => new FixedRateDelayTask(this, command, initialDelay, period);
+
+    private protected override IAsyncResult NewDurationFixedRateTask(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan initialDelay, TimeSpan period, TimeSpan? duration)
+        => new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay, period, duration);
+
+    /// <summary>Queues a task of the run <paramref name="generation"/>; false once that run was stopped.</summary>
+    private bool Enqueue(IDelayTask task, int generation)
+    {
+        if (!_running || generation != _generation) return false;
+        TaskQueueOrder.Insert(_queue, task, _comparer);
+        return true;
+    }
+
     private void OnLoopEnded(IAsyncResult loop)
     {
         if (loop.IsCancelled || loop.Exception == null) return;
         if (loop == _loop) _running = false;
         Log.Error(nameof(CoroutineTimerExecutor), loop.Exception);
-    }
-
-    /// <summary>A period of zero would never let a periodic task fall behind the clock, and the frame would never end.</summary>
-    private static void CheckPeriod(TimeSpan period)
-    {
-        if (period <= TimeSpan.Zero)
-            throw new ArgumentOutOfRangeException(nameof(period), period, "The period of a repeating task must be positive.");
     }
 
     /// <summary>Orders tasks by time left, the smallest first.</summary>

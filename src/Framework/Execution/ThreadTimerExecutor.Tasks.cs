@@ -32,14 +32,15 @@ public partial class ThreadTimerExecutor
             _startTime = Now;
             _delay = delay;
             _executor = executor;
+            var generation = executor._generation;
             _wrappedAction = () =>
             {
                 try
                 {
                     if (IsDone) return;
-                    if (IsCancellationRequested)
+                    if (IsCancellationRequested || !_executor.IsCurrent(generation))
                     {
-                        SetCancelled();
+                        CancelAsRequested();
                         return;
                     }
                     command();
@@ -50,7 +51,7 @@ public partial class ThreadTimerExecutor
                     SetException(ex);
                 }
             };
-            _executor.Add(this);
+            if (!_executor.Enqueue(this, generation)) CancelAsRequested();
         }
 
         public long DueTime => _startTime + _delay.Ticks;
@@ -58,13 +59,7 @@ public partial class ThreadTimerExecutor
         public TimeSpan Delay => new(DueTime - Now);
 
         /// <summary>False once the dispatch thread has taken the task: it is running or has run.</summary>
-        public override bool Cancel()
-        {
-            if (IsDone || !_executor.Remove(this)) return false;
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
-        }
+        public override bool Cancel() => !IsDone && _executor.Remove(this) && CancelAsRequested();
 
         public void Run() => HandOver(_wrappedAction);
     }
@@ -82,14 +77,15 @@ public partial class ThreadTimerExecutor
             _startTime = Now;
             _delay = delay;
             _executor = executor;
+            var generation = executor._generation;
             _wrappedAction = () =>
             {
                 try
                 {
                     if (IsDone) return;
-                    if (IsCancellationRequested)
+                    if (IsCancellationRequested || !_executor.IsCurrent(generation))
                     {
-                        SetCancelled();
+                        CancelAsRequested();
                         return;
                     }
                     SetResult(command());
@@ -99,142 +95,173 @@ public partial class ThreadTimerExecutor
                     SetException(ex);
                 }
             };
-            _executor.Add(this);
+            if (!_executor.Enqueue(this, generation)) CancelAsRequested();
         }
 
         public long DueTime => _startTime + _delay.Ticks;
 
         public TimeSpan Delay => new(DueTime - Now);
 
+        public override bool Cancel() => !IsDone && _executor.Remove(this) && CancelAsRequested();
+
+        public void Run() => HandOver(_wrappedAction);
+    }
+
+    /// <summary>
+    /// A task that runs again every period, each run on its own pool worker: due times are counted from the start,
+    /// so a late dispatch thread hands over several runs back to back. Stopping the executor ends the repetition:
+    /// no run starts after the stop, a run under way is not queued again, and the task is cancelled.
+    /// </summary>
+    private abstract class PeriodicTask : AsyncResult, IDelayTask
+    {
+        private readonly long _startTime;
+        private readonly TimeSpan _initialDelay;
+        protected readonly TimeSpan Period;
+        protected readonly ThreadTimerExecutor Executor;
+        private readonly int _generation;
+        private readonly Action _wrappedAction;
+
+        /// <summary>The runs begun so far; each one moves the due time a period on.</summary>
+        protected int Count;
+
+        protected PeriodicTask(ThreadTimerExecutor executor, TimeSpan initialDelay, TimeSpan period) : base(true)
+        {
+            _startTime = Now;
+            _initialDelay = initialDelay;
+            Period = period;
+            Executor = executor;
+            _generation = executor._generation;
+            _wrappedAction = RunOnWorker;
+        }
+
+        public long DueTime => _startTime + _initialDelay.Ticks + Period.Ticks * Volatile.Read(ref Count);
+
+        public TimeSpan Delay => new(DueTime - Now);
+
         public override bool Cancel()
         {
-            if (IsDone || !_executor.Remove(this)) return false;
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
+            if (IsDone) return false;
+            Executor.Remove(this);
+            return CancelAsRequested();
         }
 
         public void Run() => HandOver(_wrappedAction);
+
+        /// <summary>Queues the task for its next run, or cancels it when its executor has stopped since it was scheduled.</summary>
+        protected void Enqueue()
+        {
+            if (!Executor.Enqueue(this, _generation)) Cancel();
+        }
+
+        /// <summary>One run; it queues the task again for the next one.</summary>
+        protected abstract void RunOnce();
+
+        /// <summary>What a failed run leaves behind; it never reaches the worker.</summary>
+        protected abstract void OnRunFailed(Exception error);
+
+        private void RunOnWorker()
+        {
+            try
+            {
+                if (IsDone) return;
+                if (IsCancellationRequested)
+                {
+                    SetCancelled();
+                    return;
+                }
+                if (!Executor.IsCurrent(_generation))
+                {
+                    Cancel();
+                    return;
+                }
+                RunOnce();
+            }
+            catch (Exception ex)
+            {
+                OnRunFailed(ex);
+            }
+        }
     }
 
     /// <summary>
     /// Repeats a command every period until cancelled. The task is queued again before its command runs, and
     /// every run has its own worker, so runs overlap when the command takes longer than the period.
     /// </summary>
-    private sealed class FixedRateDelayTask : AsyncResult, IDelayTask
+    private sealed class FixedRateDelayTask : PeriodicTask
     {
-        private readonly long _startTime;
-        private readonly TimeSpan _initialDelay;
-        private readonly TimeSpan _period;
-        private readonly ThreadTimerExecutor _executor;
-        private readonly Action _wrappedAction;
-        private int _count;
+        private readonly Action _command;
 
-        public FixedRateDelayTask(ThreadTimerExecutor executor, Action command, TimeSpan initialDelay, TimeSpan period) : base(true)
+        public FixedRateDelayTask(ThreadTimerExecutor executor, Action command, TimeSpan initialDelay, TimeSpan period)
+            : base(executor, initialDelay, period)
         {
-            _startTime = Now;
-            _initialDelay = initialDelay;
-            _period = period;
-            _executor = executor;
-            _wrappedAction = () =>
-            {
-                try
-                {
-                    if (IsDone) return;
-                    if (IsCancellationRequested)
-                    {
-                        SetCancelled();
-                        return;
-                    }
-                    Interlocked.Increment(ref _count);
-                    _executor.Add(this);
-                    command();
-                }
-                catch (Exception)
-                {
-                    // A failing run must not end the repetition, and the next run is already queued.
-                }
-            };
-            _executor.Add(this);
+            _command = command;
+            Enqueue();
         }
 
-        public long DueTime => _startTime + _initialDelay.Ticks + _period.Ticks * Volatile.Read(ref _count);
-
-        public TimeSpan Delay => new(DueTime - Now);
-
-        public override bool Cancel()
+        protected override void RunOnce()
         {
-            if (IsDone) return false;
-            _executor.Remove(this);
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
+            Interlocked.Increment(ref Count);
+            Enqueue();
+            _command();
         }
 
-        public void Run() => HandOver(_wrappedAction);
+        protected override void OnRunFailed(Exception error)
+        {
+            // A failing run must not end the repetition, and the next run is already queued.
+        }
     }
 
     /// <summary>
     /// Repeats an update command with the time accumulated in whole periods (0 on the first run); once that time
     /// reaches the duration the task cancels itself, which runs the end command. An error ends the repetition.
     /// </summary>
-    private sealed class DurationFixedRateTask : AsyncResult, IDelayTask
+    private sealed class DurationFixedRateTask : PeriodicTask
     {
-        private readonly long _startTime;
-        private readonly TimeSpan _initialDelay;
-        private readonly TimeSpan _period;
+        private readonly TimeSpan? _duration;
         private TimeSpan _timer;
-        private readonly ThreadTimerExecutor _executor;
-        private int _count;
-        private readonly Action _wrappedAction;
+        private readonly Action<long> _fixedUpdateCommand;
         private readonly Action? _endCommand;
 
-        public DurationFixedRateTask(ThreadTimerExecutor executor, Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan initialDelay, TimeSpan period, TimeSpan? duration) : base(true)
+        // 1 once a cancel has claimed the end command, which runs once however many cancels race.
+        private int _ending;
+
+        public DurationFixedRateTask(ThreadTimerExecutor executor, Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan initialDelay, TimeSpan period, TimeSpan? duration)
+            : base(executor, initialDelay, period)
         {
-            _startTime = Now;
-            _initialDelay = initialDelay;
-            _period = period;
-            _executor = executor;
+            _duration = duration;
+            _fixedUpdateCommand = fixedUpdateCommand;
             _endCommand = endCommand;
-            _wrappedAction = () =>
-            {
-                try
-                {
-                    if (IsDone) return;
-                    if (IsCancellationRequested)
-                    {
-                        SetCancelled();
-                        return;
-                    }
-                    if (_count >= 1) _timer += _period;
-                    if (duration.HasValue && _timer >= duration.Value) Cancel();
-                    fixedUpdateCommand(_timer.Ticks / TimeSpan.TicksPerMillisecond);
-                    Interlocked.Increment(ref _count);
-                    _executor.Add(this);
-                }
-                catch (Exception ex)
-                {
-                    Log.Warning(ex);
-                }
-            };
-            _executor.Add(this);
+            Enqueue();
         }
 
-        public long DueTime => _startTime + _initialDelay.Ticks + _period.Ticks * Volatile.Read(ref _count);
-
-        public TimeSpan Delay => new(DueTime - Now);
-
-        /// <summary>Runs the end command on the cancelling thread first; an error it raises reaches the caller.</summary>
+        /// <summary>
+        /// Runs the end command on the cancelling thread first. An error it raises reaches the caller, but the task is
+        /// cancelled all the same: once its end has run, it must not repeat.
+        /// </summary>
         public override bool Cancel()
         {
-            if (IsDone) return false;
-            _endCommand?.Invoke();
-            _executor.Remove(this);
-            CancellationRequested = true;
-            SetCancelled();
-            return true;
+            if (IsDone || Interlocked.CompareExchange(ref _ending, 1, 0) != 0) return false;
+            var cancelled = false;
+            try
+            {
+                _endCommand?.Invoke();
+            }
+            finally
+            {
+                cancelled = base.Cancel();
+            }
+            return cancelled;
         }
 
-        public void Run() => HandOver(_wrappedAction);
+        protected override void RunOnce()
+        {
+            if (Count >= 1) _timer += Period;
+            if (_duration.HasValue && _timer >= _duration.Value) Cancel();
+            _fixedUpdateCommand(_timer.Ticks / TimeSpan.TicksPerMillisecond);
+            Interlocked.Increment(ref Count);
+            if (!IsDone) Enqueue();
+        }
+
+        protected override void OnRunFailed(Exception error) => Log.Warning(error);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Framework.Async;
 
 namespace Framework.Execution;
@@ -9,15 +10,17 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 /// <see cref="_lock"/> until the earliest task is due and hands each due run to a thread-pool worker, so commands
 /// run off the main thread and may overlap. Due times are counted on the local wall clock. Safe from any thread.
 /// </summary>
-public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
+public partial class ThreadTimerExecutor : TimerExecutor
 {
-    private const long DefaultPeriodMilliseconds = 10;
-
     private readonly ComparerImpl<IDelayTask> _comparer = new();
     private readonly List<IDelayTask> _queue = new();
     private readonly object _lock = new();
     private volatile bool _running;
     private Thread? _dispatcher;
+
+    // Counts the stops, under _lock: a task belongs to the run it was scheduled in. Once that run is stopped, no
+    // run of the task starts any more and a periodic task is not queued again, even when a start follows at once.
+    private volatile int _generation;
 
     /// <summary>Something the executor hands to a worker once it is due.</summary>
     public interface IDelayTask
@@ -38,7 +41,9 @@ public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
     /// <summary>True while the dispatch thread is alive.</summary>
     internal bool IsDispatching => _dispatcher?.IsAlive == true;
 
-    public virtual void Start()
+    private protected override bool IsRunning => _running;
+
+    public override void Start()
     {
         lock (_lock)
         {
@@ -49,14 +54,18 @@ public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
         }
     }
 
-    /// <summary>Ends the dispatch thread and cancels every task still queued; a stopped executor can be started again.</summary>
-    public virtual void Stop()
+    /// <summary>
+    /// Ends the dispatch thread, waiting for it, and cancels every task of this run: those queued now, and a periodic
+    /// task whose run is under way, when that run would queue it again. A stopped executor can be started again.
+    /// </summary>
+    public override void Stop()
     {
         Thread? dispatcher;
         lock (_lock)
         {
             if (!_running) return;
             _running = false;
+            _generation++;
             dispatcher = _dispatcher;
             _dispatcher = null;
             Monitor.PulseAll(_lock);
@@ -64,59 +73,23 @@ public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
         if (dispatcher != null && dispatcher != Thread.CurrentThread) dispatcher.Join();
         IDelayTask[] snapshot;
         lock (_lock) snapshot = _queue.ToArray();
+        List<Exception>? endErrors = null;
         foreach (var task in snapshot)
-            if (task is IAsyncResult { IsDone: false } result) result.Cancel();
+        {
+            try
+            {
+                if (task is IAsyncResult { IsDone: false } result) result.Cancel();
+            }
+            catch (Exception e)
+            {
+                (endErrors ??= new List<Exception>()).Add(e);
+            }
+        }
         lock (_lock) _queue.Clear();
+        // An end command's error reaches the caller, as from Cancel(), but only once every task has been cancelled.
+        if (endErrors is [var single]) ExceptionDispatchInfo.Throw(single);
+        if (endErrors != null) throw new AggregateException(endErrors);
     }
-
-    public virtual IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand = null, long? initialDelay = null, long? period = null, long? duration = null)
-        => FixedRateAtDuration(fixedUpdateCommand, endCommand, GetTimeSpan(initialDelay), GetTimeSpan(period), GetTimeSpan(duration));
-
-    public virtual IAsyncResult FixedRateAtDuration(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan? initialDelay, TimeSpan? period = null, TimeSpan? duration = null)
-    {
-        ArgumentNullException.ThrowIfNull(fixedUpdateCommand);
-        var step = period ?? TimeSpan.FromMilliseconds(DefaultPeriodMilliseconds);
-        CheckPeriod(step);
-        Check();
-        return new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay ?? TimeSpan.Zero, step, duration);
-    }
-
-    /// <summary>Raises "The ScheduledExecutor isn't started." unless the executor runs.</summary>
-    protected virtual void Check()
-    {
-        if (!_running) throw new InvalidOperationException("The ScheduledExecutor isn't started.");
-    }
-
-    public virtual IAsyncResult Delay(Action command, long delay) => Delay(command, GetTimeSpan(delay)!.Value);
-
-    public virtual IAsyncResult Delay(Action command, TimeSpan delay)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        Check();
-        return new OneTimeDelayTask(this, command, delay);
-    }
-
-    public virtual IAsyncResult<T> Delay<T>(Func<T> command, long delay) => Delay(command, GetTimeSpan(delay)!.Value);
-
-    public virtual IAsyncResult<T> Delay<T>(Func<T> command, TimeSpan delay)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        Check();
-        return new OneTimeDelayTask<T>(this, command, delay);
-    }
-
-    public virtual IAsyncResult FixedRate(Action command, long initialDelay, long period)
-        => FixedRate(command, GetTimeSpan(initialDelay)!.Value, GetTimeSpan(period)!.Value);
-
-    public virtual IAsyncResult FixedRate(Action command, TimeSpan initialDelay, TimeSpan period)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        CheckPeriod(period);
-        Check();
-        return new FixedRateDelayTask(this, command, initialDelay, period);
-    }
-
-    public virtual void Dispose() => Stop();
 
     /// <summary>Queues a task in due order and wakes the dispatch thread, which may now have an earlier task to wait for.</summary>
     public void Add(IDelayTask task)
@@ -124,8 +97,8 @@ public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
         ArgumentNullException.ThrowIfNull(task);
         lock (_lock)
         {
-            TaskQueueOrder.Insert(_queue, task, _comparer);
-            Monitor.PulseAll(_lock);
+            Check();
+            Insert(task);
         }
     }
 
@@ -140,9 +113,36 @@ public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
         }
     }
 
-    /// <summary>Milliseconds as a duration; absent stays absent.</summary>
-    public TimeSpan? GetTimeSpan(long? milliseconds = null)
-        => milliseconds.HasValue ? TimeSpan.FromTicks(milliseconds.Value * TimeSpan.TicksPerMillisecond) : null;
+    private protected override IAsyncResult NewOneTimeTask(Action command, TimeSpan delay) => new OneTimeDelayTask(this, command, delay);
+
+    private protected override IAsyncResult<T> NewOneTimeTask<T>(Func<T> command, TimeSpan delay) => new OneTimeDelayTask<T>(this, command, delay);
+
+    private protected override IAsyncResult NewFixedRateTask(Action command, TimeSpan initialDelay, TimeSpan period)
+        => new FixedRateDelayTask(this, command, initialDelay, period);
+
+    private protected override IAsyncResult NewDurationFixedRateTask(Action<long> fixedUpdateCommand, Action? endCommand, TimeSpan initialDelay, TimeSpan period, TimeSpan? duration)
+        => new DurationFixedRateTask(this, fixedUpdateCommand, endCommand, initialDelay, period, duration);
+
+    /// <summary>Whether the run <paramref name="generation"/> goes on: false once it was stopped.</summary>
+    private bool IsCurrent(int generation) => _running && _generation == generation;
+
+    /// <summary>Queues a task of the run <paramref name="generation"/>; false once that run was stopped.</summary>
+    private bool Enqueue(IDelayTask task, int generation)
+    {
+        lock (_lock)
+        {
+            if (!IsCurrent(generation)) return false;
+            Insert(task);
+            return true;
+        }
+    }
+
+    // Under _lock.
+    private void Insert(IDelayTask task)
+    {
+        TaskQueueOrder.Insert(_queue, task, _comparer);
+        Monitor.PulseAll(_lock);
+    }
 
     /// <summary>The dispatch thread: waits for the earliest task to be due, then hands it over, until stopped.</summary>
     private void Dispatch()
@@ -174,12 +174,6 @@ public partial class ThreadTimerExecutor : AbstractExecutor, ITimerExecutor
     /// <summary>Monitor waits take whole milliseconds: round up so that the thread does not wake before the task is due.</summary>
     private static int WaitTime(TimeSpan delay)
         => (int)Math.Min(int.MaxValue, (delay.Ticks + TimeSpan.TicksPerMillisecond - 1) / TimeSpan.TicksPerMillisecond);
-
-    private static void CheckPeriod(TimeSpan period)
-    {
-        if (period <= TimeSpan.Zero)
-            throw new ArgumentOutOfRangeException(nameof(period), period, "The period of a repeating task must be positive.");
-    }
 
     /// <summary>
     /// Orders tasks by due time, which is the order of their time left at any one instant. Comparing time left

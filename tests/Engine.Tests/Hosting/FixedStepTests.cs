@@ -51,6 +51,21 @@ public sealed class FixedStepTests : IDisposable
     }
 
     [Fact]
+    public void TheFixedTimeInTicksIsExactlyTheStepsTakenTimesTheStep()
+    {
+        var counter = new SceneObject("C").AddComponent<StepCounter>();
+        _engine.Host.FrameDelta = 1f / 60f;
+
+        _engine.Step(6000);
+        var steps = counter.PerFrame.Sum();
+        Time.FixedDeltaTime = 0.05f;
+        _engine.Step(600);
+        var laterSteps = counter.PerFrame.Sum() - steps;
+
+        Assert.Equal(steps * 200_000L + laterSteps * 500_000L, Time.FixedTimeTicks);
+    }
+
+    [Fact]
     public void TheClockReportsEveryQuantity()
     {
         _engine.Host.FrameDelta = 0.1f;

@@ -149,6 +149,32 @@ public sealed class CompositeTests : IDisposable
         Assert.True(sequence.IsDone);
     }
 
+
+    [Fact]
+    public void SequenceProgress_runs_every_factory_in_turn_whatever_the_state_of_the_results_they_return()
+    {
+        var made = new List<string>();
+        ProgressResult<float>? pending = null;
+        var sequence = new SequenceProgress(
+            () => { made.Add("done"); return new ImmutableProgressResult<float>(1f); },
+            () => { made.Add("pending"); return pending = new ProgressResult<float>(); },
+            () => { made.Add("failed"); return new ImmutableProgressResult<float>(new InvalidOperationException("ignored"), 1f); });
+
+        Assert.Equal(new[] { "done", "pending" }, made);
+        _engine.Host.Step(2);
+        Assert.False(sequence.IsDone);
+
+        pending!.SetResult(null);
+        Assert.Equal(new[] { "done", "pending", "failed" }, made);
+        Assert.False(sequence.IsDone);
+
+        sequence.AddAsyncResult(() => { made.Add("late"); return new ImmutableProgressResult<float>(1f); });
+        Assert.Equal("late", made[^1]);
+        _engine.Host.Step();
+        Assert.True(sequence.IsDone);
+        Assert.Null(sequence.Exception);
+        Assert.Equal(1f, sequence.Progress);
+    }
     [Fact]
     public void Progress_reports_on_the_reporting_thread_or_posts_to_the_main_thread()
     {

@@ -249,6 +249,58 @@ public sealed class CoroutineTimerExecutorTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => _executor.FixedRateAtDuration(_ => { }, null, 0L, 0L));
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 60f)]
+    public void A_period_of_one_fixed_step_runs_once_per_fixed_step_at_the_default_step(float frameDelta)
+    {
+        Time.FixedDeltaTime = 0.02f;
+        _host.FrameDelta = frameDelta;
+        var steps = new SceneObject("steps").AddComponent<FixedStepCounter>();
+        _executor.Start();
+        var runs = 0;
+        _executor.FixedRate(() => runs++, 0, 20);
+        _host.Step();
+        var off = new List<string>();
+
+        for (var frame = 0; frame < 3000 && off.Count < 5; frame++)
+        {
+            int runsBefore = runs, stepsBefore = steps.Count;
+            _host.Step();
+            if (runs - runsBefore != steps.Count - stepsBefore)
+                off.Add($"frame {frame}: {runs - runsBefore} runs in a frame of {steps.Count - stepsBefore} fixed steps");
+        }
+
+        Assert.Empty(off);
+    }
+
+    [Fact]
+    public void A_periodic_task_whose_run_stops_the_executor_ends_cancelled_and_a_new_start_does_not_revive_it()
+    {
+        _executor.Start();
+        var updates = 0;
+        var stopping = _executor.FixedRateAtDuration(_ =>
+        {
+            if (++updates == 3) _executor.Stop();
+        }, null, 0L, 10L);
+        var other = _executor.FixedRate(() => { }, 0, 10);
+        _host.StepUntil(() => updates >= 3, 2f, "three updates");
+
+        _executor.Start();
+        _host.Step(10);
+
+        Assert.Equal(3, updates);
+        Assert.True(stopping.IsCancelled);
+        Assert.True(other.IsCancelled);
+    }
+
+    private sealed class FixedStepCounter : Behaviour
+    {
+        public int Count;
+
+        protected override void FixedUpdate() => Count++;
+    }
+
     private sealed class BrokenTask : CoroutineTimerExecutor.IDelayTask
     {
         public TimeSpan Delay => TimeSpan.Zero;

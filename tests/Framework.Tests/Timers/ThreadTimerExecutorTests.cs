@@ -212,6 +212,52 @@ public sealed class ThreadTimerExecutorTests : IDisposable
     }
 
     [Fact]
+    public void A_periodic_run_under_way_at_the_stop_is_not_queued_again_and_a_new_start_does_not_revive_it()
+    {
+        _executor.Start();
+        var updates = 0;
+        var ends = 0;
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var task = _executor.FixedRateAtDuration(_ =>
+        {
+            if (Interlocked.Increment(ref updates) > 1) return;
+            entered.Set();
+            release.Wait();
+        }, () => Interlocked.Increment(ref ends), 0L, 10L);
+        Assert.True(entered.Wait(WaitMs));
+
+        _executor.Stop();
+        Assert.False(_executor.IsDispatching);
+        release.Set();
+        WaitUntil(() => task.IsDone, "the running task ends cancelled");
+        _executor.Start();
+        Thread.Sleep(100);
+
+        Assert.True(task.IsCancelled);
+        Assert.Equal(1, Volatile.Read(ref updates));
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void An_end_command_failing_during_Stop_reaches_the_caller_after_every_task_was_cancelled()
+    {
+        _executor.Start();
+        var otherEnds = 0;
+        var failing = _executor.FixedRateAtDuration(_ => { }, () => throw new InvalidOperationException("end failed"), 60_000L);
+        var other = _executor.FixedRateAtDuration(_ => { }, () => otherEnds++, 60_000L);
+        var oneTime = _executor.Delay(() => { }, 60_000);
+
+        var error = Assert.Throws<InvalidOperationException>(() => _executor.Stop());
+
+        Assert.Equal("end failed", error.Message);
+        Assert.All(new[] { failing, other, oneTime }, t => Assert.True(t.IsCancelled));
+        Assert.Equal(1, otherEnds);
+        Assert.False(failing.Cancel());
+        Assert.False(_executor.IsDispatching);
+    }
+
+    [Fact]
     public void Load_of_ten_thousand_one_time_tasks_from_eight_threads_runs_each_once_never_early()
     {
         const int threads = 8, perThread = 1250, total = threads * perThread;

@@ -237,4 +237,28 @@ public sealed class CollectionTests
         Assert.True(filter.MoveNext());
         Assert.Equal(1, filter.Current);
     }
+
+    [Fact]
+    public void A_disposed_recyclable_list_comes_back_empty_and_a_second_dispose_does_not_hand_it_out_twice()
+    {
+        var list = RecyclableList<string>.Create();
+        Assert.Empty(list);
+        list.Add("a");
+        list.Add("b");
+
+        list.Dispose();
+        var again = RecyclableList<string>.Create();
+
+        Assert.Same(list, again);
+        Assert.Empty(again);
+
+        again.Dispose();
+        again.Dispose();
+        var first = RecyclableList<string>.Create();
+        var second = RecyclableList<string>.Create();
+        Assert.Same(list, first);
+        Assert.NotSame(first, second);
+        first.Dispose();
+        second.Dispose();
+    }
 }
