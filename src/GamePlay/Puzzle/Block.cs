@@ -230,8 +230,7 @@ public sealed class Block : Behaviour
     {
         Transform.Position = position;
         mPPos = position;
-        var music = BackgroundMusic.Instance;
-        if (music?.Source is { IsPlaying: true } && mAudioSource?.Clip != null)
+        if (BackgroundMusic.TryGetInstance(out var music) && music.Source is { IsPlaying: true } && mAudioSource?.Clip != null)
             mAudioSource.PlayOneShot(mAudioSource.Clip);
     }
 
