@@ -30,7 +30,7 @@ public sealed class PlayArea : Behaviour
     public SceneObject Hand = null!;
 
     /// <summary>The line that says what each tutorial move is; none outside stage 1's scene.</summary>
-    public TutorialLine? TutorialText;
+    internal TutorialLine? TutorialText;
 
     [NonSerialized] public StageConfig mStageConfig = null!;
     [NonSerialized] public StageConfig tmpStageConfig = null!;

@@ -15,7 +15,7 @@ public sealed class MainMenu : Behaviour
     public RichLabel bgmButton = null!;
 
     /// <summary>Shows how many stages of the game are finished.</summary>
-    public Label? progressText;
+    internal Label? progressText;
 
     protected override void Start()
     {
