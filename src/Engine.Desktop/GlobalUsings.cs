@@ -1,1 +1,3 @@
 global using System.Numerics;
+global using Engine.Coroutines;
+global using Engine.Mathematics;

@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Engine.Core.Color;
-using EngineRect = Engine.Core.Rect;
+using EngineColor = Engine.Mathematics.Color;
+using EngineRect = Engine.Mathematics.Rect;
 using EngineTexture = Engine.Rendering.Texture2D;
 
 namespace Engine.Desktop;

@@ -109,7 +109,7 @@ public static class Executors
         ArgumentNullException.ThrowIfNull(predicate);
         if (!IsMainThread)
             throw new NotSupportedException("A coroutine wait can only be made on the main thread of a running engine; use Synchronized() or a callback elsewhere.");
-        return new Engine.Core.WaitWhile(predicate);
+        return new Engine.Coroutines.WaitWhile(predicate);
     }
 
     internal static void RunOnCoroutine(IEnumerator routine, CoroutineAwaiter awaiter)

@@ -14,7 +14,7 @@ public sealed class AdsMgr : Behaviour
     /// <summary>The least time between two interstitial requests, and from start-up to the first.</summary>
     public const double InterstitialGapSeconds = 30;
 
-    private static AdsMgr? s_instance;
+    private static AdsMgr? mInstance;
 
     private readonly DateTime _clockOrigin;
     private MedioraSdk? _sdk;
@@ -37,20 +37,20 @@ public sealed class AdsMgr : Behaviour
     }
 
     /// <summary>The running ad manager, set when it starts.</summary>
-    public static AdsMgr Instance => s_instance
+    public static AdsMgr Instance => mInstance
         ?? throw new InvalidOperationException("AdsMgr has not started yet; AdsBootstrap.EnsureCreated() creates it with the main menu, unless the ads are turned off.");
 
     /// <summary>
     /// True while the bottom banner is on screen, so that screens can keep clear of it; false before the SDK has
     /// shown it, after it was hidden, and for the whole run when the ads are turned off.
     /// </summary>
-    public static bool IsBannerShown => s_instance is { _sdk.Banner.IsVisible: true };
+    public static bool IsBannerShown => mInstance is { _sdk.Banner.IsVisible: true };
 
     /// <summary>
     /// The height of the bottom edge's stretch that the banner covers, in screen pixels, while it is shown; 0 when it
     /// is not. Follows the window's size on the frame of a resize.
     /// </summary>
-    public static float BannerScreenHeight => IsBannerShown ? s_instance!.Sdk.Overlay.BannerScreenHeight : 0;
+    public static float BannerScreenHeight => IsBannerShown ? mInstance!.Sdk.Overlay.BannerScreenHeight : 0;
 
     public MedioraSdk Sdk
     {
@@ -76,7 +76,7 @@ public sealed class AdsMgr : Behaviour
 
     private MediationAds Ad => currentAd ?? throw new InvalidOperationException("AdsMgr has no mediation yet; it makes it when it starts.");
 
-    internal static void ForgetInstance() => s_instance = null;
+    internal static void ForgetInstance() => mInstance = null;
 
     public void Init() => currentAd = new MediationAds(Sdk, Settings, CurrentStageId);
 
@@ -117,12 +117,12 @@ public sealed class AdsMgr : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        if (mInstance == this) mInstance = null;
     }
 
     private IEnumerator StartUp()
     {
-        s_instance = this;
+        mInstance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         Init();
         yield return new WaitUntil(() => Ad.initSuccess);

@@ -12,7 +12,7 @@ namespace GamePlay.Ads;
 /// </summary>
 public sealed class AnalyticsMgr : Behaviour
 {
-    private static AnalyticsMgr? s_instance;
+    private static AnalyticsMgr? mInstance;
     private StatoraAnalytics? _sdk;
 
     /// <summary>True once the SDK's dependency check has finished, whatever it found.</summary>
@@ -25,7 +25,7 @@ public sealed class AnalyticsMgr : Behaviour
     public readonly List<Parameter> parameters = new();
 
     /// <summary>The running analytics manager, set when it starts.</summary>
-    public static AnalyticsMgr Instance => s_instance
+    public static AnalyticsMgr Instance => mInstance
         ?? throw new InvalidOperationException("AnalyticsMgr has not started yet; AdsBootstrap.EnsureCreated() creates it with the main menu.");
 
     /// <summary>The analytics SDK this manager reports to, set by whoever creates the manager.</summary>
@@ -35,11 +35,11 @@ public sealed class AnalyticsMgr : Behaviour
         set => _sdk = value;
     }
 
-    internal static void ForgetInstance() => s_instance = null;
+    internal static void ForgetInstance() => mInstance = null;
 
     protected override void Start()
     {
-        s_instance = this;
+        mInstance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         Init();
     }
@@ -99,7 +99,7 @@ public sealed class AnalyticsMgr : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        if (mInstance == this) mInstance = null;
     }
 
     private IEnumerator LogStartWhenInitialized()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Audio;
 using Engine.Core;
 
@@ -12,7 +13,16 @@ public sealed class BackgroundMusic : Behaviour
 {
     private static BackgroundMusic? mInstance;
 
-    public static BackgroundMusic? Instance => mInstance;
+    /// <summary>The music object, made with the first main menu.</summary>
+    public static BackgroundMusic Instance => mInstance
+        ?? throw new InvalidOperationException("BackgroundMusic has no music object; the main menu scene (GameScenes.MainMenu) creates it, so a run that opens another scene first has none. Use BackgroundMusic.TryGetInstance where the music may be missing.");
+
+    /// <summary>The music object, when there is one: a run that opens a stage first has none.</summary>
+    public static bool TryGetInstance([NotNullWhen(true)] out BackgroundMusic? music)
+    {
+        music = mInstance;
+        return music != null;
+    }
 
     public AudioSource? Source => GetComponent<AudioSource>();
 

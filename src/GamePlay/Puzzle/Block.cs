@@ -28,6 +28,10 @@ public sealed class Block : Behaviour
 
     private bool mSliding;
 
+    /// <summary>The board that made this block: blocks are created as children of the board's object.</summary>
+    private PlayArea Board => GetComponentInParent<PlayArea>()
+        ?? throw new InvalidOperationException($"Block '{Name}' is not on a board; the board creates its blocks as children of its own object.");
+
     public enum Dir
     {
         Up = 0,
@@ -47,7 +51,7 @@ public sealed class Block : Behaviour
     {
         var cam = Camera.Main;
         if (cam == null) return;
-        PlayArea.Instance.mStarted = true;
+        Board.mStarted = true;
         GetComponentInParent<BoardKeys>()?.Select(this);
         mPMousePos = cam.ScreenToWorldPoint(new Vector3(Input.MousePosition.X, Input.MousePosition.Y, PointerDepth));
         if (rb != null) rb.BodyType = RigidbodyType2D.Dynamic;
@@ -72,7 +76,7 @@ public sealed class Block : Behaviour
         if (dir.HasValue) Move(dir.Value);
         Vibration.Vibrate(30);
         if (mAudioSource?.Clip != null) mAudioSource.PlayOneShot(mAudioSource.Clip);
-        var board = PlayArea.Instance;
+        var board = Board;
         if (CompareTag(MainBlockTag) && Vector2.DistanceSquared(PlayArea.Flat(mPPos), board.mGridPos[1, 0]) < 1e-10f)
             board.GameWon();
     }
@@ -88,7 +92,7 @@ public sealed class Block : Behaviour
 
     public void Move(Dir dir)
     {
-        var board = PlayArea.Instance;
+        var board = Board;
         var (x, y) = board.GetGridIndex(PlayArea.Flat(Transform.Position));
         var t = board.GetBlockType((x, y));
 
@@ -228,15 +232,14 @@ public sealed class Block : Behaviour
     {
         Transform.Position = position;
         mPPos = position;
-        var music = BackgroundMusic.Instance;
-        if (music?.Source is { IsPlaying: true } && mAudioSource?.Clip != null)
+        if (BackgroundMusic.TryGetInstance(out var music) && music.Source is { IsPlaying: true } && mAudioSource?.Clip != null)
             mAudioSource.PlayOneShot(mAudioSource.Clip);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (!CompareTag(MainBlockTag) || !collision.SceneObject.CompareTag(ExitTag)) return;
-        var board = PlayArea.Instance;
+        var board = Board;
         if (Vector2.Distance(PlayArea.Flat(mPPos), board.mGridPos[1, 0]) > 0.1f) board.AddStep();
     }
 }

@@ -67,8 +67,7 @@ public sealed class BoardKeys : Behaviour
     protected override void Update()
     {
         if (blocked?.Invoke() == true) return;
-        var board = PlayArea.Instance;
-        if (board == null || Selected is not { } selected) return;
+        if (!PlayArea.TryGetInstance(out var board) || Selected is not { } selected) return;
         if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyRepeated(KeyCode.Tab))
         {
             Input.UseKey(KeyCode.Tab);
@@ -142,7 +141,7 @@ public sealed class BoardKeys : Behaviour
     /// <summary>The block the keys start on: the tutorial's block on stage 1, otherwise the main block.</summary>
     private void SelectDefault()
     {
-        var board = PlayArea.Instance;
+        PlayArea.TryGetInstance(out var board);
         var order = BlocksInReadingOrder();
         if (order.Count == 0) return;
         Block? pick = null;

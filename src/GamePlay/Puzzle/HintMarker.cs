@@ -16,9 +16,9 @@ public sealed class HintMarker : Behaviour
 
     /// <summary>The arrow, pointing along its local x axis; its children are the shaft and the two strokes of the head.</summary>
     public Transform arrow = null!;
-    public Transform shaft = null!;
-    public Transform headUpper = null!;
-    public Transform headLower = null!;
+    internal Transform shaft = null!;
+    internal Transform headUpper = null!;
+    internal Transform headLower = null!;
 
     /// <summary>Shows the outline around the block anchored at the move's start and the arrow along its direction.</summary>
     public void Show(PlayArea board, Vector2 anchor, BoardMove move)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -29,7 +30,7 @@ public sealed class PlayArea : Behaviour
     public SceneObject Hand = null!;
 
     /// <summary>The line that says what each tutorial move is; none outside stage 1's scene.</summary>
-    public TutorialLine? TutorialText;
+    internal TutorialLine? TutorialText;
 
     [NonSerialized] public StageConfig mStageConfig = null!;
     [NonSerialized] public StageConfig tmpStageConfig = null!;
@@ -52,7 +53,15 @@ public sealed class PlayArea : Behaviour
     public readonly record struct PlayerMove(SceneObject Block, Vector3 OldPosition, Vector3 NewPosition);
 
     /// <summary>The board of the running stage scene.</summary>
-    public static PlayArea Instance => mInstance!;
+    public static PlayArea Instance => mInstance
+        ?? throw new InvalidOperationException("PlayArea has no running board; the stage scene (GameScenes.Stage) creates it, so load that scene first, or use PlayArea.TryGetInstance where the board may be gone.");
+
+    /// <summary>The board of the running stage scene, when one is running.</summary>
+    public static bool TryGetInstance([NotNullWhen(true)] out PlayArea? board)
+    {
+        board = mInstance;
+        return board != null;
+    }
 
     /// <summary>The board as it was before the last reset, until a move after it: undo brings it back once.</summary>
     private ResetSnapshot? mBeforeReset;

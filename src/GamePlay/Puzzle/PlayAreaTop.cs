@@ -15,7 +15,9 @@ public sealed class PlayAreaTop : Behaviour
     [NonSerialized] public StageConfig mStageConfig = null!;
     [NonSerialized] public Vector2[,] mGridPos = new Vector2[PlayArea.Columns, PlayArea.Rows];
 
-    public static PlayAreaTop Instance => mInstance!;
+    /// <summary>The preview board of the running stage scene.</summary>
+    public static PlayAreaTop Instance => mInstance
+        ?? throw new InvalidOperationException("PlayAreaTop has no running preview board; the stage scene (GameScenes.Stage) creates it, so load that scene first.");
 
     protected override void Awake() => mInstance = this;
 

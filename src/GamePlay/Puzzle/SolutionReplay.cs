@@ -28,13 +28,13 @@ public sealed class SolutionReplay : Behaviour
     public SceneObject[] blockPrefabs = [];
 
     /// <summary>The replay's own board; blocks are made on it when the replay starts.</summary>
-    public SceneObject boardRoot = null!;
+    internal SceneObject boardRoot = null!;
 
     /// <summary>The controls and their texts, shown while the replay runs.</summary>
     public SceneObject panel = null!;
     public Label progress = null!;
-    public Label pauseCaption = null!;
-    public Label speedCaption = null!;
+    internal Label pauseCaption = null!;
+    internal Label speedCaption = null!;
 
     /// <summary>What the result screen shows, hidden while the replay runs.</summary>
     public SceneObject[] hidden = [];

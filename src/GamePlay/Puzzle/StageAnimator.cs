@@ -33,7 +33,7 @@ public sealed class StageAnimator : Behaviour
     protected override void OnDestroy()
     {
         if (!mReleasing) return;
-        var filter = BackgroundMusic.Instance?.LowPass;
+        var filter = BackgroundMusic.TryGetInstance(out var music) ? music.LowPass : null;
         if (filter == null) return;
         filter.CutoffFrequency = CutoffHigh;
         filter.Enabled = false;
@@ -42,8 +42,7 @@ public sealed class StageAnimator : Behaviour
     /// <summary>The back button and Esc: leaves at once when no move was made, otherwise after the player confirms.</summary>
     public void RequestBack()
     {
-        var board = PlayArea.Instance;
-        if (board == null || board.mSteps == 0) Back();
+        if (!PlayArea.TryGetInstance(out var board) || board.mSteps == 0) Back();
         else Confirmation.Ask(Stage.LeaveQuestion, Back);
     }
 
@@ -66,7 +65,7 @@ public sealed class StageAnimator : Behaviour
     /// <summary>Lowers the cutoff from 22000 Hz to 1000 Hz in 500 Hz steps, one per 0.01 s of play time however long the frames are, and keeps the filter on.</summary>
     public static IEnumerator AudioLowPassIncrease()
     {
-        var filter = BackgroundMusic.Instance?.LowPass;
+        var filter = BackgroundMusic.TryGetInstance(out var music) ? music.LowPass : null;
         if (filter == null) yield break;
         filter.Enabled = true;
         filter.CutoffFrequency = CutoffHigh;
@@ -76,7 +75,7 @@ public sealed class StageAnimator : Behaviour
     /// <summary>Raises the cutoff from 1000 Hz to 22000 Hz in 500 Hz steps, one per 0.01 s of play time (0.42 s in all, well within the 0.75 s before the scene changes, at any frame rate), then turns the filter off.</summary>
     public static IEnumerator AudioLowPassDecrease()
     {
-        var filter = BackgroundMusic.Instance?.LowPass;
+        var filter = BackgroundMusic.TryGetInstance(out var music) ? music.LowPass : null;
         if (filter == null) yield break;
         filter.CutoffFrequency = CutoffLow;
         yield return Ramp(filter, CutoffStep);

@@ -32,17 +32,17 @@ public sealed class StageHint : Behaviour
 
     public PlayArea board = null!;
     public StageSolver solver = null!;
-    public Button hintButton = null!;
+    internal Button hintButton = null!;
     public Label status = null!;
-    public Label distanceLine = null!;
-    public OnOffSwitchUI distanceSwitch = null!;
+    internal Label distanceLine = null!;
+    internal OnOffSwitchUI distanceSwitch = null!;
     public HintMarker marker = null!;
 
     /// <summary>Named after the hinted block's object and the direction ("Block 1,3 Down"), so a window test can read the hint.</summary>
-    public SceneObject hintName = null!;
+    internal SceneObject hintName = null!;
 
     public SceneObject toast = null!;
-    public Label toastText = null!;
+    internal Label toastText = null!;
 
     private ulong _shownFor;
     private ulong _seenKey;

@@ -11,8 +11,7 @@ public sealed class StageKeys : Behaviour
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (!ctrl) return;
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        var board = PlayArea.Instance;
-        if (board == null) return;
+        if (!PlayArea.TryGetInstance(out var board)) return;
         if (Input.GetKeyDown(KeyCode.Z) && !shift) Press(board.undoButton);
         else if (Input.GetKeyDown(KeyCode.Y) || (Input.GetKeyDown(KeyCode.Z) && shift)) Press(board.redoButton);
     }

@@ -21,7 +21,7 @@ public sealed class TutorialLine : Behaviour
     public Label label = null!;
 
     /// <summary>World units between the block's anchor and the line's centre.</summary>
-    public float lift = 1f;
+    internal float lift = 1f;
 
     // The block is looked up on every frame: the line may be shown before the board has made its blocks.
     private Func<SceneObject?> _target = () => null;

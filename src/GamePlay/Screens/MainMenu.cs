@@ -15,7 +15,7 @@ public sealed class MainMenu : Behaviour
     public RichLabel bgmButton = null!;
 
     /// <summary>Shows how many stages of the game are finished.</summary>
-    public Label? progressText;
+    internal Label? progressText;
 
     protected override void Start()
     {
@@ -54,7 +54,7 @@ public sealed class MainMenu : Behaviour
 
     public static void SetBackgroundMusic()
     {
-        if (Store.Db.GetConfig(Store.ConfigBgm) == 0) BackgroundMusic.Instance?.Source?.Pause();
+        if (Store.Db.GetConfig(Store.ConfigBgm) == 0 && BackgroundMusic.TryGetInstance(out var music)) music.Source?.Pause();
     }
 
     public void ToggleBackgroundMusic()
@@ -66,7 +66,7 @@ public sealed class MainMenu : Behaviour
     /// <summary>Pauses or resumes the music and stores the choice.</summary>
     public static void SwitchMusic(bool on)
     {
-        var source = BackgroundMusic.Instance?.Source;
+        var source = BackgroundMusic.TryGetInstance(out var music) ? music.Source : null;
         if (on)
         {
             source?.UnPause();
@@ -80,7 +80,7 @@ public sealed class MainMenu : Behaviour
         }
     }
 
-    public static bool IsMusicPlaying => BackgroundMusic.Instance?.Source?.IsPlaying ?? false;
+    public static bool IsMusicPlaying => BackgroundMusic.TryGetInstance(out var music) && music.Source is { IsPlaying: true };
 
     public void ChangeBgmButton() => bgmButton.Text = IsMusicPlaying ? SpeakerIcon : MutedIcon;
 }

@@ -33,7 +33,7 @@ public sealed class StageScrollView : Behaviour
     public Label changeDifficultyButton = null!;
 
     /// <summary>Shows the stages finished in the group shown and in the whole game.</summary>
-    public Label? progressText;
+    internal Label? progressText;
 
     [NonSerialized] public SceneObject? mCurrentSelectIndicator;
     [NonSerialized] public StageConfig[] mStageConfigs = [];

@@ -13,7 +13,7 @@ public sealed class StageSelector : Behaviour
     public const string LeftOutFormat = "{0} 个关卡未能载入";
 
     /// <summary>Says how many stages are missing from the list because their files were left out; hidden when none are.</summary>
-    public Label? leftOutText;
+    internal Label? leftOutText;
 
     protected override void Start()
     {

@@ -15,7 +15,7 @@ public sealed class WinAnimator : Behaviour
     public Animator[] animators = [];
 
     /// <summary>Shown instead of leaving when Next is pressed after the last stage.</summary>
-    public SceneObject? allStagesDone;
+    internal SceneObject? allStagesDone;
 
     private SceneLoader Loader => GetComponent<SceneLoader>()
         ?? throw new InvalidOperationException($"'{Name}' needs a SceneLoader beside its WinAnimator.");

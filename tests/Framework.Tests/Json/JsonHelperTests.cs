@@ -163,7 +163,7 @@ public sealed class JsonHelperTests : IDisposable
     [Theory]
     [InlineData("\"Framework.Config.JsonData\"", typeof(JsonData))]
     [InlineData("\"System.Text.StringBuilder\"", typeof(StringBuilder))]
-    [InlineData("\"Engine.Core.Color\"", typeof(Color))]
+    [InlineData("\"Engine.Mathematics.Color\"", typeof(Color))]
     public void A_type_is_read_back_from_its_full_name(string json, Type expected)
     {
         JsonHelper.Register();

@@ -79,7 +79,7 @@ public class StageTransitionTests
     {
         using var game = new GameSession(firstScene: GameScenes.Stage);
         game.Host.StepSeconds(1);
-        Assert.Null(BackgroundMusic.Instance);
+        Assert.False(BackgroundMusic.TryGetInstance(out _));
         Assert.NotNull(PlayArea.Instance);
         Assert.DoesNotContain(game.Host.Loop.Console.Snapshot(), m => m.Type is LogType.Error or LogType.Exception);
     }

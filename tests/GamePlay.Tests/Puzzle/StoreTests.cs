@@ -69,12 +69,12 @@ public sealed class StoreTests
         Store.Steps = 12;
         Store.Time = 99;
         Store.Difficulty = 2;
-        Store.CurrentColor = Engine.Core.Color.White;
+        Store.CurrentColor = Engine.Mathematics.Color.White;
 
         Store.ResetForTests();
 
         Assert.Equal((0, 0, 0), (Store.Steps, Store.Time, Store.Difficulty));
-        Assert.Equal(new Engine.Core.Color(62 / 255f, 62 / 255f, 73 / 255f), Store.CurrentColor);
+        Assert.Equal(new Engine.Mathematics.Color(62 / 255f, 62 / 255f, 73 / 255f), Store.CurrentColor);
         Assert.Empty(Store.stageConfigs);
     }
 

@@ -24,7 +24,7 @@ public class RefreshScrollRect : ScrollRect
     public Action? PageDown { get; set; }
 
     /// <summary>The scrolled content's rectangle, in its own units.</summary>
-    public Engine.Core.Rect Rect => Content?.Rect ?? default;
+    public Engine.Mathematics.Rect Rect => Content?.Rect ?? default;
 
     /// <summary>Arms or disarms the page call from the scroll position while the user drags.</summary>
     public void ScrollValueChanged(Vector2 position)

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Coroutines;
 
 /// <summary>Waits a number of game seconds (scaled by the time scale).</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction

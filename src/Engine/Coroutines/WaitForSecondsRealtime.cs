@@ -1,4 +1,6 @@
-namespace Engine.Core;
+using Engine.Core;
+
+namespace Engine.Coroutines;
 
 /// <summary>Waits a number of real seconds, ignoring the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : CustomYieldInstruction

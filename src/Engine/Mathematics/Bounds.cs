@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Mathematics;
 
 /// <summary>An axis-aligned box given by its centre and full size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Coroutines;
 
 /// <summary>Waits until a condition becomes true.</summary>
 public sealed class WaitUntil(Func<bool> predicate) : CustomYieldInstruction

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Mathematics;
 
 /// <summary>Insets from the four edges of a rectangle, in pixels.</summary>
 public readonly record struct RectOffset(int Left, int Right, int Top, int Bottom)

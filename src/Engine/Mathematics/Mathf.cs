@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Mathematics;
 
 /// <summary>Float helpers that the runtime's <see cref="MathF"/> lacks.</summary>
 public static class Mathf

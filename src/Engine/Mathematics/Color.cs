@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Mathematics;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

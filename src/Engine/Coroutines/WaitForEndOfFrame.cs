@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Coroutines;
 
 /// <summary>Waits until the end of the frame, after drawing.</summary>
 public sealed class WaitForEndOfFrame : YieldInstruction

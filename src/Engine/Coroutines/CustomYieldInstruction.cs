@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Coroutines;
 
 /// <summary>A wait whose condition the coroutine runner asks once per frame.</summary>
 public abstract class CustomYieldInstruction : System.Collections.IEnumerator

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Coroutines;
 
 /// <summary>Waits while a condition stays true.</summary>
 public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
