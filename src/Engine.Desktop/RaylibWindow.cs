@@ -33,14 +33,11 @@ internal sealed class RaylibWindow : IDisposable
         var flags = ConfigFlags.HighDpiWindow;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        // Multisampling is a soft request: the window opens without it where the visual has none.
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady()) return null;
         // Escape is a game key (back), not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(settings.TargetFps);
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetMouseOffset(0, 0);
         Raylib.SetMouseScale(1, 1);
