@@ -14,8 +14,6 @@ namespace Engine.Content;
 /// </summary>
 public sealed class ResourceStore
 {
-    private static readonly JsonSerializerOptions DataJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = false, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
-
     private readonly string _root;
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> _cache = new();
@@ -139,6 +137,13 @@ public sealed class ResourceStore
         }
     }
 
+    private static object? ReadData(byte[] bytes, Type type, string key)
+    {
+        if (!DataContracts.TryGet(type, out var contract))
+            throw new NotSupportedException($"data asset '{key}' is a {type.FullName}, and no JSON contract for that class was added to {nameof(DataContracts)}");
+        return JsonSerializer.Deserialize(bytes, contract);
+    }
+
     private static object? DecodeBytes(string file, byte[] bytes, string key, Type type)
     {
         var ext = Path.GetExtension(file).ToLowerInvariant();
@@ -153,7 +158,7 @@ public sealed class ResourceStore
             if (typeof(DataAsset).IsAssignableFrom(type))
             {
                 if (ext != ".json") return null;
-                var asset = (DataAsset?)JsonSerializer.Deserialize(bytes, type, DataJson)
+                var asset = (DataAsset?)ReadData(bytes, type, key)
                     ?? throw new InvalidDataException("the file holds null");
                 asset.AssetName = key;
                 return asset;
