@@ -153,7 +153,8 @@ public sealed class ResourceStore
                 return new TextAsset(key, bytes);
             if (type == typeof(Texture2D)) return ext == ".png" ? Texture2D.Decode(bytes, key) : null;
             if (type == typeof(Sprite)) return ext == ".png" ? Sprite.FromTexture(Texture2D.Decode(bytes, key), name: key) : null;
-            if (type == typeof(AudioClip)) return ext is ".wav" or ".ogg" ? AudioClip.Decode(bytes, ext, key) : null;
+            // Ogg files (the music) stream as they play; the short WAV sounds are decoded whole.
+            if (type == typeof(AudioClip)) return ext switch { ".ogg" => AudioClip.Stream(bytes, key), ".wav" => AudioClip.Decode(bytes, ext, key), _ => null };
             if (type == typeof(Font)) return ext is ".ttf" or ".otf" ? LoadFont(file, bytes, key) : null;
             if (typeof(DataAsset).IsAssignableFrom(type))
             {
