@@ -59,14 +59,17 @@ internal sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Writes the back buffer as drawn so far to a PNG file.</summary>
-    public static void SaveBackBuffer(string path)
+    public static unsafe void SaveBackBuffer(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
-                throw new IOException($"The screenshot could not be written to '{path}'.");
+            PngEncoder.Write(path, new ReadOnlySpan<byte>(image.Data, 4 * image.Width * image.Height), image.Width, image.Height);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The screenshot could not be written to '{path}': {ex.Message}", ex);
         }
         finally
         {
