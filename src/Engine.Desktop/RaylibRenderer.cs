@@ -39,6 +39,7 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
 
+        PrepareGlyphs(list);
         Raylib.ClearBackground(ToRaylib(list.ClearColor));
         Raylib.BeginShaderMode(_shapes.Shader);
         _clips.Clear();
@@ -73,6 +74,25 @@ internal sealed class RaylibRenderer : IDisposable
             _clips.Clear();
         }
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Rasterises the characters of the frame's texts that the atlases lack before anything is drawn, so that each
+    /// atlas that grew is uploaded once, not once for every text that adds to it.
+    /// </summary>
+    private void PrepareGlyphs(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+        {
+            if (c.Kind != DrawKind.Text || string.IsNullOrEmpty(c.Text)) continue;
+            var font = c.Font;
+            do
+            {
+                _fonts.Get(font).Prepare(c.Text);
+                font = font?.Fallback;
+            }
+            while (font != null);
+        }
     }
 
     private void DrawOne(in DrawCommand c)
