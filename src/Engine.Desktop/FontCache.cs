@@ -45,6 +45,17 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         }
     }
 
+    /// <summary>Rasterises in one pass per font the characters of a text that its font and fallbacks still lack.</summary>
+    public void Prepare(EngineFont? font, ReadOnlySpan<char> text)
+    {
+        do
+        {
+            Get(font).Prepare(text);
+            font = font?.Fallback;
+        }
+        while (font != null);
+    }
+
     public float AdvanceEm(EngineFont? font, int codepoint) => Get(font?.FontFor(codepoint)).AdvanceEm(codepoint);
 
     private RaylibFont Default => _default ??= RaylibFont.LoadDefault();

@@ -84,14 +84,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         foreach (ref readonly var c in list.Commands)
         {
-            if (c.Kind != DrawKind.Text || string.IsNullOrEmpty(c.Text)) continue;
-            var font = c.Font;
-            do
-            {
-                _fonts.Get(font).Prepare(c.Text);
-                font = font?.Fallback;
-            }
-            while (font != null);
+            if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) _fonts.Prepare(c.Font, c.Text);
         }
     }
 
