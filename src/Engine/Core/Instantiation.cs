@@ -76,7 +76,11 @@ internal static class Instantiation
     /// The copy's value of a field: references into the hierarchy remapped, arrays and lists copied (so a
     /// copy that changes its collection leaves the template alone), anything else shared.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> reaches CreateInstance here, and a list's constructors are kept wherever the list type itself is.")]
+    // The one reflective creation of a copy: a List<T> field's new list, made through the list's (int) constructor,
+    // which the dependency below keeps. A natively compiled program has that constructor's code for lists of
+    // reference types, which is what components copy (read-only fields are not copied at all).
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> reaches CreateInstance here; its constructors are kept by the dynamic dependency.")]
     private static object? CopyValue(object? value, Func<object?, object?> remap)
     {
         switch (value)
