@@ -6,8 +6,8 @@ namespace Engine.Desktop;
 public static class DesktopFonts
 {
     /// <summary>
-    /// Rasterises a font's glyphs on a worker; the first draw of the font then only uploads the atlas. Call it as
-    /// early as the font is known, for example while the window opens.
+    /// Reads a font's file and metrics on a worker, so its first use finds it ready to rasterise the characters it is
+    /// asked for. Call it as early as the font is known, for example while the window opens.
     /// </summary>
     public static void PrepareInBackground(EngineFont font)
     {
@@ -15,6 +15,6 @@ public static class DesktopFonts
         if (font.NativeHandle != null) return;
         // The window sets the same level when it opens; this may run before it, and raylib's notes are not for players.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        font.NativeHandle = Task.Run(() => RaylibFont.Prepare(font));
+        font.NativeHandle = Task.Run(() => RaylibFont.Load(font));
     }
 }

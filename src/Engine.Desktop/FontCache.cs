@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The rasterised fonts of the window, loaded when a font is first measured or drawn (on the main thread, which owns
-/// the GL context); a font prepared in the background by <see cref="DesktopFonts"/> only has its atlas uploaded then.
+/// the GL context), or taken over then from <see cref="DesktopFonts"/>, which loads them in the background.
 /// </summary>
 internal sealed class FontCache : IGlyphAdvances, IDisposable
 {
@@ -20,9 +20,7 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         RaylibFont native;
         try
         {
-            native = font.NativeHandle is Task<PreparedAtlas> prepared
-                ? RaylibFont.Upload(Unwrap(prepared))
-                : RaylibFont.Load(font);
+            native = font.NativeHandle is Task<RaylibFont> prepared ? Unwrap(prepared) : RaylibFont.Load(font);
             _loaded.Add(native);
         }
         catch (InvalidDataException ex)
@@ -35,7 +33,7 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         return native;
     }
 
-    private static PreparedAtlas Unwrap(Task<PreparedAtlas> prepared)
+    private static RaylibFont Unwrap(Task<RaylibFont> prepared)
     {
         try
         {
@@ -45,6 +43,17 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         {
             throw new InvalidDataException(ex.Message, ex);
         }
+    }
+
+    /// <summary>Rasterises in one pass per font the characters of a text that its font and fallbacks still lack.</summary>
+    public void Prepare(EngineFont? font, ReadOnlySpan<char> text)
+    {
+        do
+        {
+            Get(font).Prepare(text);
+            font = font?.Fallback;
+        }
+        while (font != null);
     }
 
     public float AdvanceEm(EngineFont? font, int codepoint) => Get(font?.FontFor(codepoint)).AdvanceEm(codepoint);

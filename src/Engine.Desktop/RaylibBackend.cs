@@ -17,13 +17,22 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly FontCache _fonts = new();
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudioOutput? _audio;
+    private readonly PresentedFrame _onScreen = new();
+    private readonly FramePacer _pacer;
     private DrawList? _lastFrame;
+    private double _lastDrawn;
+    private bool _wasFocused = true;
     private bool _disposed;
 
-    private RaylibBackend(RaylibWindow window, RaylibAudioOutput? audio)
+    // Some window systems lose a window's pixels without telling raylib (another window dragged across it), so an
+    // unchanging screen is still drawn again this often.
+    private const double RedrawInterval = 1.0;
+
+    private RaylibBackend(RaylibWindow window, RaylibAudioOutput? audio, int framesPerSecond)
     {
         _window = window;
         _audio = audio;
+        _pacer = new FramePacer(framesPerSecond);
         _renderer = new RaylibRenderer(_fonts);
         TextMeasurer = new RaylibTextMeasurer(_fonts);
     }
@@ -47,7 +56,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         ClicksLatched = GlfwButtonEvents.TryInstall();
         var audio = RaylibAudioOutput.TryOpen();
         if (audio == null) Engine.Core.Debug.LogWarning("No sound device found; the game runs without sound.");
-        backend = new RaylibBackend(window, audio);
+        backend = new RaylibBackend(window, audio, settings.TargetFps);
         failure = null;
         return true;
     }
@@ -79,12 +88,39 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         RaylibInput.Poll(input, _window.Height, _window.PixelScale);
     }
 
+    /// <summary>Frames drawn and swapped so far.</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>Frames whose picture equalled the one on screen, so nothing was drawn or swapped.</summary>
+    public int SkippedFrames { get; private set; }
+
+    /// <summary>
+    /// Draws and swaps the frame unless it would show the picture already on screen; either way the frame ends on
+    /// the pacer's deadline and the window's events are read, as raylib's own end of frame does after its swap.
+    /// </summary>
     public void Present(DrawList drawList)
     {
         _lastFrame = drawList;
-        Raylib.BeginDrawing();
-        _renderer.Draw(drawList, _window.Width, _window.Height);
-        Raylib.EndDrawing();
+        var focused = _window.Focused;
+        if (focused != _wasFocused) _onScreen.Forget();
+        _wasFocused = focused;
+        var now = Raylib.GetTime();
+        if (_onScreen.Shows(drawList, _window.Width, _window.Height) && now - _lastDrawn < RedrawInterval)
+        {
+            SkippedFrames++;
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            _renderer.Draw(drawList, _window.Width, _window.Height);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            _onScreen.Record(drawList, _window.Width, _window.Height);
+            _lastDrawn = now;
+            DrawnFrames++;
+        }
+        _pacer.Wait();
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Draws the last presented frame again and saves it as a PNG file.</summary>
@@ -99,7 +135,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
         finally
         {
-            Raylib.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            _onScreen.Record(frame, _window.Width, _window.Height);
         }
     }
 

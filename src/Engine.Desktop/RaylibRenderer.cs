@@ -17,6 +17,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly TextLayout _layout;
     private readonly List<EngineTexture> _uploaded = new();
     private readonly Stack<EngineRect> _clips = new();
+    private readonly ShapeShader _shapes = ShapeShader.Load();
     private int _framebufferHeight;
 
     public RaylibRenderer(FontCache fonts)
@@ -38,7 +39,9 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
 
+        PrepareGlyphs(list);
         Raylib.ClearBackground(ToRaylib(list.ClearColor));
+        Raylib.BeginShaderMode(_shapes.Shader);
         _clips.Clear();
         foreach (ref readonly var c in list.Commands)
         {
@@ -70,6 +73,19 @@ internal sealed class RaylibRenderer : IDisposable
             Rlgl.DisableScissorTest();
             _clips.Clear();
         }
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Rasterises the characters of the frame's texts that the atlases lack before anything is drawn, so that each
+    /// atlas that grew is uploaded once, not once for every text that adds to it.
+    /// </summary>
+    private void PrepareGlyphs(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+        {
+            if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) _fonts.Prepare(c.Font, c.Text);
+        }
     }
 
     private void DrawOne(in DrawCommand c)
@@ -82,14 +98,12 @@ internal sealed class RaylibRenderer : IDisposable
                 Raylib.DrawRectangleRec(ToRaylib(d), color);
                 break;
             case DrawKind.RoundedRectangle:
-                var shorter = MathF.Min(d.Width, d.Height);
-                if (shorter <= 0) break;
-                var roundness = MathF.Min(1f, 2f * c.CornerRadius / shorter);
-                var segments = Math.Clamp((int)(c.CornerRadius / 2), 4, 24);
-                Raylib.DrawRectangleRounded(ToRaylib(d), roundness, segments, color);
+                if (d.Width <= 0 || d.Height <= 0) break;
+                ShapeShader.Quad(d.X, d.Y, d.Width, d.Height, ShapeShader.RoundedCode + c.CornerRadius, color);
                 break;
             case DrawKind.Ellipse:
-                DrawEllipse(d, color);
+                if (d.Width <= 0 || d.Height <= 0) break;
+                ShapeShader.Quad(d.X, d.Y, d.Width, d.Height, ShapeShader.EllipseCode, color);
                 break;
             case DrawKind.Texture:
                 if (c.Texture == null) break;
@@ -101,19 +115,6 @@ internal sealed class RaylibRenderer : IDisposable
                 DrawText(c, color);
                 break;
         }
-    }
-
-    private static void DrawEllipse(EngineRect d, Raylib_cs.Color color)
-    {
-        var rx = d.Width / 2;
-        var ry = d.Height / 2;
-        if (rx <= 0 || ry <= 0) return;
-        var segments = Math.Clamp((int)(MathF.Max(rx, ry) * 0.75f), 24, 160);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(d.X + rx, d.Y + ry, 0);
-        Rlgl.Scalef(rx, ry, 1);
-        Raylib.DrawCircleSector(Vector2.Zero, 1, 0, 360, segments, color);
-        Rlgl.PopMatrix();
     }
 
     private void DrawText(in DrawCommand c, Raylib_cs.Color color)
@@ -208,6 +209,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _shapes.Dispose();
         foreach (var t in _uploaded) GpuTexture.Release(t);
         _uploaded.Clear();
     }

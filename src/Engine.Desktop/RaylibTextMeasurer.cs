@@ -9,6 +9,7 @@ internal sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
 
     public Vector2 Measure(Font? font, ReadOnlySpan<char> text, float fontSize)
     {
+        fonts.Prepare(font, text);
         _layout.Build(font, text, fontSize, float.PositiveInfinity);
         return new Vector2(_layout.MaxLineWidth, fontSize * fonts.Get(font).LineHeightEm * _layout.Lines.Count);
     }

@@ -53,8 +53,6 @@ internal sealed class RaylibWindow : IDisposable
         var flags = ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        // Multisampling is a soft request: the window opens without it where the visual has none.
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // GLFW names the X11 window class after the title the window is created with and never changes it, so the
         // window is created under its class and given its real title before it is shown.
@@ -63,7 +61,6 @@ internal sealed class RaylibWindow : IDisposable
         if (settings.AppId != null) Raylib.SetWindowTitle(settings.Title);
         // Escape is a game key (back), not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(settings.TargetFps);
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         Raylib.SetMouseOffset(0, 0);
         Raylib.SetMouseScale(1, 1);
@@ -194,14 +191,17 @@ internal sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Writes the back buffer as drawn so far to a PNG file.</summary>
-    public static void SaveBackBuffer(string path)
+    public static unsafe void SaveBackBuffer(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
-                throw new IOException($"The screenshot could not be written to '{path}'.");
+            PngEncoder.Write(path, new ReadOnlySpan<byte>(image.Data, 4 * image.Width * image.Height), image.Width, image.Height);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The screenshot could not be written to '{path}': {ex.Message}", ex);
         }
         finally
         {

@@ -16,7 +16,8 @@
 # NAME is an object's name, or its path in the dump ("Canvas/StartButton"); the first match wins.
 #
 # Prints "desktop: N passed, N failed" and exits non-zero when a step failed.
-# Environment: GAME_DLL (a built GamePlay.dll; by default the Debug build, brought up to date first), OUT (where
+# Environment: GAME_DLL (a built GamePlay.dll; by default the Debug build, brought up to date first) or GAME_EXE (a
+# game executable, such as the natively compiled one of the published package, run instead of the DLL), OUT (where
 # screenshots and the game's log go; a temporary folder by default), WAIT (seconds, default 15).
 set -uo pipefail
 
@@ -69,16 +70,22 @@ for tool in xdotool import convert compare jq python3; do
 done
 [ -n "${DISPLAY:-}" ] || abort "no DISPLAY; run as xvfb-run -a tests/desktop/run.sh"
 
-if [ -z "${GAME_DLL:-}" ]; then
-  GAME_DLL=$repo/src/GamePlay/bin/Debug/net10.0/GamePlay.dll
-  dotnet build "$repo/src/GamePlay" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; abort "build failed"; }
+if [ -n "${GAME_EXE:-}" ]; then
+  [ -x "$GAME_EXE" ] || abort "GAME_EXE $GAME_EXE is not an executable file"
+  game=(env "$GAME_EXE")
+else
+  if [ -z "${GAME_DLL:-}" ]; then
+    GAME_DLL=$repo/src/GamePlay/bin/Debug/net10.0/GamePlay.dll
+    dotnet build "$repo/src/GamePlay" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; abort "build failed"; }
+  fi
+  game=(dotnet "$GAME_DLL")
 fi
 
 # --- helpers -------------------------------------------------------------------------------------------
 
 start_game() {
   rm -f "$dump"
-  dotnet "$GAME_DLL" --data-dir "$data" --dump-ui "$dump" --size 450x800 "$@" >"$log" 2>&1 &
+  "${game[@]}" --data-dir "$data" --dump-ui "$dump" --size 450x800 "$@" >"$log" 2>&1 &
   game_pid=$!
 }
 
@@ -266,14 +273,14 @@ window_matches_dump() {
 
 no_display_exits_2() {
   local out rc
-  out=$(env -u DISPLAY -u WAYLAND_DISPLAY dotnet "$GAME_DLL" --data-dir "$data" 2>&1)
+  out=$(env -u DISPLAY -u WAYLAND_DISPLAY "${game[@]}" --data-dir "$data" 2>&1)
   rc=$?
   echo "     $out"
   [ "$rc" -eq 2 ] && [ "$(printf '%s\n' "$out" | wc -l)" -eq 1 ] && [[ "$out" == "No display found"* ]]
 }
 
 screenshot_option() {
-  dotnet "$GAME_DLL" --data-dir "$data" --screenshot "$OUT/option-screenshot.png" --frames 5 >"$work/shot.log" 2>&1 \
+  "${game[@]}" --data-dir "$data" --screenshot "$OUT/option-screenshot.png" --frames 5 >"$work/shot.log" 2>&1 \
     && [ -f "$OUT/option-screenshot.png" ] && not_blank option-screenshot
 }
 
@@ -284,13 +291,13 @@ opens_on_resetting_display() {
   xvfb-run -a -s "-screen 0 800x900x24" bash -c '
     fails=0
     for i in $(seq 1 20); do
-      if ! dotnet "$0" --data-dir "$1/reset-$i" --screenshot "$1/reset-$i.png" --frames 2 >"$1/reset-$i.log" 2>&1; then
+      if ! "$1" "$2" --data-dir "$0/reset-$i" --screenshot "$0/reset-$i.png" --frames 2 >"$0/reset-$i.log" 2>&1; then
         fails=$((fails + 1))
-        echo "     start $i failed: $(tail -n 1 "$1/reset-$i.log")"
+        echo "     start $i failed: $(tail -n 1 "$0/reset-$i.log")"
       fi
     done
     echo "     $fails of 20 starts failed"
-    [ "$fails" -eq 0 ]' "$GAME_DLL" "$work"
+    [ "$fails" -eq 0 ]' "$work" "${game[@]}"
 }
 
 # --- the scenarios ----------------------------------------------------------------------------------------

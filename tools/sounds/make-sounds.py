@@ -6,6 +6,8 @@ Writes, relative to the repository root:
   src/GamePlay/Content/Audio/click.wav   a light UI tap
   src/GamePlay/Content/Audio/music.ogg   a calm 24 s loop: guzheng-like pentatonic plucks over a soft pad
   tests/Engine.Tests/Audio/Fixtures/tone.ogg   0.5 s stereo: 440 Hz left, 880 Hz right
+  tests/Engine.Tests/Audio/Fixtures/music-head.ogg   the music's first six Ogg pages (about 5 s), a stream
+      of several pages for the streaming tests
 
 Needs only the Python standard library, plus `oggenc` (Debian: apt-get install vorbis-tools) for the
 Ogg files. The output is deterministic: the noise comes from a seeded generator.
@@ -201,6 +203,16 @@ def make_music():
         for i, note in enumerate(notes):
             song.add(at * beat + i * 0.045, pluck(rate, midi_hz(note), 0.18 + 0.02 * i, seconds=1.6))
     write_ogg(os.path.join(AUDIO, "music.ogg"), 1, rate, normalise(song.data, 0.6), quality=3)
+    write_ogg_head(os.path.join(AUDIO, "music.ogg"), os.path.join(FIXTURES, "music-head.ogg"), pages=6)
+
+
+def write_ogg_head(source, path, pages):
+    """The first whole pages of an Ogg file: a shorter stream that still ends on a page boundary."""
+    with open(source, "rb") as f:
+        data = f.read()
+    starts = [i for i in range(len(data) - 3) if data[i:i + 4] == b"OggS"]
+    with open(path, "wb") as f:
+        f.write(data[:starts[pages]])
 
 
 def make_fixture():

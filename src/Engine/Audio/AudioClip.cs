@@ -1,8 +1,14 @@
 namespace Engine.Audio;
 
-/// <summary>Decoded sound: interleaved float samples at a sample rate.</summary>
+/// <summary>
+/// Sound at a sample rate: interleaved float samples decoded whole, or, for a streamed clip (<see cref="Stream"/>),
+/// the encoded file, decoded a chunk at a time by each voice that plays it.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly byte[]? _encoded;
+    private readonly int _streamedFrames;
+
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -16,12 +22,50 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    private AudioClip(string name, byte[] encoded, int channels, int sampleRate, int frames, long? damagedAt)
+    {
+        DamagedAt = damagedAt;
+        Name = name;
+        Samples = [];
+        Channels = channels;
+        SampleRate = sampleRate;
+        _encoded = encoded;
+        _streamedFrames = frames;
+    }
+
     public string Name { get; }
+
+    /// <summary>The decoded samples; empty for a streamed clip.</summary>
     public float[] Samples { get; }
+
     public int Channels { get; }
     public int SampleRate { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount => _encoded != null ? _streamedFrames : Samples.Length / Channels;
+
+    /// <summary>True for a clip decoded as it plays.</summary>
+    public bool IsStreamed => _encoded != null;
+
+    /// <summary>For a streamed file with a damaged page, the frames before it: playing stops there.</summary>
+    internal long? DamagedAt { get; }
+
+    /// <summary>Set once a voice met damage in the streamed file; the clip is silent from then on, without further warnings.</summary>
+    internal bool Damaged { get; set; }
     public float Length => (float)FrameCount / SampleRate;
+
+    /// <summary>
+    /// A clip over an Ogg Vorbis file that is decoded in chunks while it plays, so loading it costs only reading its
+    /// headers. A file whose headers cannot be read throws <see cref="InvalidDataException"/> naming <paramref name="name"/>;
+    /// damage further on stops the clip where it is met, with one warning.
+    /// </summary>
+    public static AudioClip Stream(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var (channels, rate, frames) = OggDecoder.ReadHeaders(data, name);
+        return new AudioClip(name, data, channels, rate, frames, OggPages.SoundFramesBeforeDamage(data));
+    }
+
+    /// <summary>A decoder of its own for one voice of a streamed clip.</summary>
+    internal StreamCursor OpenCursor() => new(this, _encoded ?? throw new InvalidOperationException($"Clip '{Name}' is decoded whole, not streamed."));
 
     /// <summary>
     /// Decodes a WAV (PCM 8, 16, 24 or 32 bit, or 32-bit float) or Ogg Vorbis file, chosen by

@@ -9,7 +9,7 @@ internal static class OggDecoder
     {
         try
         {
-            using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+            using var reader = Open(data);
             if (reader.Channels is not (1 or 2))
                 throw Fail(name, $"it has {reader.Channels} channels; only mono and stereo are supported");
             var samples = new List<float>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * reader.Channels, int.MaxValue) : 4096);
@@ -25,6 +25,26 @@ internal static class OggDecoder
             throw Fail(name, ex.Message, ex);
         }
     }
+
+    /// <summary>Channels, sample rate and length in frames, read from the headers (and the last page) alone.</summary>
+    public static (int Channels, int SampleRate, int Frames) ReadHeaders(byte[] data, string name)
+    {
+        try
+        {
+            using var reader = Open(data);
+            if (reader.Channels is not (1 or 2))
+                throw Fail(name, $"it has {reader.Channels} channels; only mono and stereo are supported");
+            if (reader.TotalSamples <= 0 || reader.TotalSamples > int.MaxValue)
+                throw Fail(name, $"its length of {reader.TotalSamples} frames cannot be played");
+            return (reader.Channels, reader.SampleRate, (int)reader.TotalSamples);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or EndOfStreamException or IndexOutOfRangeException or NotSupportedException)
+        {
+            throw Fail(name, ex.Message, ex);
+        }
+    }
+
+    public static VorbisReader Open(byte[] data) => new(new MemoryStream(data, writable: false), closeOnDispose: true);
 
     private static InvalidDataException Fail(string name, string reason, Exception? inner = null)
         => new($"Ogg Vorbis file '{name}' cannot be decoded: {reason.TrimEnd('.')}.", inner);

@@ -17,11 +17,15 @@ internal struct Voice
     public float Gain;
     public double Position;
 
+    /// <summary>The decoder window of a streamed clip, opened on the first mix.</summary>
+    public StreamCursor? Cursor;
+
     /// <summary>Adds <paramref name="frames"/> stereo frames into <paramref name="stereo"/>; false once a non-looping voice has run past its end.</summary>
     public bool MixInto(Span<float> stereo, int frames, double step, bool loop)
     {
         var n = Clip.FrameCount;
         if (n == 0) return false;
+        if (Clip.IsStreamed) return MixStreamed(stereo, frames, step, loop);
         var samples = Clip.Samples;
         var mono = Clip.Channels == 1;
         var pos = Position;
@@ -52,6 +56,65 @@ internal struct Voice
             stereo[2 * i] += left * Gain;
             stereo[2 * i + 1] += right * Gain;
             pos += step;
+        }
+        Position = loop ? pos % n : pos;
+        return loop || pos < n;
+    }
+
+    // As the decoded case, except that a looping clip does not blend its last frame into its first: the two lie in
+    // different decoder windows.
+    private bool MixStreamed(Span<float> stereo, int frames, double step, bool loop)
+    {
+        var n = Clip.FrameCount;
+        if (Clip.Damaged) return false;
+        Cursor ??= Clip.OpenCursor();
+        var mono = Clip.Channels == 1;
+        var pos = Position;
+        for (var i = 0; i < frames; i++)
+        {
+            if (pos >= n)
+            {
+                if (!Cursor.PassEnd())
+                {
+                    Position = pos;
+                    return false;
+                }
+                if (!loop)
+                {
+                    Position = pos;
+                    return false;
+                }
+                pos %= n;
+            }
+            var i0 = (int)pos;
+            if (!Cursor.Ensure(i0))
+            {
+                Position = pos;
+                return false;
+            }
+            var i1 = i0 + 1 < n ? i0 + 1 : i0;
+            var f = (float)(pos - i0);
+            float left, right;
+            if (mono)
+            {
+                var a = Cursor.Sample(i0, 0);
+                left = right = a + (Cursor.Sample(i1, 0) - a) * f;
+            }
+            else
+            {
+                var l0 = Cursor.Sample(i0, 0);
+                var r0 = Cursor.Sample(i0, 1);
+                left = l0 + (Cursor.Sample(i1, 0) - l0) * f;
+                right = r0 + (Cursor.Sample(i1, 1) - r0) * f;
+            }
+            stereo[2 * i] += left * Gain;
+            stereo[2 * i + 1] += right * Gain;
+            pos += step;
+        }
+        if (pos >= n && !Cursor.PassEnd())
+        {
+            Position = pos;
+            return false;
         }
         Position = loop ? pos % n : pos;
         return loop || pos < n;

@@ -14,8 +14,6 @@ namespace Engine.Content;
 /// </summary>
 public sealed class ResourceStore
 {
-    private static readonly JsonSerializerOptions DataJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = false, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
-
     private readonly string _root;
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> _cache = new();
@@ -139,6 +137,13 @@ public sealed class ResourceStore
         }
     }
 
+    private static object? ReadData(byte[] bytes, Type type, string key)
+    {
+        if (!DataContracts.TryGet(type, out var contract))
+            throw new NotSupportedException($"data asset '{key}' is a {type.FullName}, and no JSON contract for that class was added to {nameof(DataContracts)}");
+        return JsonSerializer.Deserialize(bytes, contract);
+    }
+
     private static object? DecodeBytes(string file, byte[] bytes, string key, Type type)
     {
         var ext = Path.GetExtension(file).ToLowerInvariant();
@@ -148,12 +153,13 @@ public sealed class ResourceStore
                 return new TextAsset(key, bytes);
             if (type == typeof(Texture2D)) return ext == ".png" ? Texture2D.Decode(bytes, key) : null;
             if (type == typeof(Sprite)) return ext == ".png" ? Sprite.FromTexture(Texture2D.Decode(bytes, key), name: key) : null;
-            if (type == typeof(AudioClip)) return ext is ".wav" or ".ogg" ? AudioClip.Decode(bytes, ext, key) : null;
+            // Ogg files (the music) stream as they play; the short WAV sounds are decoded whole.
+            if (type == typeof(AudioClip)) return ext switch { ".ogg" => AudioClip.Stream(bytes, key), ".wav" => AudioClip.Decode(bytes, ext, key), _ => null };
             if (type == typeof(Font)) return ext is ".ttf" or ".otf" ? LoadFont(file, bytes, key) : null;
             if (typeof(DataAsset).IsAssignableFrom(type))
             {
                 if (ext != ".json") return null;
-                var asset = (DataAsset?)JsonSerializer.Deserialize(bytes, type, DataJson)
+                var asset = (DataAsset?)ReadData(bytes, type, key)
                     ?? throw new InvalidDataException("the file holds null");
                 asset.AssetName = key;
                 return asset;

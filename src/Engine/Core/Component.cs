@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Engine.Core;
 
 /// <summary>
 /// A piece of behaviour or data attached to a scene object. Lifecycle methods are called by the engine
 /// on the main thread; override the ones a component needs.
 /// </summary>
+// Components are created, copied and called by name through reflection (templates, Invoke, frame methods), so a
+// trimmed build keeps every member of every component class.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private SceneObject? _sceneObject;

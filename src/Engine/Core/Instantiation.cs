@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -65,7 +66,9 @@ internal static class Instantiation
 
     private static void CopyFields(Component src, Component dst, Func<object?, object?> remap)
     {
-        foreach (var f in FieldCache.GetOrAdd(src.GetType(), CollectFields))
+        var type = src.GetType();
+        if (!FieldCache.TryGetValue(type, out var fields)) fields = FieldCache.GetOrAdd(type, CollectFields(type));
+        foreach (var f in fields)
             f.SetValue(dst, CopyValue(f.GetValue(src), remap));
     }
 
@@ -73,6 +76,11 @@ internal static class Instantiation
     /// The copy's value of a field: references into the hierarchy remapped, arrays and lists copied (so a
     /// copy that changes its collection leaves the template alone), anything else shared.
     /// </summary>
+    // The one reflective creation of a copy: a List<T> field's new list, made through the list's (int) constructor,
+    // which the dependency below keeps. A natively compiled program has that constructor's code for lists of
+    // reference types, which is what components copy (read-only fields are not copied at all).
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> reaches CreateInstance here; its constructors are kept by the dynamic dependency.")]
     private static object? CopyValue(object? value, Func<object?, object?> remap)
     {
         switch (value)
@@ -129,7 +137,7 @@ internal static class Instantiation
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    private static FieldInfo[] CollectFields(Type type)
+    private static FieldInfo[] CollectFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(Transform); t = t.BaseType)

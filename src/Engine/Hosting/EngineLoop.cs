@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Animation;
 using Engine.Audio;
@@ -306,7 +307,7 @@ public sealed class EngineLoop : IDisposable
         }
     }
 
-    private bool HasFrameMethods(Type type)
+    private bool HasFrameMethods([DynamicallyAccessedMembers(FrameMethods)] Type type)
     {
         if (_hasFrameMethods.TryGetValue(type, out var has)) return has;
         has = Overrides(type, nameof(Behaviour.Update)) || Overrides(type, nameof(Behaviour.FixedUpdate)) || Overrides(type, nameof(Behaviour.LateUpdate));
@@ -314,7 +315,9 @@ public sealed class EngineLoop : IDisposable
         return has;
     }
 
-    private static bool Overrides(Type type, string name)
+    private const DynamicallyAccessedMemberTypes FrameMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static bool Overrides([DynamicallyAccessedMembers(FrameMethods)] Type type, string name)
         => type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     internal void ScheduleDestroy(SceneObject obj)

@@ -37,11 +37,11 @@ public sealed class PlayerPrefs
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, PlayerPrefsJson.Default.Int32));
 
-    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value, PlayerPrefsJson.Default.Single));
 
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, PlayerPrefsJson.Default.String));
 
     public void DeleteKey(string key)
     {
@@ -63,7 +63,7 @@ public sealed class PlayerPrefs
     private void Save()
     {
         var tmp = _file + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(_values));
+        File.WriteAllText(tmp, JsonSerializer.Serialize(_values, PlayerPrefsJson.Default.DictionaryStringJsonElement));
         File.Move(tmp, _file, overwrite: true);
     }
 
@@ -72,7 +72,7 @@ public sealed class PlayerPrefs
         if (!File.Exists(file)) return new();
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file)) ?? new();
+            return JsonSerializer.Deserialize(File.ReadAllText(file), PlayerPrefsJson.Default.DictionaryStringJsonElement) ?? new();
         }
         catch (JsonException ex)
         {

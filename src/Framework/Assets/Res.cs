@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 using Framework.Async;
@@ -16,6 +17,7 @@ public abstract class Res : IRes
     private static IRes? _default;
 
     /// <summary>The implementation that <see cref="Create"/> makes.</summary>
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public static Type DefaultResType { get; set; } = typeof(ResourcesRes);
 
     /// <summary>The shared instance, made with <see cref="Create"/> on first use.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
@@ -21,6 +22,7 @@ using Timer = Engine.Animation.Timer;
 public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, string>
 {
     private const BindingFlags LoadFlags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+    private const DynamicallyAccessedMemberTypes LoadMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     private readonly object[] _objects = new object[1];
     private MulAsyncResult? asyncResult;
@@ -86,7 +88,7 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
     }
 
     /// <summary>Loads one configuration class that is not in the registry; a class without <see cref="ConfigAttribute"/> completes at once.</summary>
-    public IAsyncTask AddConfig(Type type)
+    public IAsyncTask AddConfig([DynamicallyAccessedMembers(LoadMethods)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         return new AsyncTask(LoadOne(type)).Start();
@@ -98,7 +100,7 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
         _loadedCb += action;
     }
 
-    private IEnumerator LoadOne(Type type)
+    private IEnumerator LoadOne([DynamicallyAccessedMembers(LoadMethods)] Type type)
     {
         var attribute = type.GetCustomAttribute<ConfigAttribute>(inherit: false);
         if (attribute == null) yield break;
@@ -119,7 +121,7 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
 
     private static string LoadPath(string path) => CustomLoadPath is { } map ? map(path) : path;
 
-    private static MethodInfo FindLoad(Type type) =>
+    private static MethodInfo FindLoad([DynamicallyAccessedMembers(LoadMethods)] Type type) =>
         type.GetMethod("Load", LoadFlags, [typeof(string)])
         ?? throw new InvalidOperationException($"Configuration class {type.FullName} has no static Load(string) method to take its file's text.");
 

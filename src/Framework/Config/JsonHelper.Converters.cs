@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -7,6 +8,7 @@ namespace Framework.Config;
 
 public static partial class JsonHelper
 {
+    [RequiresUnreferencedCode("Types are read back by their names, and a class found by its name may have been trimmed away.")]
     private static void AddShapes(IList<JsonConverter> converters)
     {
         converters.Add(new TypeNameConverter());
@@ -21,6 +23,7 @@ public static partial class JsonHelper
     }
 
     /// <summary>A type is written as its full name and read back from one, looked up in the framework first.</summary>
+    [RequiresUnreferencedCode("Types are read back by their names, and a class found by its name may have been trimmed away.")]
     private sealed class TypeNameConverter : JsonConverter<Type>
     {
         public override bool CanConvert(Type typeToConvert) => typeof(Type).IsAssignableFrom(typeToConvert);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -12,7 +13,7 @@ namespace Framework.Config;
 public static partial class JsonHelper
 {
     private static bool registerd;
-    private static JsonSerializerOptions s_options = CreateOptions(withShapes: false);
+    private static JsonSerializerOptions s_options = CreateOptions();
 
     /// <summary>The object mapper's options; after <see cref="Register"/> they carry the registered shapes.</summary>
     public static JsonSerializerOptions Options => s_options;
@@ -104,6 +105,8 @@ public static partial class JsonHelper
     /// Adds a member to an object node. Nodes, strings, numbers and booleans are stored as they are; any other
     /// value is written by the object mapper (with the registered shapes) and stored as the resulting tree.
     /// </summary>
+    [RequiresUnreferencedCode("Objects of any class are written by reflection over their members.")]
+    [RequiresDynamicCode("Objects of any class are written by reflection over their members.")]
     public static void AddField(JsonData data, string key, object? val) => NotNull(data).Add(key, ToNode(val));
 
     public static bool RemoveField(JsonData data, string key) => NotNull(data).Remove(key);
@@ -112,20 +115,24 @@ public static partial class JsonHelper
     public static string ToFormatJson(JsonData data) => NotNull(data).ToFormattedJson();
 
     /// <summary>Gives the object mapper the JSON shapes of types and engine value types; later calls do nothing.</summary>
+    [RequiresUnreferencedCode("Types are read back by their names, and a class found by its name may have been trimmed away.")]
     public static void Register()
     {
         if (registerd) return;
-        s_options = CreateOptions(withShapes: true);
+        s_options = CreateOptions();
+        AddShapes(s_options.Converters);
         registerd = true;
     }
 
     /// <summary>Back to the mapper without the registered shapes, so that each test starts from scratch.</summary>
     internal static void Reset()
     {
-        s_options = CreateOptions(withShapes: false);
+        s_options = CreateOptions();
         registerd = false;
     }
 
+    [RequiresUnreferencedCode("Objects of any class are written by reflection over their members.")]
+    [RequiresDynamicCode("Objects of any class are written by reflection over their members.")]
     private static JsonData ToNode(object? val) => val switch
     {
         null => new JsonData(),
@@ -145,10 +152,5 @@ public static partial class JsonHelper
         return data;
     }
 
-    private static JsonSerializerOptions CreateOptions(bool withShapes)
-    {
-        var options = new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-        if (withShapes) AddShapes(options.Converters);
-        return options;
-    }
+    private static JsonSerializerOptions CreateOptions() => new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 }

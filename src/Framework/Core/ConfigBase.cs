@@ -10,6 +10,8 @@ public abstract class ConfigBase : DataAsset
 {
     private static readonly List<ConfigBase?> s_configs = new();
 
+    static ConfigBase() => DataContracts.Add(FrameworkJson.Default);
+
     /// <summary>
     /// The record of type <typeparamref name="T"/>, loaded on first use and kept for the run. A missing record
     /// yields empty and is looked for again on the next call.

@@ -23,7 +23,7 @@ public sealed class DomainManager : ManagerBase<DomainManager, DomainAttribute, 
             var tag = data.Attribute.IntTag;
             var domain = CreateInstance<IDomain>(tag)
                 ?? throw new InvalidOperationException($"Domain class {data.Type.FullName} (tag {tag}) does not implement {nameof(IDomain)}.");
-            var name = domain.GetType().GetProperty(nameof(IDomain.Name), BindingFlags.Public | BindingFlags.Instance);
+            var name = data.Type.GetProperty(nameof(IDomain.Name), BindingFlags.Public | BindingFlags.Instance);
             if (name != null)
             {
                 if (!name.CanWrite)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Framework.Core;
 
 /// <summary>
@@ -11,5 +12,5 @@ public interface IManager
     void Start();
 
     /// <summary>Offered one candidate class; registers it when it carries this manager's attribute.</summary>
-    void CheckType(Type type);
+    void CheckType([DynamicallyAccessedMembers(ClassData.Kept)] Type type);
 }

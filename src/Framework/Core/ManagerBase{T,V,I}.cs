@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Framework.Core;
@@ -11,14 +12,13 @@ using Log = Framework.Log.Log;
 /// <typeparam name="T">The concrete manager.</typeparam>
 /// <typeparam name="V">The attribute the manager looks for.</typeparam>
 /// <typeparam name="I">The key type.</typeparam>
-public abstract class ManagerBase<T, V, I> : IManager
+public abstract class ManagerBase<T, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] V, I> : IManager
     where T : ManagerBase<T, V, I>, new()
     where V : ManagerAttribute
     where I : notnull
 {
     private static T? s_ins;
 
-    private readonly BindingFlags _flags = BindingFlags.Public | BindingFlags.Instance;
     private PropertyInfo? _indexProperty;
 
     /// <summary>The one manager of this kind, created on first access. Created without a lock: managers live on the main thread.</summary>
@@ -38,7 +38,7 @@ public abstract class ManagerBase<T, V, I> : IManager
     {
     }
 
-    public virtual void CheckType(Type type)
+    public virtual void CheckType([DynamicallyAccessedMembers(ClassData.Kept)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         // Only attributes declared on the class itself count: a base class's tag must not register its subclasses.
@@ -46,7 +46,7 @@ public abstract class ManagerBase<T, V, I> : IManager
         if (attributes.Length == 0 || attributes[0] is not V attribute) return;
         if (_indexProperty == null)
         {
-            _indexProperty = typeof(V).GetProperty(attribute.IndexName, _flags)
+            _indexProperty = typeof(V).GetProperty(attribute.IndexName, BindingFlags.Public | BindingFlags.Instance)
                 ?? throw new InvalidOperationException(
                     $"Attribute {typeof(V).Name} names the key property '{attribute.IndexName}' but has no public instance property of that name.");
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Framework.Core;
@@ -32,6 +33,7 @@ public sealed class Message
     internal bool HasSubscribers(string tag) => _subscribeTag2Methods.ContainsKey(tag);
 
     /// <summary>Subscribes every method of <paramref name="val"/>'s class that carries a <see cref="SubscriberAttribute"/>.</summary>
+    [RequiresUnreferencedCode("The subscriber's class is scanned for its subscriber methods, which trimming may remove.")]
     public void Register<T>(T val) where T : notnull
     {
         if (_subscribeInstance2Methods.ContainsKey(val))
@@ -150,6 +152,7 @@ public sealed class Message
         return added;
     }
 
+    [RequiresUnreferencedCode("The subscriber's class is scanned for its subscriber methods, which trimming may remove.")]
     private List<MessageEvent> ScanClass(Type type)
     {
         if (_classType2Methods.TryGetValue(type, out var records)) return records;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Hosting;
 
@@ -11,6 +12,9 @@ namespace Framework.Core;
 public static class ReflectionHelper
 {
     private const BindingFlags ConstructorFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>What a class created through this helper keeps in a trimmed build: its constructors, public or not.</summary>
+    public const DynamicallyAccessedMemberTypes Constructors = DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
 
     private static Assembly? s_curGameAssembly;
     private static bool s_resolved;
@@ -47,15 +51,17 @@ public static class ReflectionHelper
     public static Type GetCLRTypeFunc(Type type) => type;
 
     /// <summary>The class with that full name in the game's module, or empty.</summary>
+    [RequiresUnreferencedCode("A class found by its name may have been trimmed away.")]
     public static Type? GetType(string type) => curGameAssembly?.GetType(type);
 
     /// <summary>A new instance from the constructor matching <paramref name="args"/>; a non-public constructor serves too, so singletons can hide theirs.</summary>
-    public static object? CreateInstance(Type type, params object?[]? args)
+    public static object? CreateInstance([DynamicallyAccessedMembers(Constructors)] Type type, params object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(type);
         return Activator.CreateInstance(type, ConstructorFlags, null, args, null);
     }
 
+    [RequiresUnreferencedCode("A class found by its name may have been trimmed away.")]
     public static object? CreateInstance(string type, params object?[]? args)
     {
         var found = GetType(type)
@@ -63,7 +69,7 @@ public static class ReflectionHelper
         return CreateInstance(found, args);
     }
 
-    public static T? CreateInstance<T>(params object?[]? args) where T : class => CreateInstance(GetCLRType(typeof(T)), args) as T;
+    public static T? CreateInstance<[DynamicallyAccessedMembers(Constructors)] T>(params object?[]? args) where T : class => CreateInstance(typeof(T), args) as T;
 
     private static string GameDllName() =>
         (EngineLoop.HasCurrent ? ConfigBase.Load<FrameworkRuntimeConfig>() : null)?.GameDllName ?? new FrameworkRuntimeConfig().GameDllName;

@@ -1,7 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Framework.Core;
 
 /// <summary>Base of plain singletons, created on first access through <see cref="ReflectionHelper"/>; concurrent first accesses create one instance.</summary>
-public abstract class Singleton<T> where T : class
+public abstract class Singleton<[DynamicallyAccessedMembers(ReflectionHelper.Constructors)] T> where T : class
 {
     private static readonly object s_locker = new();
     private static T? s_instance;

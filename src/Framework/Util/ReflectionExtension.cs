@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Framework.Util;
@@ -6,6 +7,7 @@ namespace Framework.Util;
 /// Reaches instance members of an object's own class by name, public or not, and reads attributes. A member
 /// that is not there gives null or does nothing, so callers probing optional members need no checks of their own.
 /// </summary>
+[RequiresUnreferencedCode("Members reached by name may have been trimmed away.")]
 public static class ReflectionExtension
 {
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

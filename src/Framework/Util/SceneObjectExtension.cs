@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Timer = Engine.Animation.Timer;
 using Engine.Core;
@@ -10,6 +11,8 @@ namespace Framework.Util;
 /// </summary>
 public static class SceneObjectExtension
 {
+    private const DynamicallyAccessedMemberTypes ComponentConstructors = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
     /// <summary>Activates the object; an object already active is left alone, so no activation callbacks run twice.</summary>
     public static SceneObject ActiveShow(this SceneObject obj)
     {
@@ -77,7 +80,7 @@ public static class SceneObjectExtension
     public static T GetOrAddComponent<T>(this Component component) where T : Component, new()
         => component.SceneObject.GetOrAddComponent<T>();
 
-    public static Component GetOrAddComponent(this SceneObject obj, Type type)
+    public static Component GetOrAddComponent(this SceneObject obj, [DynamicallyAccessedMembers(ComponentConstructors)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         foreach (var existing in obj.Components)
@@ -85,7 +88,7 @@ public static class SceneObjectExtension
         return obj.AddComponent(type);
     }
 
-    public static Component GetOrAddComponent(this Component component, Type type) => component.SceneObject.GetOrAddComponent(type);
+    public static Component GetOrAddComponent(this Component component, [DynamicallyAccessedMembers(ComponentConstructors)] Type type) => component.SceneObject.GetOrAddComponent(type);
 
     public static void DestroySceneObj(this Component component) => SceneObject.Destroy(component.SceneObject);
 

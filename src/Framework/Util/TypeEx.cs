@@ -1,9 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Framework.Util;
 
 public static class TypeEx
 {
     /// <summary>A default-constructed value of a value type; null for a reference type.</summary>
-    public static object? DefaultForType(this Type targetType)
+    public static object? DefaultForType([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] this Type targetType)
     {
         ArgumentNullException.ThrowIfNull(targetType);
         return targetType.IsValueType ? Activator.CreateInstance(targetType) : null;
@@ -14,14 +15,15 @@ public static class TypeEx
     /// or when one of its base classes (short of object) or any interface it implements is. False unless the second
     /// argument is an open generic definition.
     /// </summary>
-    public static bool IsSubclassOfGenericTypeDefinition(this Type? type, Type? genericTypeDefinition)
+    public static bool IsSubclassOfGenericTypeDefinition([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] this Type? type, Type? genericTypeDefinition)
     {
         if (type == null || genericTypeDefinition == null || !genericTypeDefinition.IsGenericTypeDefinition) return false;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == genericTypeDefinition) return true;
         var baseType = type.BaseType;
         if (baseType != null && baseType != typeof(object) && IsSubclassOfGenericTypeDefinition(baseType, genericTypeDefinition)) return true;
+        // The list holds every interface, those of the base classes and of other interfaces included.
         foreach (var face in type.GetInterfaces())
-            if (IsSubclassOfGenericTypeDefinition(face, genericTypeDefinition)) return true;
+            if (face.IsGenericType && face.GetGenericTypeDefinition() == genericTypeDefinition) return true;
         return false;
     }
 }

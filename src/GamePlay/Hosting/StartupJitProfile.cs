@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
 using Engine.Platform;
 
 namespace GamePlay.Hosting;
@@ -19,7 +20,8 @@ internal static class StartupJitProfile
 
     public static void Start(string folderName)
     {
-        if (Environment.GetEnvironmentVariable(SwitchVariable) == "0") return;
+        // A natively compiled game has no JIT to profile, and no cache folder to make for it.
+        if (!RuntimeFeature.IsDynamicCodeSupported || Environment.GetEnvironmentVariable(SwitchVariable) == "0") return;
         try
         {
             var folder = ApplicationState.DefaultCacheDirectory(folderName);

@@ -8,7 +8,7 @@ namespace GamePlay.Hosting;
 
 /// <summary>
 /// Start-up work that does not need the window, done on pool threads while the window opens: rasterising the two
-/// fonts, decoding the music (the largest file the first screen needs) and loading SQLite's native library for
+/// fonts, reading the music file's headers (it streams as it plays) and loading SQLite's native library for
 /// the save file.
 /// </summary>
 public sealed class StartupPreload
@@ -25,13 +25,13 @@ public sealed class StartupPreload
     {
         // Even reading the font files is left to the pool: the window should start opening at once.
         _fonts = Task.Run(() => LoadFonts(contentRoot));
-        _music = Task.Run(() => DecodeMusic(contentRoot));
+        _music = Task.Run(() => OpenMusic(contentRoot));
         _sqlite = Task.Run(static () => new SqliteConnection().Dispose());
     }
 
     public static StartupPreload Start(string contentRoot) => new(contentRoot);
 
-    /// <summary>Hands the fonts and the decoded music to the engine's resources, so later loads find them ready.</summary>
+    /// <summary>Hands the fonts and the music to the engine's resources, so later loads find them ready.</summary>
     public void Complete(ResourceStore resources)
     {
         _sqlite.GetAwaiter().GetResult();
@@ -53,12 +53,12 @@ public sealed class StartupPreload
     }
 
     /// <summary>A music file that is missing or unreadable is left to the normal load, which reports it.</summary>
-    private static AudioClip? DecodeMusic(string contentRoot)
+    private static AudioClip? OpenMusic(string contentRoot)
     {
         var file = Path.Combine(contentRoot, MusicPath + ".ogg");
         try
         {
-            return AudioClip.Decode(File.ReadAllBytes(file), ".ogg", MusicPath);
+            return AudioClip.Stream(File.ReadAllBytes(file), MusicPath);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
         {

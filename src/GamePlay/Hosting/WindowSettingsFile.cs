@@ -22,7 +22,6 @@ internal sealed class WindowSettingsFile
 
     private const int VisibleEdgeHeight = 40;
 
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     private readonly int _minWidth;
     private readonly int _minHeight;
@@ -67,25 +66,34 @@ internal sealed class WindowSettingsFile
             Debug.LogWarning($"Window settings file '{Path}' cannot be written ({failure}); the window's size and place are not remembered.");
     }
 
+    /// <summary>The file's text: the size, the place when there is one, and the two states.</summary>
+    private static string Format(WindowPlacement placement)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("width", placement.Width);
+            json.WriteNumber("height", placement.Height);
+            if (placement is { X: { } x, Y: { } y })
+            {
+                json.WriteNumber("x", x);
+                json.WriteNumber("y", y);
+            }
+            json.WriteBoolean("maximized", placement.Maximized);
+            json.WriteBoolean("fullscreen", placement.Fullscreen);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
     /// <summary>Writes the placement, or says why it could not.</summary>
     private string? TryWrite(WindowPlacement placement)
     {
-        var values = new Dictionary<string, object>
-        {
-            ["width"] = placement.Width,
-            ["height"] = placement.Height,
-        };
-        if (placement is { X: { } x, Y: { } y })
-        {
-            values["x"] = x;
-            values["y"] = y;
-        }
-        values["maximized"] = placement.Maximized;
-        values["fullscreen"] = placement.Fullscreen;
         var temporary = Path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, JsonSerializer.Serialize(values, s_writeOptions) + "\n");
+            File.WriteAllText(temporary, Format(placement));
             // Moved over the old file in one step, so that a run ended half-way through leaves the old file whole.
             File.Move(temporary, Path, overwrite: true);
             return null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Hosting;
 using Framework.UI.Components;
@@ -55,6 +56,7 @@ public static class Confirmation
     }
 
     /// <summary>The UI manager and the dialog's template are made on first use, in the running engine.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2111", Justification = "Registering a view keeps its methods for the managers, but the UI manager calls none of them by reflection; AddSubView is only ever called directly, where its type argument is annotated.")]
     private static void EnsureUiManager()
     {
         if (SceneObject.Find(UIManager.RootName) != null) return;

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
@@ -9,6 +11,8 @@ namespace Engine.Tests.Content;
 public sealed class ResourceStoreTests : IDisposable
 {
     private readonly TestEngine _engine = new();
+
+    static ResourceStoreTests() => DataContracts.Add(StageDataJson.Default);
 
     public void Dispose() => _engine.Dispose();
 
@@ -191,3 +195,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal("hi", ((TextAsset)request.Asset!).Text);
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(ResourceStoreTests.StageData))]
+internal sealed partial class StageDataJson : JsonSerializerContext;

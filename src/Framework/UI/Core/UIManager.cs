@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Engine.Content;
 using Engine.Core;
@@ -44,17 +45,17 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
     }
 
     /// <summary>Registers a view class under its own type when it carries a <see cref="UIAttribute"/>.</summary>
-    public override void CheckType(Type type)
+    public override void CheckType([DynamicallyAccessedMembers(ClassData.Kept)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (type.GetCustomAttributes(typeof(UIAttribute), false) is [UIAttribute attribute, ..])
             ClassDataMap[type] = new ClassData(attribute, type);
     }
 
-    public IProgressResult<float, View> OpenAsync<T>(ViewModel? viewModel) where T : View => OpenAsync(typeof(T), viewModel);
+    public IProgressResult<float, View> OpenAsync<[DynamicallyAccessedMembers(View.Kept)] T>(ViewModel? viewModel) where T : View => OpenAsync(typeof(T), viewModel);
 
     /// <summary>Opens a view; the result's own callbacks run after the view is sorted, shown and registered.</summary>
-    public IProgressResult<float, View> OpenAsync(Type type, ViewModel? viewModel)
+    public IProgressResult<float, View> OpenAsync([DynamicallyAccessedMembers(View.Kept)] Type type, ViewModel? viewModel)
     {
         ArgumentNullException.ThrowIfNull(type);
         // The caller's result completes only after the open step, whichever of its callback holders a caller uses.
@@ -96,10 +97,10 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
         return result;
     }
 
-    public IProgressResult<float, View> CreateView<T>(ViewModel? viewModel) where T : View => CreateView(typeof(T), viewModel);
+    public IProgressResult<float, View> CreateView<[DynamicallyAccessedMembers(View.Kept)] T>(ViewModel? viewModel) where T : View => CreateView(typeof(T), viewModel);
 
     /// <summary>Creates a hidden view that is neither stacked, parented nor registered.</summary>
-    public IProgressResult<float, View> CreateView(Type type, ViewModel? viewModel)
+    public IProgressResult<float, View> CreateView([DynamicallyAccessedMembers(View.Kept)] Type type, ViewModel? viewModel)
     {
         ArgumentNullException.ThrowIfNull(type);
         var result = new ProgressResult<float, View>();
@@ -174,7 +175,7 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
         if (view.IsSingle) openedSingleViews[type] = view;
     }
 
-    private IEnumerator Create(Type type, ViewModel? viewModel, ProgressResult<float, View> result)
+    private IEnumerator Create([DynamicallyAccessedMembers(View.Kept)] Type type, ViewModel? viewModel, ProgressResult<float, View> result)
     {
         var res = _res ?? throw new InvalidOperationException("UIManager.Init has not run: views cannot be loaded yet.");
         if (GetClassData(type)?.Attribute is not UIAttribute attribute)

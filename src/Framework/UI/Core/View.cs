@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Core;
 using Engine.UI;
@@ -15,8 +16,12 @@ using Log = Framework.Log.Log;
 /// through <see cref="TransformPath"/> fields, shows and hides through a canvas group, binds to a view model and
 /// destroys its object when disposed. Main thread only.
 /// </summary>
+[DynamicallyAccessedMembers(Kept)]
 public abstract class View : ICustomRes
 {
+    /// <summary>What a view class keeps in a trimmed build: its constructors, to be created by type, and its fields, filled by path.</summary>
+    public const DynamicallyAccessedMemberTypes Kept = ReflectionHelper.Constructors | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     // Derived from the classes alone, so it never needs resetting; filled from the main thread.
@@ -80,7 +85,7 @@ public abstract class View : ICustomRes
     public void SetComponent()
     {
         var go = Go;
-        foreach (var (field, path) in TransformPathsOf(ReflectionHelper.GetCLRType(this)))
+        foreach (var (field, path) in TransformPathsOf(GetType()))
         {
             try
             {
@@ -148,7 +153,7 @@ public abstract class View : ICustomRes
         _subViews.Add(view);
     }
 
-    public IProgressResult<float, View> AddSubView(Type type, ViewModel? viewModel)
+    public IProgressResult<float, View> AddSubView([DynamicallyAccessedMembers(View.Kept)] Type type, ViewModel? viewModel)
     {
         var result = UIManager.Ins.CreateView(type, viewModel);
         result.Callbackable().OnCallback(r =>
@@ -158,7 +163,7 @@ public abstract class View : ICustomRes
         return result;
     }
 
-    public IProgressResult<float, View> AddSubView<T>(ViewModel? viewModel) where T : View => AddSubView(typeof(T), viewModel);
+    public IProgressResult<float, View> AddSubView<[DynamicallyAccessedMembers(Kept)] T>(ViewModel? viewModel) where T : View => AddSubView(typeof(T), viewModel);
 
     public void RemoveSubView(View view) => _subViews.Remove(view);
 
@@ -175,7 +180,7 @@ public abstract class View : ICustomRes
     /// <summary>The cached (field, path) table of a view class; empty until a view of the class was attached.</summary>
     internal static IReadOnlyList<(FieldInfo Field, string Path)>? CachedTransformPaths(Type type) => _type2TransPath.GetValueOrDefault(type);
 
-    private static List<(FieldInfo Field, string Path)> TransformPathsOf(Type type)
+    private static List<(FieldInfo Field, string Path)> TransformPathsOf([DynamicallyAccessedMembers(View.Kept)] Type type)
     {
         if (_type2TransPath.TryGetValue(type, out var cached)) return cached;
         var list = new List<(FieldInfo, string)>();

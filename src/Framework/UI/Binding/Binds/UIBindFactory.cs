@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.UI;
 using Framework.UI.Binding.List;
@@ -24,7 +25,7 @@ public class UIBindFactory : BindFactory
     }
 
     /// <summary>One item view per item, cloned from the only child of <paramref name="root"/>.</summary>
-    public BindViewList<TVm, TView> BindViewList<TVm, TView>(ObservableList<TVm> list, Transform root)
+    public BindViewList<TVm, TView> BindViewList<TVm, [DynamicallyAccessedMembers(View.Kept)] TView>(ObservableList<TVm> list, Transform root)
         where TVm : ViewModel
         where TView : View
     {
@@ -34,7 +35,7 @@ public class UIBindFactory : BindFactory
     }
 
     /// <summary>Item views over the cells of a recycling list, one per cell object.</summary>
-    public BindLoopViewList<TVm, TView> BindViewList<TVm, TView>(ObservableList<TVm> list, LoopScrollRect root)
+    public BindLoopViewList<TVm, TView> BindViewList<TVm, [DynamicallyAccessedMembers(View.Kept)] TView>(ObservableList<TVm> list, LoopScrollRect root)
         where TVm : ViewModel
         where TView : View
     {
@@ -44,7 +45,7 @@ public class UIBindFactory : BindFactory
     }
 
     /// <summary>Pairs the children of <paramref name="root"/> with the items by position, once.</summary>
-    public BindIpairsViewList<TVm, TView> BindIpairs<TVm, TView>(ObservableList<TVm> list, Transform root, string pattern)
+    public BindIpairsViewList<TVm, TView> BindIpairs<TVm, [DynamicallyAccessedMembers(View.Kept)] TView>(ObservableList<TVm> list, Transform root, string pattern)
         where TVm : ViewModel
         where TView : View
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Engine.Core;
 using Framework.UI.Binding.Binds;
@@ -12,7 +13,7 @@ using Log = Framework.Log.Log;
 /// Pairs the existing children of an object with the list's items by position, once: later list changes are
 /// not followed.
 /// </summary>
-public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
+public sealed class BindIpairsViewList<TVm, [DynamicallyAccessedMembers(View.Kept)] TView> : BaseBind
     where TVm : ViewModel
     where TView : View
 {
@@ -22,12 +23,13 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
     {
     }
 
+    [DynamicallyAccessedMembers(View.Kept)]
     public Type viewType { get; private set; } = typeof(TView);
 
     /// <summary>The views, one per child of the root, in child order.</summary>
     public IReadOnlyList<View> Views => _views;
 
-    public BindIpairsViewList<TVm, TView> SetViewType(Type type)
+    public BindIpairsViewList<TVm, TView> SetViewType([DynamicallyAccessedMembers(View.Kept)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         viewType = type;
@@ -40,7 +42,7 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
         ArgumentNullException.ThrowIfNull(itemName);
         ArgumentNullException.ThrowIfNull(root);
         _views.Clear();
-        Log.Assert(ItemPattern().IsMatch(itemName), itemName + " not match (skill[?]) pattern.");
+        Log.Assert(s_itemPattern.IsMatch(itemName), itemName + " not match (skill[?]) pattern.");
         for (var i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i).SceneObject;
@@ -53,6 +55,6 @@ public sealed partial class BindIpairsViewList<TVm, TView> : BaseBind
         for (var i = 0; i < _views.Count && i < list.Count; i++) _views[i].SetVm(list[i]);
     }
 
-    [GeneratedRegex(@"[/w ]*?(?<=\[)[?](?=\])")]
-    private static partial Regex ItemPattern();
+    // Built once rather than generated: the generator copies the class's type parameters with their attributes.
+    private static readonly Regex s_itemPattern = new(@"[/w ]*?(?<=\[)[?](?=\])");
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Engine.Core;
 using Framework.UI.Binding.Binds;
@@ -10,7 +11,7 @@ namespace Framework.UI.Binding.List;
 /// Item views over a recycling list: one view per cell object, rebound to whichever item the cell shows. List
 /// changes are gathered and applied once, on the next frame.
 /// </summary>
-public sealed class BindLoopViewList<TVm, TView> : BaseBind
+public sealed class BindLoopViewList<TVm, [DynamicallyAccessedMembers(View.Kept)] TView> : BaseBind
     where TVm : ViewModel
     where TView : View
 {
@@ -28,6 +29,7 @@ public sealed class BindLoopViewList<TVm, TView> : BaseBind
         _onListChanged = OnListChanged;
     }
 
+    [DynamicallyAccessedMembers(View.Kept)]
     public Type viewType { get; private set; } = typeof(TView);
 
     /// <summary>The views made so far, one per cell object.</summary>
@@ -35,7 +37,7 @@ public sealed class BindLoopViewList<TVm, TView> : BaseBind
 
     public bool RefreshPending => delayRefreshCoroutine != null;
 
-    public BindLoopViewList<TVm, TView> SetViewType(Type type)
+    public BindLoopViewList<TVm, TView> SetViewType([DynamicallyAccessedMembers(View.Kept)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         viewType = type;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Framework.UI.Binding.Binds;
 using Framework.UI.Binding.Observables;
@@ -10,7 +11,7 @@ namespace Framework.UI.Binding.List;
 /// child of the content gets a wrapper whose tag is its position; an item goes to the wrapper of its tag. Clearing
 /// leaves the item views in place; connecting again replaces them with the new list's.
 /// </summary>
-public sealed class BindViewList<TVm, TView> : BaseBind
+public sealed class BindViewList<TVm, [DynamicallyAccessedMembers(View.Kept)] TView> : BaseBind
     where TVm : ViewModel
     where TView : View
 {
@@ -24,11 +25,12 @@ public sealed class BindViewList<TVm, TView> : BaseBind
     }
 
     /// <summary>The class of the item views.</summary>
+    [DynamicallyAccessedMembers(View.Kept)]
     public Type viewType { get; private set; } = typeof(TView);
 
     public IReadOnlyList<ViewWrapper> Wrappers => _wrappers;
 
-    public BindViewList<TVm, TView> SetViewType(Type type)
+    public BindViewList<TVm, TView> SetViewType([DynamicallyAccessedMembers(View.Kept)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         viewType = type;

@@ -76,7 +76,7 @@ public sealed class ViewWrapper : IBindList<ViewModel>
 
     private void AddItem(int index, ViewModel viewModel)
     {
-        var view = ListViewFactory.Create(ReflectionHelper.GetCLRType(_item));
+        var view = ListViewFactory.Create(_item.GetType());
         var clone = SceneObject.Instantiate(_template, _content);
         clone.Transform.SetSiblingIndex(index + 1);
         clone.SetActive(true);

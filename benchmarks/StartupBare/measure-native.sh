@@ -1,0 +1,70 @@
+#!/usr/bin/env bash
+# Start-up time and peak memory, side by side in one run: the download package's natively compiled game and the JIT
+# Release build (`dotnet GamePlay.dll`), each to its first presented frame and screenshot (--frames 1 --screenshot,
+# fresh data folder each run), against StartupBare, raylib alone opening the same window and drawing one text.
+# Other work on the machine shifts single runs, so the commands take turns: each of ROUNDS rounds (default 15) runs
+# every command once under hyperfine for its time and once under /usr/bin/time -v for its peak resident memory, and
+# the figures are medians over the rounds, with their ratios to the bare program's medians.
+# Needs hyperfine, GNU time (apt-get install hyperfine time), clang and a display; without one it runs itself under
+# xvfb-run. GAME_EXE and GAME_DLL name other builds to measure instead (for a comparison with an older build).
+# Usage: benchmarks/StartupBare/measure-native.sh [ROUNDS]
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+rounds=${1:-15}
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"; fi
+for tool in hyperfine /usr/bin/time; do
+  command -v "$tool" >/dev/null 2>&1 || { echo "measure: $tool is missing (apt-get install hyperfine time)" >&2; exit 1; }
+done
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+dotnet build -c Release -v quiet -nologo "$here" >/dev/null
+bare="$here/bin/Release/net10.0/StartupBare.dll"
+font="$repo/src/GamePlay/Content/Fonts/NotoSansSC-Subset.otf"
+if [ -z "${GAME_DLL:-}" ]; then
+  dotnet build -c Release -v quiet -nologo "$repo/src/GamePlay" >/dev/null
+  GAME_DLL="$repo/src/GamePlay/bin/Release/net10.0/GamePlay.dll"
+fi
+if [ -z "${GAME_EXE:-}" ]; then
+  "$repo/tools/package/package.sh" "$work/package" linux-x64 >/dev/null
+  tar -C "$work" -xzf "$work/package/huarong-linux-x64.tar.gz"
+  GAME_EXE="$work/huarong/huarong"
+fi
+
+run="$work/run"
+names=("native package" "JIT Release build" "bare raylib, one text")
+commands=(
+  "$GAME_EXE --data-dir $run --frames 1 --screenshot $work/shot.png"
+  "dotnet $GAME_DLL --data-dir $run --frames 1 --screenshot $work/shot.png"
+  "dotnet $bare $font"
+)
+
+for i in "${!commands[@]}"; do
+  for _ in 1 2 3; do rm -rf "$run"; ${commands[$i]} >/dev/null 2>&1; done
+done
+for r in $(seq 1 "$rounds"); do
+  for i in "${!commands[@]}"; do
+    hyperfine -N --runs 1 --prepare "rm -rf $run" --export-json "$work/time-$i-$r.json" "${commands[$i]}" >/dev/null 2>&1
+    rm -rf "$run"
+    /usr/bin/time -v -o "$work/mem-$i-$r.txt" ${commands[$i]} >/dev/null 2>&1
+  done
+  printf '.' >&2
+done
+echo >&2
+
+python3 - "$work" "$rounds" "${names[@]}" <<'PY'
+import json, re, statistics, sys
+work, rounds, names = sys.argv[1], int(sys.argv[2]), sys.argv[3:]
+rows = []
+for i, name in enumerate(names):
+    times = [json.load(open(f"{work}/time-{i}-{r}.json"))["results"][0]["times"][0] * 1000 for r in range(1, rounds + 1)]
+    mems = [int(re.search(r"Maximum resident set size \(kbytes\): (\d+)", open(f"{work}/mem-{i}-{r}.txt").read()).group(1)) / 1024
+            for r in range(1, rounds + 1)]
+    rows.append((name, statistics.median(times), min(times), max(times), statistics.median(mems)))
+bare = rows[-1]
+print(f"{rounds} interleaved rounds; medians (min-max) of start-up to the first frame and screenshot, and of peak memory")
+print(f"{'':24} {'start-up ms':>24} {'ratio':>6} {'peak MiB':>9} {'ratio':>6}")
+for name, median, low, high, mem in rows:
+    print(f"{name:24} {median:8.1f} ({low:6.1f}-{high:6.1f}) {median / bare[1]:6.2f} {mem:9.1f} {mem / bare[4]:6.2f}")
+PY

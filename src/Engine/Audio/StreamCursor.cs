@@ -1,0 +1,121 @@
+using Engine.Core;
+using NVorbis;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// One voice's window onto a streamed clip: a few thousand decoded frames around the read position, refilled from
+/// the voice's own decoder as the position moves on, and sought when it jumps (a loop, a new start time). Damage in
+/// the file ends the window where it is met: the clip is marked damaged and one warning names it. Main thread only.
+/// </summary>
+internal sealed class StreamCursor
+{
+    private const int WindowFrames = 4096;
+
+    private readonly AudioClip _clip;
+    private readonly byte[] _encoded;
+    private readonly float[] _window;
+    private VorbisReader? _reader;
+    private int _start;
+    private int _count;
+    private int _next;
+
+    public StreamCursor(AudioClip clip, byte[] encoded)
+    {
+        _clip = clip;
+        _encoded = encoded;
+        _window = new float[WindowFrames * clip.Channels];
+    }
+
+    /// <summary>
+    /// Makes frames <paramref name="frame"/> and, where the clip has it, the one after it available to
+    /// <see cref="Sample"/>; false once the clip is damaged there or before.
+    /// </summary>
+    public bool Ensure(int frame)
+    {
+        var last = Math.Min(frame + 1, _clip.FrameCount - 1);
+        if (frame >= _start && last < _start + _count) return true;
+        if (_clip.Damaged) return false;
+        if (frame >= _clip.DamagedAt) return Damage($"a page of the file is damaged at {frame / (double)_clip.SampleRate:0.##} s");
+        return Fill(frame, last);
+    }
+
+    /// <summary>
+    /// Called when the read position passes the clip's end: false, with the warning, where the end is only where the
+    /// decoder gave up on a damaged page, so neither the rest of the file nor a loop plays.
+    /// </summary>
+    public bool PassEnd()
+    {
+        if (_clip.DamagedAt == null) return true;
+        return !_clip.Damaged && Damage($"a page of the file is damaged at {_clip.FrameCount / (double)_clip.SampleRate:0.##} s");
+    }
+
+    /// <summary>A sample of a frame made available by the last <see cref="Ensure"/>.</summary>
+    public float Sample(int frame, int channel) => _window[(frame - _start) * _clip.Channels + channel];
+
+    private bool Fill(int frame, int last)
+    {
+        var channels = _clip.Channels;
+        try
+        {
+            if (frame >= _start && frame < _start + _count)
+            {
+                // Moving on: the frames still ahead stay and the decoder carries on where it stopped.
+                var keep = _start + _count - frame;
+                Array.Copy(_window, (frame - _start) * channels, _window, 0, keep * channels);
+                _count = keep;
+            }
+            else
+            {
+                SeekTo(frame);
+                _count = 0;
+            }
+            _start = frame;
+            while (_count < WindowFrames)
+            {
+                var read = _reader!.ReadSamples(_window, _count * channels, (WindowFrames - _count) * channels) / channels;
+                if (read <= 0) break;
+                _count += read;
+            }
+            _next = _start + _count;
+            if (last < _start + _count) return true;
+            return Damage($"the file ends at {_next / (double)_clip.SampleRate:0.##} s of its stated {_clip.Length:0.##} s");
+        }
+        // Whatever the decoder throws on a damaged file, the sound stops and the frame loop goes on.
+        catch (Exception ex)
+        {
+            return Damage($"{ex.Message.TrimEnd('.')} (at {frame / (double)_clip.SampleRate:0.##} s)");
+        }
+    }
+
+    // The decoder's own seek lands off the asked frame in this version of it, so a jump starts a new decoder at the
+    // beginning when it goes back and decodes its way forward. Jumps are rare: a loop's return and a new start time.
+    private void SeekTo(int frame)
+    {
+        if (_reader == null || frame < _next)
+        {
+            _reader?.Dispose();
+            _reader = OggDecoder.Open(_encoded);
+            _next = 0;
+        }
+        var channels = _clip.Channels;
+        while (_next < frame)
+        {
+            var want = Math.Min(WindowFrames, frame - _next);
+            var read = _reader.ReadSamples(_window, 0, want * channels) / channels;
+            if (read <= 0) return;
+            _next += read;
+        }
+    }
+
+    private bool Damage(string reason)
+    {
+        _count = 0;
+        _reader?.Dispose();
+        _reader = null;
+        if (_clip.Damaged) return false;
+        _clip.Damaged = true;
+        Debug.LogWarning($"Audio '{_clip.Name}' is damaged and stops there: {reason}. The game goes on without it.");
+        return false;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The JSON contracts by which data asset files are read: each assembly that defines data asset classes adds the
+/// generated contracts of its classes once, from its module initializer, so that a trimmed or natively compiled
+/// program can read them without reflection. The contracts never change once added.
+/// </summary>
+public static class DataContracts
+{
+    /// <summary>How every data file is read: public fields included, trailing commas and comments allowed.</summary>
+    public static JsonSerializerOptions ReadOptions(IJsonTypeInfoResolver resolver) => new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = resolver,
+    };
+
+    private static readonly ConcurrentQueue<JsonSerializerOptions> s_sources = new();
+    private static readonly ConcurrentDictionary<Type, JsonTypeInfo> s_found = new();
+
+    /// <summary>Adds the contracts that <paramref name="resolver"/> knows (a generated serializer context).</summary>
+    public static void Add(IJsonTypeInfoResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        s_sources.Enqueue(ReadOptions(resolver));
+    }
+
+    /// <summary>The contract for <paramref name="type"/>, from the first source that knows it.</summary>
+    public static bool TryGet(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out JsonTypeInfo? contract)
+    {
+        if (s_found.TryGetValue(type, out contract)) return true;
+        foreach (var source in s_sources)
+        {
+            if (!source.TryGetTypeInfo(type, out contract)) continue;
+            s_found[type] = contract;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,35 @@
+using Engine.Desktop;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+public sealed class PngEncoderTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(450, 800)]
+    public void A_written_file_decodes_to_the_same_pixels(int width, int height)
+    {
+        var rgba = new byte[4 * width * height];
+        var random = new Random(width * 1000 + height);
+        random.NextBytes(rgba);
+        var path = Path.Combine(Path.GetTempPath(), $"png-encoder-{Guid.NewGuid():N}.png");
+        try
+        {
+            PngEncoder.Write(path, rgba, width, height);
+
+            var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            Assert.Equal(rgba, image.Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Pixels_that_do_not_match_the_size_are_refused()
+        => Assert.Throws<ArgumentException>(() => PngEncoder.Write(Path.Combine(Path.GetTempPath(), "never.png"), new byte[15], 2, 2));
+}

@@ -1,0 +1,21 @@
+# The frame loop skips frames that would show what is on screen: a screenshot asked for on an idle screen is still
+# the screen. With PACKAGE_ARCHIVE (the Linux archive of tools/package/package.sh), the archive unpacked in a fresh
+# folder starts with no .NET on the PATH and takes its screenshot.
+idle_screenshot() {
+  "${game[@]}" --data-dir "$data/idle" --screenshot "$OUT/idle-menu.png" --frames 150 >"$work/idle.log" 2>&1 \
+    && [ -f "$OUT/idle-menu.png" ] && not_blank idle-menu
+}
+step "--screenshot after many idle frames still writes the screen" idle_screenshot
+
+package_screenshot() {
+  local fresh
+  fresh=$(mktemp -d)
+  tar -C "$fresh" -xzf "$PACKAGE_ARCHIVE" || return 1
+  [ -x "$fresh/huarong/huarong" ] && [ -f "$fresh/huarong/huarong.desktop" ] || { echo "     the archive lacks huarong/huarong or its .desktop file"; return 1; }
+  (cd "$fresh" && env -i HOME="$fresh" DISPLAY="$DISPLAY" PATH=/usr/bin:/bin ./huarong/huarong --data-dir "$fresh/data" \
+      --screenshot "$OUT/package.png" --frames 5 >"$work/package.log" 2>&1) \
+    && [ -f "$OUT/package.png" ] && not_blank package
+}
+if [ -n "${PACKAGE_ARCHIVE:-}" ]; then
+  step "the published archive, unpacked in a fresh folder, runs --screenshot and exits 0" package_screenshot
+fi

@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Publishes the game as archives to download, one per platform, each starting from any folder with no .NET SDK:
+#   huarong-linux-x64.tar.gz  natively compiled and trimmed, with a .desktop file, the icon and install-desktop.sh
+#   huarong-win-x64.zip       trimmed, self-contained, one executable beside its Content folder
+# Usage: tools/package/package.sh [OUT_DIR] [PLATFORM...]   (default OUT_DIR artifacts/package, both platforms)
+# The Linux build needs clang and zlib's headers (apt-get install clang zlib1g-dev); the Windows one is cross-built.
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+out=$(mkdir -p "${1:-$repo/artifacts/package}" && cd "${1:-$repo/artifacts/package}" && pwd)
+shift || true
+platforms=("$@")
+[ ${#platforms[@]} -gt 0 ] || platforms=(linux-x64 win-x64)
+
+icon=""
+for candidate in "$repo"/src/GamePlay/Content/Icon/huarong-256.png "$repo"/src/GamePlay/Content/Icon/*256*.png "$repo"/tools/icon/*256*.png; do
+  if [ -f "$candidate" ]; then icon=$candidate; break; fi
+done
+
+publish() {
+  local rid=$1 dir=$2
+  rm -rf "$dir"
+  dotnet publish "$repo/src/GamePlay" -c Release -r "$rid" -o "$dir" -nologo -v quiet -warnaserror >&2
+  find "$dir" \( -name '*.pdb' -o -name '*.dbg' \) -delete
+}
+
+for rid in "${platforms[@]}"; do
+  stage=$(mktemp -d)
+  case "$rid" in
+    linux-x64)
+      dir="$stage/huarong"
+      publish "$rid" "$dir"
+      mv "$dir/GamePlay" "$dir/huarong"
+      cp "$here/huarong.desktop" "$here/install-desktop.sh" "$dir/"
+      if [ -n "$icon" ]; then cp "$icon" "$dir/huarong.png"; else echo "package: no icon PNG found (src/GamePlay/Content/Icon/huarong-256.png); the archive has none" >&2; fi
+      tar -C "$stage" -czf "$out/huarong-linux-x64.tar.gz" huarong
+      echo "$out/huarong-linux-x64.tar.gz"
+      ;;
+    win-x64)
+      dir="$stage/huarong"
+      publish "$rid" "$dir"
+      mv "$dir/GamePlay.exe" "$dir/huarong.exe"
+      rm -f "$out/huarong-win-x64.zip"
+      (cd "$stage" && python3 -c 'import shutil, sys; shutil.make_archive(sys.argv[1], "zip", ".", "huarong")' "$out/huarong-win-x64")
+      echo "$out/huarong-win-x64.zip"
+      ;;
+    *)
+      echo "package: unknown platform '$rid' (linux-x64 or win-x64)" >&2
+      exit 2
+      ;;
+  esac
+  rm -rf "$stage"
+done
