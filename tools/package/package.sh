@@ -12,10 +12,9 @@ shift || true
 platforms=("$@")
 [ ${#platforms[@]} -gt 0 ] || platforms=(linux-x64 win-x64)
 
-icon=""
-for candidate in "$repo"/src/GamePlay/Content/Icon/huarong-256.png "$repo"/src/GamePlay/Content/Icon/*256*.png "$repo"/tools/icon/*256*.png; do
-  if [ -f "$candidate" ]; then icon=$candidate; break; fi
-done
+# The window's own icon, made by tools/icon/make-icon.sh, at the size desktops show in their menus.
+icon=$repo/src/GamePlay/Content/Icons/icon-256.png
+[ -f "$icon" ] || { echo "package: the icon $icon is missing (tools/icon/make-icon.sh makes it)" >&2; exit 1; }
 
 publish() {
   local rid=$1 dir=$2
@@ -32,7 +31,7 @@ for rid in "${platforms[@]}"; do
       publish "$rid" "$dir"
       mv "$dir/GamePlay" "$dir/huarong"
       cp "$here/huarong.desktop" "$here/install-desktop.sh" "$dir/"
-      if [ -n "$icon" ]; then cp "$icon" "$dir/huarong.png"; else echo "package: no icon PNG found (src/GamePlay/Content/Icon/huarong-256.png); the archive has none" >&2; fi
+      cp "$icon" "$dir/huarong.png"
       tar -C "$stage" -czf "$out/huarong-linux-x64.tar.gz" huarong
       echo "$out/huarong-linux-x64.tar.gz"
       ;;
