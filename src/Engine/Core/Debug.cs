@@ -22,6 +22,9 @@ public static class Debug
     /// <summary>Raised on the writing thread for every line, after it is stored.</summary>
     public static event Action<ConsoleMessage>? MessageLogged;
 
+    /// <summary>Drops every listener, so that a test that failed before unsubscribing leaves none behind.</summary>
+    internal static void ResetForTests() => MessageLogged = null;
+
     private static void Write(LogType type, object? message, object? context)
     {
         var text = message?.ToString() ?? "Null";

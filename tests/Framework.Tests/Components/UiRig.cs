@@ -1,26 +1,19 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.UI;
 using Framework.UI.Components;
 
 namespace Framework.Tests.Components;
 
-/// <summary>A headless engine of 1080 × 1920 with one canvas at scale 1 and the components' resources registered.</summary>
-internal sealed class UiRig : IDisposable
+/// <summary>The engine fixture of 1080 × 1920 with one canvas at scale 1 and the components' resources registered.</summary>
+internal sealed class UiRig : EngineFixture
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "fwcomp-" + Guid.NewGuid().ToString("N"));
-
     public UiRig(float frameDelta = 0.05f)
     {
-        CustomButton.ResetGrayMaterial();
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = _data, ContentRoot = _data });
         Host.FrameDelta = frameDelta;
         ComponentResources.Register(Host.Loop.Resources);
         Canvas = new SceneObject("canvas", rectTransform: true).AddComponent<Canvas>();
     }
-
-    public HeadlessHost Host { get; }
 
     public Canvas Canvas { get; }
 
@@ -45,12 +38,5 @@ internal sealed class UiRig : IDisposable
     {
         Host.PointerUp(at);
         Host.Step();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        CustomButton.ResetGrayMaterial();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 }

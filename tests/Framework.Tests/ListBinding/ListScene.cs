@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
-using Framework.Assets;
 using Framework.UI.Binding.Observables;
 using Framework.UI.Core;
 
@@ -9,23 +8,10 @@ namespace Framework.Tests.ListBinding;
 
 using Log = Framework.Log.Log;
 
-/// <summary>A headless engine with its own data folder, and the item views and view models the list tests show.</summary>
-internal sealed class ListScene : IDisposable
+/// <summary>The engine fixture, and the item views and view models the list tests show.</summary>
+internal sealed class ListScene : EngineFixture
 {
-    private readonly string _data;
-
-    public ListScene()
-    {
-        Log.Reset();
-        Res.Reset();
-        ItemView.Resets.Clear();
-        _data = Path.Combine(Path.GetTempPath(), "fw-list-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = _data });
-    }
-
-    public HeadlessHost Host { get; }
-
-    public IReadOnlyList<string> Warnings => Host.Loop.Console.Snapshot().Where(m => m.Type == LogType.Warning).Select(m => m.Text).ToList();
+    public ListScene() : base(new EngineOptions()) => ItemView.Resets.Clear();
 
     /// <summary>A content object whose only child is an item template with a "Label" child.</summary>
     public static Transform Content()
@@ -59,21 +45,6 @@ internal sealed class ListScene : IDisposable
         Enumerable.Range(1, content.ChildCount - 1).Select(i => LabelOf(content.GetChild(i))).ToArray();
 
     public static ObservableList<ItemVm> Items(params string[] names) => new(names.Select(n => new ItemVm(n)));
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Res.Reset();
-        Log.Reset();
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-            // A log file still open goes with the temp folder later.
-        }
-    }
 }
 
 internal sealed class ItemVm : ViewModel, Framework.UI.Binding.List.IBindMulView

@@ -1,19 +1,12 @@
 using Engine.Core;
-using Engine.Hosting;
-using Engine.UI;
-using Framework.Assets;
 using Framework.UI.Components;
 using Framework.UI.Core;
 
 namespace Framework.Tests.UICore;
 
-using Log = Framework.Log.Log;
-
-/// <summary>A headless engine with the framework's UI templates registered, a started UI manager and fresh shared state.</summary>
-internal sealed class UIEngine : IDisposable
+/// <summary>The engine fixture with the framework's UI templates registered and a started UI manager.</summary>
+internal sealed class UIEngine : EngineFixture
 {
-    private readonly string _root;
-
     public UIEngine(params Type[] viewTypes) : this(true, viewTypes)
     {
     }
@@ -21,10 +14,7 @@ internal sealed class UIEngine : IDisposable
     /// <summary>Without the component templates "AlertDialog", "ToastContent" and "Toast" when <paramref name="componentTemplates"/> is false.</summary>
     public UIEngine(bool componentTemplates, params Type[] viewTypes)
     {
-        ResetShared();
-        _root = Path.Combine(Path.GetTempPath(), "fw-ui-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_root, "Content"));
-        Host = new HeadlessHost(new EngineOptions { ContentRoot = Path.Combine(_root, "Content"), DataDirectory = Path.Combine(_root, "Data") });
+        Calls.Log.Clear();
         UIRootTemplate.Register();
         if (componentTemplates)
         {
@@ -36,13 +26,9 @@ internal sealed class UIEngine : IDisposable
         UIManager.Ins.Init();
     }
 
-    public HeadlessHost Host { get; }
-
     public UIManager Manager => UIManager.Ins;
 
     public Transform Canvas => Manager.Canvas.Transform;
-
-    public IReadOnlyList<ConsoleMessage> Errors => Host.Loop.Console.Snapshot().Where(m => m.Type == LogType.Error).ToList();
 
     /// <summary>Opens a view and steps frames until it is open.</summary>
     public T Open<T>(ViewModel? vm = null) where T : View
@@ -60,27 +46,9 @@ internal sealed class UIEngine : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Host.Dispose();
-        ResetShared();
-        try
-        {
-            Directory.Delete(_root, true);
-        }
-        catch (IOException)
-        {
-            // Nothing writes there; a stray handle only delays the cleanup to the temp folder's own.
-        }
-    }
-
-    private static void ResetShared()
-    {
-        Log.Reset();
-        Res.Reset();
-        UIManager.ResetIns();
-        Toast.Reset();
+        base.Dispose(disposing);
         Calls.Log.Clear();
-        Label.DefaultFont = null;
     }
 }

@@ -9,33 +9,24 @@ using GamePlay.Screens;
 namespace GamePlay.Tests.Support;
 
 /// <summary>
-/// The real game in a headless engine with its own data folder, driven by pointer input at the screen positions
-/// of named UI elements and of the board's cells.
+/// The real game in the engine fixture, driven by pointer input at the screen positions of named UI elements and of
+/// the board's cells.
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : EngineFixture
 {
     /// <summary>Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it).</summary>
     public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu)
-    {
-        _ownsDataDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "huarong-test-" + Guid.NewGuid().ToString("N"));
-        Store.ResetForTests();
-        Host = new HeadlessHost(new EngineOptions
+        : base(new EngineOptions
         {
             ProductName = "华容道",
             DataFolderName = "Huarong",
-            DataDirectory = DataDir,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-        }, 1080, 1920);
+        }, 1080, 1920, dataDir)
+    {
         GameScenes.Register();
         Host.Loop.LoadFirstScene(firstScene);
         Host.Step();
     }
-
-    private readonly bool _ownsDataDir;
-
-    public HeadlessHost Host { get; }
-    public string DataDir { get; }
 
     public int SceneIndex => SceneManager.GetActiveScene().BuildIndex;
 
@@ -88,19 +79,5 @@ public sealed class GameSession : IDisposable
         } * board.cellSize;
         Host.DragWorld(new Vector3(from, 0), new Vector3(from + step, 0));
         Host.StepSeconds(0.15f);
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Store.ResetForTests();
-        if (!_ownsDataDir) return;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

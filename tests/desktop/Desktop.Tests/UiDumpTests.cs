@@ -11,14 +11,13 @@ namespace Desktop.Tests;
 
 public sealed class UiDumpTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ui-dump-").FullName;
-    private readonly HeadlessHost _host = new(new EngineOptions(), 1080, 1920);
+    private readonly EngineFixture _engine = new(new EngineOptions());
 
     public UiDumpTests()
     {
         SceneManager.Register(0, "Test", Build);
-        _host.Loop.LoadFirstScene(0);
-        _host.Step();
+        _engine.Host.Loop.LoadFirstScene(0);
+        _engine.Host.Step();
     }
 
     /// <summary>A reference-size canvas (one canvas unit per pixel), a panel with two buttons of one name and a hidden one, and a world box.</summary>
@@ -45,8 +44,8 @@ public sealed class UiDumpTests : IDisposable
 
     private JsonElement Dump(float pixelScale)
     {
-        var path = Path.Combine(_dir, "ui.json");
-        new UiDump(path).Write(_host.Loop, pixelScale);
+        var path = Path.Combine(_engine.TempDir, "ui.json");
+        new UiDump(path).Write(_engine.Host.Loop, pixelScale);
         Assert.False(File.Exists(path + ".tmp"));
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         return doc.RootElement.Clone();
@@ -94,9 +93,5 @@ public sealed class UiDumpTests : IDisposable
         Assert.Equal(["Canvas", "Canvas/Panel", "Canvas/Panel/Button"], names);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _engine.Dispose();
 }
