@@ -23,13 +23,15 @@ public class EngineFixture : IDisposable
 
     /// <param name="options">Engine settings, whose data folder is always <see cref="DataDir"/>; without them the content root is <see cref="ContentDir"/>.</param>
     /// <param name="dataDirectory">A data folder the caller owns and deletes, to play a restart over the same save data; by default one below <see cref="TempDir"/>.</param>
-    public EngineFixture(EngineOptions? options = null, int width = 1080, int height = 1920, string? dataDirectory = null)
+    /// <param name="ownContent">The content root is <see cref="ContentDir"/> also when <paramref name="options"/> are given.</param>
+    public EngineFixture(EngineOptions? options = null, int width = 1080, int height = 1920, string? dataDirectory = null, bool ownContent = false)
     {
         StaticState.Reset();
         TempDir = Directory.CreateTempSubdirectory("huarong-tests-").FullName;
         ContentDir = Directory.CreateDirectory(Path.Combine(TempDir, "Content")).FullName;
         DataDir = Directory.CreateDirectory(dataDirectory ?? Path.Combine(TempDir, "Data")).FullName;
-        _options = (options ?? new EngineOptions { ContentRoot = ContentDir }) with { DataDirectory = DataDir };
+        _options = (options ?? new EngineOptions()) with { DataDirectory = DataDir };
+        if (options == null || ownContent) _options = _options with { ContentRoot = ContentDir };
         _width = width;
         _height = height;
         Host = new HeadlessHost(_options, width, height);

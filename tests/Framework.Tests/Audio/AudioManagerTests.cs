@@ -11,14 +11,14 @@ namespace Framework.Tests.Audio;
 [Collection("Engine")]
 public sealed class AudioManagerTests : IDisposable
 {
-    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "fw-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineFixture _engine;
     private readonly HeadlessHost _host;
 
     public AudioManagerTests()
     {
-        Res.Reset();
         MapRes.Clear();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDirectory });
+        _engine = new EngineFixture(new EngineOptions());
+        _host = _engine.Host;
         _host.Step();
         Register("short", 0.1f);
         Register("other", 0.1f);
@@ -27,10 +27,8 @@ public sealed class AudioManagerTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
-        Res.Reset();
+        _engine.Dispose();
         MapRes.Clear();
-        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, true);
     }
 
     private static AudioClip Register(string name, float seconds)

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
-using Framework.Assets;
 using Framework.UI.Binding.Binds;
 using Framework.UI.Binding.Observables;
 
@@ -12,7 +11,7 @@ namespace Framework.Tests.Binding;
 [Collection("Engine")]
 public sealed class ImageWrapperTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "fw-bind-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineFixture _engine = new(new EngineOptions());
     private readonly HeadlessHost _host;
     private readonly Image _image;
     private readonly Sprite _star = Sprite.CreateShape(SpriteShape.Rectangle, 1, 1, name: "star");
@@ -21,19 +20,13 @@ public sealed class ImageWrapperTests : IDisposable
 
     public ImageWrapperTests()
     {
-        Res.Reset();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data });
+        _host = _engine.Host;
         Resources.Register("Icons/star", _star);
         Resources.Register("Icons/moon", _moon);
         _image = new SceneObject("icon", null, rectTransform: true).AddComponent<Image>();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Res.Reset();
-        if (Directory.Exists(_data)) Directory.Delete(_data, true);
-    }
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void APathIsLoadedInTheBackgroundAndAnEmptyPathKeepsTheSprite()

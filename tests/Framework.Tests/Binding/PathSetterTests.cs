@@ -18,22 +18,16 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 [Collection("Engine")]
 public sealed class PathSetterTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "fw-path-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineFixture _engine = new(new EngineOptions());
     private readonly HeadlessHost _host;
     private readonly FakeRes _res = new();
 
     public PathSetterTests()
     {
-        Res.Reset();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _data });
+        _host = _engine.Host;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Res.Reset();
-        if (Directory.Exists(_data)) Directory.Delete(_data, true);
-    }
+    public void Dispose() => _engine.Dispose();
 
     /// <summary>A loader whose loads stay pending until the test completes them.</summary>
     public sealed class FakeRes : Res

@@ -20,18 +20,12 @@ public sealed class ConfigManagerTests : IDisposable
     {
         Calls.Clear();
         MapRes.Clear();
-        Res.Reset();
-        Manager.ResetIns();
-        Manager.CustomLoadPath = null;
     }
 
     public void Dispose()
     {
-        Manager.CustomLoadPath = null;
-        Manager.ResetIns();
-        Res.Reset();
-        MapRes.Clear();
         _engine.Dispose();
+        MapRes.Clear();
     }
 
     private static void File(string path, string text) => Resources.Register(path, new TextAsset(path, Encoding.UTF8.GetBytes(text)));

@@ -10,21 +10,16 @@ namespace Framework.Tests.Input;
 [Collection("Engine")]
 public sealed class InputManagerTests : IDisposable
 {
-    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "fw-input-" + Guid.NewGuid().ToString("N"));
-    private HeadlessHost? _host;
+    private EngineFixture? _engine;
 
     private HeadlessHost Start(string platform)
     {
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDirectory, PlatformOverride = platform });
-        _host.Step();
-        return _host;
+        _engine = new EngineFixture(new EngineOptions { PlatformOverride = platform });
+        _engine.Host.Step();
+        return _engine.Host;
     }
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, true);
-    }
+    public void Dispose() => _engine?.Dispose();
 
     [Theory]
     [InlineData("Android", typeof(MobileInputDevice))]
@@ -53,7 +48,7 @@ public sealed class InputManagerTests : IDisposable
     {
         Start("Android");
         Assert.IsType<MobileInputDevice>(InputManager.currentDevice);
-        _host!.Dispose();
+        _engine!.Dispose();
 
         Start("WindowsPlayer");
         Assert.IsType<StandardInputDevice>(InputManager.currentDevice);

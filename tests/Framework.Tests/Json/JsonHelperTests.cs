@@ -8,9 +8,9 @@ namespace Framework.Tests.Json;
 
 public sealed class JsonHelperTests : IDisposable
 {
-    public JsonHelperTests() => JsonHelper.Reset();
+    public JsonHelperTests() => StaticState.Reset();
 
-    public void Dispose() => JsonHelper.Reset();
+    public void Dispose() => StaticState.Reset();
 
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e", "")]

@@ -11,22 +11,18 @@ using Message = Framework.Core.Message;
 [Collection("Engine")]
 public sealed class MessageTests : IDisposable
 {
+    private readonly EngineFixture _engine = new(new EngineOptions());
     private readonly HeadlessHost _host;
     private readonly Message _hub = new();
     private readonly List<string> _calls = new();
 
     public MessageTests()
     {
-        Log.Reset();
         Log.EnableTime = false;
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fw-message-" + Guid.NewGuid().ToString("N")) });
+        _host = _engine.Host;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Log.Reset();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private string[] Errors() => _host.Loop.Console.Snapshot().Where(m => m.Type == LogType.Error).Select(m => m.Text).ToArray();
 

@@ -10,13 +10,18 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 [Collection("Engine")]
 public sealed class CoroutineResultTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fw-coroutine-" + Guid.NewGuid().ToString("N")) });
+    private readonly EngineFixture _engine = new(new EngineOptions());
+    private readonly HeadlessHost _host;
     private readonly Runner _runner;
     private int _steps;
 
-    public CoroutineResultTests() => _runner = new SceneObject("runner").AddComponent<Runner>();
+    public CoroutineResultTests()
+    {
+        _host = _engine.Host;
+        _runner = new SceneObject("runner").AddComponent<Runner>();
+    }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _engine.Dispose();
 
     public static TheoryData<string> Kinds => new() { "plain", "typed", "progress", "progress and value" };
 

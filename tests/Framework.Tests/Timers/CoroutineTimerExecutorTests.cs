@@ -5,7 +5,6 @@ using Framework.Execution;
 namespace Framework.Tests.Timers;
 
 using IAsyncResult = Framework.Async.IAsyncResult;
-using Log = Framework.Log.Log;
 
 [Collection("Engine")]
 public sealed class CoroutineTimerExecutorTests : IDisposable
@@ -13,16 +12,14 @@ public sealed class CoroutineTimerExecutorTests : IDisposable
     // A fixed step of 1/64 s adds up without rounding, so due times land on predictable frames.
     private const float Step = 1f / 64f;
 
+    private readonly EngineFixture _engine = new(new EngineOptions());
     private readonly HeadlessHost _host;
     private readonly CoroutineTimerExecutor _executor;
 
     public CoroutineTimerExecutorTests()
     {
-        Log.Reset();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fw-timers-" + Guid.NewGuid().ToString("N")) })
-        {
-            FrameDelta = Step,
-        };
+        _host = _engine.Host;
+        _host.FrameDelta = Step;
         Time.FixedDeltaTime = Step;
         _executor = new CoroutineTimerExecutor();
     }
@@ -30,8 +27,7 @@ public sealed class CoroutineTimerExecutorTests : IDisposable
     public void Dispose()
     {
         _executor.Dispose();
-        _host.Dispose();
-        Log.Reset();
+        _engine.Dispose();
     }
 
     private static double NowMs => Time.FixedTime * 1000.0;

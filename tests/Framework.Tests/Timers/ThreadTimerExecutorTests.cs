@@ -5,7 +5,6 @@ using Framework.Execution;
 namespace Framework.Tests.Timers;
 
 using IAsyncResult = Framework.Async.IAsyncResult;
-using Log = Framework.Log.Log;
 
 /// <summary>The engine only collects the log lines here; the executor itself never needs it.</summary>
 [Collection("Engine")]
@@ -13,20 +12,19 @@ public sealed class ThreadTimerExecutorTests : IDisposable
 {
     private const int WaitMs = 5000;
 
+    private readonly EngineFixture _engine = new(new EngineOptions());
     private readonly HeadlessHost _host;
     private readonly ThreadTimerExecutor _executor = new();
 
     public ThreadTimerExecutorTests()
     {
-        Log.Reset();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fw-thread-timers-" + Guid.NewGuid().ToString("N")) });
+        _host = _engine.Host;
     }
 
     public void Dispose()
     {
         _executor.Dispose();
-        _host.Dispose();
-        Log.Reset();
+        _engine.Dispose();
     }
 
     private static void WaitUntil(Func<bool> condition, string what)
