@@ -16,7 +16,7 @@ public sealed class StaticStateTests
     private static readonly string[] Assemblies = ["Engine", "Framework", "GamePlay"];
 
     [Fact]
-    public void EveryMutableStaticFieldIsResetOrExemptedAndEveryListedFieldExists()
+    public void Every_mutable_static_field_is_reset_or_exempted_and_every_listed_field_exists()
     {
         var fields = MutableStaticFields();
         var listed = StaticState.Covered.Concat(StaticState.Exempt.Keys).ToList();
@@ -27,7 +27,7 @@ public sealed class StaticStateTests
     }
 
     [Fact]
-    public void TheResetPutsBackEveryCoveredFieldThatATestChanged()
+    public void The_reset_puts_back_every_covered_field_that_a_test_changed()
     {
         StaticState.Reset();
         var covered = CoveredFields();
@@ -42,7 +42,7 @@ public sealed class StaticStateTests
     }
 
     [Fact]
-    public void TheResetForgetsTheInstanceOfEverySingletonHolder()
+    public void The_reset_forgets_the_instance_of_every_singleton_holder()
     {
         var manager = UIManager.Ins;
         var held = SingletonProperty<List<int>>.Instance;

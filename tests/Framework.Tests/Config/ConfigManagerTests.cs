@@ -38,7 +38,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void EveryRegisteredFileReachesItsClassThenTheListenersRunOnALaterFrame()
+    public void Every_registered_file_reaches_its_class_then_the_listeners_run_on_a_later_frame()
     {
         File("Configs/items", "剑,盾");
         File("Configs/levels", "1;2;3");
@@ -63,7 +63,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void ACustomLoadPathChangesWhereAFileIsReadButNotItsKey()
+    public void A_CustomLoadPath_changes_where_a_file_is_read_but_not_its_key()
     {
         File("Configs/items", "default");
         File("zh/Configs/items", "中文");
@@ -78,7 +78,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void OfTwoClassesOnOnePathOnlyTheLaterIsLoaded()
+    public void Of_two_classes_on_one_path_only_the_later_is_loaded()
     {
         File("Configs/items", "x");
         var manager = Registered(typeof(ItemsConfig), typeof(ItemsConfigToo));
@@ -90,7 +90,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void AFailingLoadIsLoggedAndTheOthersStillLoad()
+    public void A_failing_load_is_logged_and_the_others_still_load()
     {
         File("Configs/broken", "?");
         File("Configs/levels", "4");
@@ -111,7 +111,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void FilesComeThroughTheInstalledResourceLoaderAndLoadedStaysFalseWhenOneIsNotThere()
+    public void Files_come_through_the_installed_resource_loader_and_loaded_stays_false_when_one_is_not_there()
     {
         Res.DefaultResType = typeof(MapRes);
         MapRes.Assets["Configs/items"] = new TextAsset("Configs/items", Encoding.UTF8.GetBytes("来自加载器"));
@@ -131,7 +131,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void WithEveryFileThereTheInstalledLoaderServesStartAndAddConfigAndLoadedTurnsTrue()
+    public void With_every_file_there_the_installed_loader_serves_start_and_AddConfig_and_loaded_turns_true()
     {
         Res.DefaultResType = typeof(MapRes);
         MapRes.Assets["Configs/items"] = new TextAsset("Configs/items", Encoding.UTF8.GetBytes("a"));
@@ -148,7 +148,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void AClassWithoutALoadMethodIsRefusedWhenTheManagerStarts()
+    public void A_class_without_a_load_method_is_refused_when_the_manager_starts()
     {
         var manager = Registered(typeof(NoLoadConfig));
 
@@ -157,7 +157,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void AddConfigLoadsOneClassOutsideTheRegistry()
+    public void AddConfig_loads_one_class_outside_the_registry()
     {
         File("en/Configs/levels", "9");
         Manager.CustomLoadPath = path => "en/" + path;
@@ -171,7 +171,7 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void AddConfigOfAnUntaggedClassCompletesAndCallsNothing()
+    public void AddConfig_of_an_untagged_class_completes_and_calls_nothing()
     {
         var task = Manager.Ins.AddConfig(typeof(PlainClass));
         _engine.StepUntil(() => task.IsDone, "add config");
@@ -183,7 +183,7 @@ public sealed class ConfigManagerTests : IDisposable
     [Theory]
     [InlineData(typeof(BrokenConfig), "Configs/broken", typeof(FormatException))]
     [InlineData(typeof(MissingConfig), null, typeof(InvalidOperationException))]
-    public void AddConfigFaultsWithoutLogging(Type type, string? file, Type expected)
+    public void AddConfig_faults_without_logging(Type type, string? file, Type expected)
     {
         if (file != null) File(file, "?");
 

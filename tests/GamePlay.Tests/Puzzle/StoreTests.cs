@@ -7,7 +7,7 @@ namespace GamePlay.Tests.Puzzle;
 public sealed class StoreTests
 {
     [Fact]
-    public void AFreshInstallPlaysStageOne()
+    public void A_fresh_install_plays_stage_one()
     {
         using var engine = new EngineScope();
 
@@ -21,7 +21,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void SettingTheCurrentStageStoresItsPositionAndSurvivesARestart()
+    public void Setting_the_current_stage_stores_its_position_and_survives_a_restart()
     {
         using var engine = new EngineScope();
         _ = Store.CurStageConfig;
@@ -39,7 +39,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void OnlyAStageOfTheTableCanBecomeCurrentAndTheStoredPositionMustFitTheTable()
+    public void Only_a_stage_of_the_table_can_become_current_and_the_stored_position_must_fit_the_table()
     {
         using var engine = new EngineScope();
         var stranger = new StageConfig();
@@ -51,7 +51,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void ThePaletteHasNineDistinctThemes()
+    public void The_palette_has_nine_distinct_themes()
     {
         Assert.Equal(9, Store.Colors.Length / 3);
         var rows = Enumerable.Range(0, Store.Colors.GetLength(0)).Select(r => (Store.Colors[r, 0], Store.Colors[r, 1], Store.Colors[r, 2])).ToList();
@@ -60,7 +60,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void ResetForTestsPutsTheSharedStateBack()
+    public void ResetForTests_puts_the_shared_state_back()
     {
         Store.Steps = 12;
         Store.Time = 99;
@@ -87,7 +87,7 @@ public sealed class StoreTests
     };
 
     [Fact]
-    public void ABrokenStageFileLeavesItsEntryEmptyWithOneErrorNamingTheFileAndTheRule()
+    public void A_broken_stage_file_leaves_its_entry_empty_with_one_error_naming_the_file_and_the_rule()
     {
         var content = Directory.CreateTempSubdirectory("huarong-content-").FullName;
         try

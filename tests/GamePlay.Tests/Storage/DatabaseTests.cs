@@ -11,7 +11,7 @@ public sealed class DatabaseTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void FirstStartHasTheDefaultSettingsAndNoResults()
+    public void First_start_has_the_default_settings_and_no_results()
     {
         var db = new Database();
 
@@ -23,7 +23,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void SaveResultKeepsBestStepsAndBestTimeEachOnlyWhenStrictlyBetter()
+    public void SaveResult_keeps_BestSteps_and_BestTime_each_only_when_strictly_better()
     {
         var db = new Database();
 
@@ -44,7 +44,7 @@ public sealed class DatabaseTests : IDisposable
     [InlineData(40, 300)]
     [InlineData(40, 301)]
     [InlineData(41, 300)]
-    public void EqualOrWorseValuesChangeNothing(int steps, int time)
+    public void Equal_or_worse_values_change_nothing(int steps, int time)
     {
         var db = new Database();
         db.SaveResult(5, 40, 300);
@@ -54,7 +54,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void SetConfigChangesOnlyExistingRows()
+    public void SetConfig_changes_only_existing_rows()
     {
         var db = new Database();
 
@@ -67,7 +67,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void ARestartKeepsSettingsAndResults()
+    public void A_restart_keeps_settings_and_results()
     {
         var db = new Database();
         db.SetConfig(1, 4);
@@ -84,7 +84,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void DelectAllRemovesTheSettingsUntilTheNextStartWritesTheDefaults()
+    public void DelectAll_removes_the_settings_until_the_next_start_writes_the_defaults()
     {
         var db = new Database();
         db.SetConfig(1, 4);
@@ -100,7 +100,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void TheFileHoldsTheTwoTablesOfTheSaveFormat()
+    public void The_file_holds_the_two_tables_of_the_save_format()
     {
         var db = new Database();
         db.SaveResult(12, 33, 71);
@@ -110,7 +110,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void NoOperationLeavesTheFileOpen()
+    public void No_operation_leaves_the_file_open()
     {
         var db = new Database();
         Assert.False(IsHeldOpen());
@@ -131,7 +131,7 @@ public sealed class DatabaseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFileIsMovedAsideAndAFreshOneStarted(string damage)
+    public void A_damaged_file_is_moved_aside_and_a_fresh_one_started(string damage)
     {
         WriteDamagedFile(damage);
         var damagedBytes = File.ReadAllBytes(_engine.SavePath);
@@ -149,7 +149,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void ALockedFileIsReportedAndKept()
+    public void A_locked_file_is_reported_and_kept()
     {
         var db = new Database();
         db.SaveResult(4, 20, 30);
@@ -176,7 +176,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeOpenedIsReportedAndKept()
+    public void A_file_that_cannot_be_opened_is_reported_and_kept()
     {
         // Whoever runs the tests may read any file, root included, so the fixture is a folder where the file should be.
         Directory.CreateDirectory(_engine.SavePath);

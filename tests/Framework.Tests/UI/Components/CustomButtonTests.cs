@@ -43,7 +43,7 @@ public sealed class CustomButtonTests : IDisposable
     [Theory]
     [InlineData(2, 1)] // releases 0.2 s apart
     [InlineData(8, 0)] // releases 0.5 s apart
-    public void TwoReleasesCloseTogetherMakeADoubleClick(int framesBetween, int doubles)
+    public void Two_releases_close_together_make_a_double_click(int framesBetween, int doubles)
     {
         Click();
         _rig.Host.Step(framesBetween);
@@ -54,7 +54,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void AfterALongGapTheNextReleaseStartsANewCount()
+    public void After_a_long_gap_the_next_release_starts_a_new_count()
     {
         Click();
         _rig.Host.Step(8);
@@ -68,7 +68,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void HoldingRepeatsTheLongPressFromOneSecondAndReleasingMakesOneLongClick()
+    public void Holding_repeats_the_long_press_from_one_second_and_releasing_makes_one_long_click()
     {
         // Frames of 0.07 s keep every press time clear of the 1.0 s and 0.3 s boundaries.
         _rig.Host.FrameDelta = 0.07f;
@@ -85,7 +85,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void AShortClickIsNoLongClick()
+    public void A_short_click_is_no_long_click()
     {
         _rig.Press(UiRig.Centre);
         _rig.Host.Step(10);
@@ -96,7 +96,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void MovingThePointerOffTheButtonStopsTheLongPress()
+    public void Moving_the_pointer_off_the_button_stops_the_long_press()
     {
         _rig.Press(UiRig.Centre);
         _rig.Host.StepSeconds(1.1f);
@@ -109,7 +109,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void ANonInteractableButtonRaisesNothing()
+    public void A_non_interactable_button_raises_nothing()
     {
         _button.Interactable = false;
         _rig.Press(UiRig.Centre);
@@ -122,7 +122,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void GrayShowsTheSharedGreyMaterialAndNormalPutsTheOwnOneBack()
+    public void Gray_shows_the_shared_grey_material_and_normal_puts_the_own_one_back()
     {
         var own = new Material(new Shader("UI/Default"), "own");
         var obj = _rig.Element("second", new Vector2(100, 100));
@@ -152,7 +152,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void TextGoesToTheFirstLabelInTheButton()
+    public void Text_goes_to_the_first_label_in_the_button()
     {
         Assert.Equal("", _button.Text);
         var obj = _rig.Element("captioned", new Vector2(100, 100));
@@ -167,7 +167,7 @@ public sealed class CustomButtonTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TextIsReadFromTheLabelElseTheRichLabelAndWrittenToBoth(bool withLabel)
+    public void Text_is_read_from_the_label_else_the_RichLabel_and_written_to_both(bool withLabel)
     {
         var obj = _rig.Element("captioned", new Vector2(100, 100));
         var label = withLabel ? new SceneObject("label", obj.Transform, rectTransform: true).AddComponent<Label>() : null;
@@ -186,7 +186,7 @@ public sealed class CustomButtonTests : IDisposable
     }
 
     [Fact]
-    public void ACommandBoundToACustomButtonRunsOnSingleClickAndABoundFlagShowsOrHidesIt()
+    public void A_command_bound_to_a_CustomButton_runs_OnSingleClick_and_a_bound_flag_shows_or_hides_it()
     {
         var factory = new BindFactory(new object());
         var runs = 0;
@@ -215,7 +215,7 @@ public sealed class CustomButtonTests : IDisposable
 public sealed class CustomButtonRoutingTests
 {
     [Fact]
-    public void ClicksReachTheButtonsOwnEventUntilTwoReleasesAreFarEnoughApart()
+    public void Clicks_reach_the_buttons_own_event_until_two_releases_are_far_enough_apart()
     {
         using var rig = new UiRig();
         var obj = rig.Element("early", new Vector2(200, 100));

@@ -13,7 +13,7 @@ public class CustomControlTests
         SceneObject.CreateTemplate(name, null, rectTransform: true).AddComponent<T>();
 
     [Fact]
-    public void ABoundFlagReadsAsAWordOnACustomTextButShowsOrHidesAPlainLabel()
+    public void A_bound_flag_reads_as_a_word_on_a_CustomText_but_shows_or_hides_a_plain_label()
     {
         var factory = new BindFactory(new object());
         var custom = Control<CustomText>("custom");
@@ -31,7 +31,7 @@ public class CustomControlTests
     }
 
     [Fact]
-    public void CustomTextWritesNumbersCultureInvariantAndNullAsEmpty()
+    public void CustomText_writes_numbers_culture_invariant_and_null_as_empty()
     {
         var text = Control<CustomText>();
         var before = System.Globalization.CultureInfo.CurrentCulture;
@@ -66,7 +66,7 @@ public class CustomControlTests
     [InlineData(9_000_000_000L, "9000000000")]
     [InlineData("<color=red>危</color>", "<color=red>危</color>")]
     [InlineData(null, "")]
-    public void CustomRichTextShowsBoundValuesAsCustomTextDoesInEveryCulture(object? value, string expected)
+    public void CustomRichText_shows_bound_values_as_CustomText_does_in_every_culture(object? value, string expected)
     {
         var rich = Control<CustomRichText>("rich");
         var plain = Control<CustomText>("plain");
@@ -102,7 +102,7 @@ public class CustomControlTests
     }
 
     [Fact]
-    public void ABoundFlagReadsAsAWordOnACustomRichTextButShowsOrHidesAPlainRichLabel()
+    public void A_bound_flag_reads_as_a_word_on_a_CustomRichText_but_shows_or_hides_a_plain_RichLabel()
     {
         var factory = new BindFactory(new object());
         var custom = Control<CustomRichText>("custom");
@@ -119,7 +119,7 @@ public class CustomControlTests
     }
 
     [Fact]
-    public void CustomSliderTakesSinglesAndIntegersAsItsValue()
+    public void CustomSlider_takes_singles_and_integers_as_its_value()
     {
         var slider = Control<CustomSlider>();
         slider.MaxValue = 10;

@@ -37,7 +37,7 @@ public class RefreshScrollRectTests
     [InlineData(1.35f, "down")]
     [InlineData(1.25f, "")]
     [InlineData(0.5f, "")]
-    public void ReleasingAPullPastAThresholdCallsThatPageOnce(float y, string expected)
+    public void Releasing_a_pull_past_a_threshold_calls_that_page_once(float y, string expected)
     {
         Drag(0.5f, y);
         Drag();
@@ -46,7 +46,7 @@ public class RefreshScrollRectTests
     }
 
     [Fact]
-    public void ComingBackInsideBeforeReleasingCallsNothing()
+    public void Coming_back_inside_before_releasing_calls_nothing()
     {
         Drag(-0.35f, -0.1f);
         Drag(1.4f, 0.9f);
@@ -55,7 +55,7 @@ public class RefreshScrollRectTests
     }
 
     [Fact]
-    public void ScrollingWithoutADragNeverArmsAPage()
+    public void Scrolling_without_a_drag_never_arms_a_page()
     {
         _scroll.ScrollValueChanged(new Vector2(0, -0.5f));
         _scroll.OnEndDrag(new PointerEventData());
@@ -64,7 +64,7 @@ public class RefreshScrollRectTests
     }
 
     [Fact]
-    public void TheLastArmedSideWinsAndMissingCallbacksAreSkipped()
+    public void The_last_armed_side_wins_and_missing_callbacks_are_skipped()
     {
         Drag(-0.4f, 1.4f);
         _scroll.PageDown = null;
@@ -109,7 +109,7 @@ public sealed class ScrollHelperEngineTests : IDisposable
     [InlineData(1100f, "up")]
     [InlineData(-1100f, "down")]
     [InlineData(400f, "")]
-    public void AReleasedPullPastTheEndOfTheContentPages(float pull, string expected)
+    public void A_released_pull_past_the_end_of_the_content_pages(float pull, string expected)
     {
         var (scroll, _) = View<RefreshScrollRect>("list");
         var calls = new List<string>();
@@ -127,7 +127,7 @@ public sealed class ScrollHelperEngineTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ADragOnTheInnerViewMovesTheOuterOneOnlyWhenItIsTheFather(bool withFather)
+    public void A_drag_on_the_inner_view_moves_the_outer_one_only_when_it_is_the_father(bool withFather)
     {
         var (outer, outerContent) = View<ScrollRect>("outer");
         var (inner, innerContent) = View<SynergeticScrollRect>("inner", outerContent, new Vector2(1200, 300));
@@ -145,7 +145,7 @@ public sealed class ScrollHelperEngineTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyRaycastCatchesClicksWithoutDrawing()
+    public void An_empty_raycast_catches_clicks_without_drawing()
     {
         var behind = _rig.Element("behind", new Vector2(300, 300));
         behind.AddComponent<Image>();
@@ -163,7 +163,7 @@ public sealed class ScrollHelperEngineTests : IDisposable
     }
 
     [Fact]
-    public void AHalfFilledSlicedImageIsDrawnUpToTheMiddle()
+    public void A_half_filled_sliced_image_is_drawn_up_to_the_middle()
     {
         var obj = _rig.Element("bar", new Vector2(400, 60));
         var image = obj.AddComponent<UIFillSlicedImage>();

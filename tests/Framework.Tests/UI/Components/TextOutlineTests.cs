@@ -34,7 +34,7 @@ public class TextOutlineTests
     [InlineData(new int[0])]
     [InlineData(new[] { 0, 3, 2, 2, 1, 0 })]
     [InlineData(new[] { 3, 0, 1, 1, 2, 3 })]
-    public void AGlyphGrowsByTheWidthOnEachSideAndItsTextureWithIt(int[] triangles)
+    public void A_glyph_grows_by_the_width_on_each_side_and_its_texture_with_it(int[] triangles)
     {
         var vh = Glyph(triangles);
         Outline(2).ModifyMesh(vh);
@@ -56,7 +56,7 @@ public class TextOutlineTests
     }
 
     [Fact]
-    public void AZeroWidthKeepsTheGlyphButStillPassesItsTextureBox()
+    public void A_zero_width_keeps_the_glyph_but_still_passes_its_texture_box()
     {
         var vh = Glyph();
         Outline(0).ModifyMesh(vh);
@@ -78,7 +78,7 @@ public sealed class TextOutlineEngineTests : IDisposable
     private int Errors(string text) => _rig.Host.Loop.Console.Snapshot().Count(m => m.Type == LogType.Error && m.Text.Contains(text, StringComparison.Ordinal));
 
     [Fact]
-    public void ALabelWithoutMaterialIsReportedOnceAndAWrongShaderByName()
+    public void A_label_without_material_is_reported_once_and_a_wrong_shader_by_name()
     {
         var bare = _rig.Element("bare", new Vector2(100, 50));
         bare.AddComponent<Label>();
@@ -94,7 +94,7 @@ public sealed class TextOutlineEngineTests : IDisposable
     }
 
     [Fact]
-    public void TheOutlineMaterialGivesTheWidthAndDrawsTheTextRingedByItsColour()
+    public void The_outline_material_gives_the_width_and_draws_the_text_ringed_by_its_colour()
     {
         var material = _rig.Host.Loop.Resources.Load<Material>(TextOutline.DefaultOutlineMat)!;
         material.SetFloat("_OutlineWidth", 3);

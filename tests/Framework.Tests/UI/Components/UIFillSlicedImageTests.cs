@@ -46,7 +46,7 @@ public class UIFillSlicedImageTests
     }
 
     [Fact]
-    public void AFullFillDrawsTheWholeNineSliceWithCornersKept()
+    public void A_full_fill_draws_the_whole_nine_slice_with_corners_kept()
     {
         var vh = Image(1).Build();
         var quads = Quads(vh);
@@ -61,7 +61,7 @@ public class UIFillSlicedImageTests
     }
 
     [Fact]
-    public void AHalfFillCutsTheSlicesAtTheMiddleOfTheRectangle()
+    public void A_half_fill_cuts_the_slices_at_the_middle_of_the_rectangle()
     {
         var quads = Quads(Image(0.5f).Build()).Select(Round).ToList();
 
@@ -71,7 +71,7 @@ public class UIFillSlicedImageTests
     }
 
     [Fact]
-    public void AnEmptyFillLeavesEveryQuadWithoutWidth()
+    public void An_empty_fill_leaves_every_quad_without_width()
     {
         var quads = Quads(Image(0).Build());
 
@@ -80,10 +80,10 @@ public class UIFillSlicedImageTests
     }
 
     [Fact]
-    public void WithoutTheCentreEightQuadsAreDrawn() => Assert.Equal(8, Quads(Image(1, fillCenter: false).Build()).Count);
+    public void Without_the_centre_eight_quads_are_drawn() => Assert.Equal(8, Quads(Image(1, fillCenter: false).Build()).Count);
 
     [Fact]
-    public void OtherFillOriginsDrawTheWholeNineSlice()
+    public void Other_fill_origins_draw_the_whole_nine_slice()
     {
         var quads = Quads(Image(0.25f, fillOrigin: 1).Build());
 
@@ -92,7 +92,7 @@ public class UIFillSlicedImageTests
     }
 
     [Fact]
-    public void WithoutASpriteTheWholeRectangleIsOneQuadInTheImagesColour()
+    public void Without_a_sprite_the_whole_rectangle_is_one_quad_in_the_images_colour()
     {
         var image = Image(0.5f, withSprite: false);
         image.Color = new Color(0, 1, 0, 1);
@@ -108,7 +108,7 @@ public class UIFillSlicedImageTests
     [InlineData(10, 30, 20, 5, 15)]
     [InlineData(10, 10, 40, 10, 10)]
     [InlineData(0, 0, 0, 0, 0)]
-    public void BordersWiderThanTheRectangleShrinkInProportion(float left, float right, float width, float newLeft, float newRight)
+    public void Borders_wider_than_the_rectangle_shrink_in_proportion(float left, float right, float width, float newLeft, float newRight)
     {
         var b = UIFillSlicedImage.GetAdjustedBorders(new Vector4(left, 8, right, 8), new Rect(0, 0, width, 10));
 
@@ -116,7 +116,7 @@ public class UIFillSlicedImageTests
     }
 
     [Fact]
-    public void AddQuadWindsTwoTrianglesFromTheLowerLeftCorner()
+    public void AddQuad_winds_two_triangles_from_the_lower_left_corner()
     {
         var vh = new VertexHelper();
         vh.AddVert(UIVertex.Simple);

@@ -22,7 +22,7 @@ public sealed class MedioraOverlayTests
     [Theory]
     [InlineData(1080, 1920, 60, 1770, 960, 150)]
     [InlineData(720, 1280, 40, 1180, 640, 100)]
-    public void TheGreyBannerIsDrawnAtTheBottomCentreOverEveryScreen(int width, int height, float x, float y, float w_, float h)
+    public void The_grey_banner_is_drawn_at_the_bottom_centre_over_every_screen(int width, int height, float x, float y, float w_, float h)
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), width: width, height: height);
         w.StepUntilAdsReady();
@@ -42,7 +42,7 @@ public sealed class MedioraOverlayTests
     }
 
     [Fact]
-    public void AnInterstitialCoversTheScreenUntilThePlayerClosesIt()
+    public void An_interstitial_covers_the_screen_until_the_player_closes_it()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings());
         var gameClicks = 0;
@@ -79,7 +79,7 @@ public sealed class MedioraOverlayTests
     }
 
     [Fact]
-    public void ARewardedVideoCountsDownAndCanBeClosedOnlyOnceItsRewardIsEarned()
+    public void A_rewarded_video_counts_down_and_can_be_closed_only_once_its_reward_is_earned()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(rewardCountdown: 3f));
         w.StepUntilAdsReady();
@@ -119,7 +119,7 @@ public sealed class MedioraOverlayTests
     [InlineData(800, 800)]
     [InlineData(1920, 1080)]
     [InlineData(3840, 2160)]
-    public void TheHouseAdsFitEveryWindowShapeAndShowNoDebugText(int width, int height)
+    public void The_house_ads_fit_every_window_shape_and_show_no_debug_text(int width, int height)
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), width: width, height: height);
         w.StepUntilAdsReady();
@@ -165,7 +165,7 @@ public sealed class MedioraOverlayTests
     }
 
     [Fact]
-    public void TheMediationDebuggerOpensAtStartUpWithTheSdkStateAndTheLastEvents()
+    public void The_mediation_debugger_opens_at_start_up_with_the_sdk_state_and_the_last_events()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(loadFailureRate: 1));
         w.Host.StepSeconds(3f);

@@ -32,7 +32,7 @@ public class BindFactoryTests
         SceneObject.CreateTemplate(name, null, rectTransform: true).AddComponent<T>();
 
     [Fact]
-    public void OneWayBindShowsTheCurrentValueAtOnceAndEveryLaterDifferentValue()
+    public void One_way_bind_shows_the_current_value_at_once_and_every_later_different_value()
     {
         var label = Control<Label>();
         var title = new ObservableProperty<string>("第1关");
@@ -50,7 +50,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void TwoWaySliderBindingEndsTheRoundTripAtTheObservablesEqualityTest()
+    public void Two_way_slider_binding_ends_the_round_trip_at_the_observables_equality_test()
     {
         var slider = Control<Slider>();
         var volume = new ObservableProperty<float>(0.25f);
@@ -71,7 +71,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void SameTypeConvertersApplyOnTheirOwnWay()
+    public void Same_type_converters_apply_on_their_own_way()
     {
         var slider = Control<Slider>();
         var level = new ObservableProperty<float>(2f);
@@ -86,7 +86,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void ConvertingBindingsSwitchEachDirectionOnWithItsConverter()
+    public void Converting_bindings_switch_each_direction_on_with_its_converter()
     {
         var slider = Control<Slider>();
         slider.MaxValue = 100;
@@ -112,7 +112,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void TwoObservablesAreShownCombinedAfterAChangeOfEither()
+    public void Two_observables_are_shown_combined_after_a_change_of_either()
     {
         var label = Control<Label>();
         var steps = new ObservableProperty<int>(1);
@@ -130,7 +130,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void BindDataCallsOncePerSubscriptionAndOncePerLaterChange()
+    public void BindData_calls_once_per_subscription_and_once_per_later_change()
     {
         var a = new ObservableProperty<int>(1);
         var b = new ObservableProperty<string>("x");
@@ -154,7 +154,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void ResetDetachesFromTheOldObservablesAndRebindingReusesTheSameObjectsWithOneListenerEach()
+    public void Reset_detaches_from_the_old_observables_and_rebinding_reuses_the_same_objects_with_one_listener_each()
     {
         var button = Control<Button>();
         var slider = Control<Slider>();
@@ -193,7 +193,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void AControlChangeBetweenResetAndRebindingWritesToNoObservable()
+    public void A_control_change_between_reset_and_rebinding_writes_to_no_observable()
     {
         var slider = Control<Slider>();
         var oldVolume = new ObservableProperty<float>(0.2f);
@@ -214,7 +214,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void AfterTheResetNoControlRunsACommandOfTheViewModelItWasBoundToUntilBoundAgain()
+    public void After_the_reset_no_control_runs_a_command_of_the_ViewModel_it_was_bound_to_until_bound_again()
     {
         var button = Control<Button>();
         var toggle = Control<Toggle>();
@@ -242,7 +242,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void RebindingInAnotherOrderFailsWithAnInvalidCastAndLosesThatPooledObject()
+    public void Rebinding_in_another_order_fails_with_an_invalid_cast_and_loses_that_pooled_object()
     {
         var label = Control<Label>();
         var button = Control<Button>();
@@ -257,7 +257,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void CommandWrapFunctionGetsTheBaseCommandAtEveryEvent()
+    public void Command_wrap_function_gets_the_base_command_at_every_event()
     {
         var button = Control<Button>();
         var log = new List<string>();
@@ -280,7 +280,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void CommandWithAValueRunsWithTheEventsValueAndAMissingCommandDoesNothing()
+    public void Command_with_a_value_runs_with_the_events_value_and_a_missing_command_does_nothing()
     {
         var toggle = Control<Toggle>();
         var seen = new List<bool>();
@@ -296,7 +296,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void TheControlsOwnSetterAndEventComeBeforeAWrapperAndGivenOnesBeforeBoth()
+    public void The_controls_own_setter_and_event_come_before_a_wrapper_and_given_ones_before_both()
     {
         var counter = Control<Counter>();
         var steps = new ObservableProperty<int>(4);
@@ -314,7 +314,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void ClearViewDetachesAReverseBindingFromItsControl()
+    public void ClearView_detaches_a_reverse_binding_from_its_control()
     {
         var slider = Control<Slider>();
         var volume = new ObservableProperty<float>();
@@ -328,7 +328,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void BindingsWithoutASetterOrAnEventFailWhenTheyConnect()
+    public void Bindings_without_a_setter_or_an_event_fail_when_they_connect()
     {
         var group = Control<CanvasGroup>("fader");
         var label = Control<Label>();
@@ -347,7 +347,7 @@ public class BindFactoryTests
     }
 
     [Fact]
-    public void AddedClearablesAreClearedByResetButNotPooled()
+    public void Added_clearables_are_cleared_by_reset_but_not_pooled()
     {
         var cleared = 0;
         _factory.AddClearable(new UnRegister(() => cleared++));

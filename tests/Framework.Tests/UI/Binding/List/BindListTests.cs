@@ -16,7 +16,7 @@ public sealed class BindListTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Fact]
-    public void AnEmptyListResetsTheTargetOnceAndNothingElse()
+    public void An_empty_list_resets_the_target_once_and_nothing_else()
     {
         var target = new SceneObject("target").AddComponent<RecordingList>();
 
@@ -26,7 +26,7 @@ public sealed class BindListTests : IDisposable
     }
 
     [Fact]
-    public void AListTargetGetsTheInitialFillAndEveryLaterChange()
+    public void A_list_target_gets_the_initial_fill_and_every_later_change()
     {
         var target = new SceneObject("target").AddComponent<RecordingList>();
         var list = new ObservableList<string> { "a", "b" };
@@ -44,7 +44,7 @@ public sealed class BindListTests : IDisposable
     }
 
     [Fact]
-    public void ClonesOfTheControlFollowTheListInOrderUnderTheTemplatesParent()
+    public void Clones_of_the_control_follow_the_list_in_order_under_the_templates_parent()
     {
         var (parent, template) = LabelTemplate();
         var list = new ObservableList<string> { "a", "b" };
@@ -74,7 +74,7 @@ public sealed class BindListTests : IDisposable
     }
 
     [Fact]
-    public void ReplaceKeepsTheOldCloneAndWarns()
+    public void Replace_keeps_the_old_clone_and_warns()
     {
         var (_, template) = LabelTemplate();
         var list = new ObservableList<string> { "a" };
@@ -87,7 +87,7 @@ public sealed class BindListTests : IDisposable
     }
 
     [Fact]
-    public void ConnectingTheSameBindingAgainDestroysTheEarlierClonesFirst()
+    public void Connecting_the_same_binding_again_destroys_the_earlier_clones_first()
     {
         var (parent, template) = LabelTemplate();
         var factory = new BindFactory(null);
@@ -107,7 +107,7 @@ public sealed class BindListTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownChangeNamesTypeAndMoveChangesNothing()
+    public void An_unknown_change_names_type_and_move_changes_nothing()
     {
         var (parent, template) = LabelTemplate();
         var bind = new BindFactory(null).BindList(template, new ObservableList<string> { "a" });

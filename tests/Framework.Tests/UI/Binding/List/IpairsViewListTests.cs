@@ -20,7 +20,7 @@ public sealed class IpairsViewListTests : IDisposable
     }
 
     [Fact]
-    public void ChildrenArePairedWithItemsByPositionOnce()
+    public void Children_are_paired_with_items_by_position_once()
     {
         var row = Row(4);
         var items = ListScene.Items("a", "b", "c");
@@ -36,7 +36,7 @@ public sealed class IpairsViewListTests : IDisposable
     }
 
     [Fact]
-    public void MoreItemsThanChildrenFillEveryChild()
+    public void More_items_than_children_fill_every_child()
     {
         var row = Row(2);
 

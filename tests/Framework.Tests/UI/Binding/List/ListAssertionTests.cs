@@ -15,7 +15,7 @@ public sealed class ListAssertionTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Fact]
-    public void AContentWithTwoChildrenIsReportedAndItsFirstChildIsTheTemplate()
+    public void A_content_with_two_children_is_reported_and_its_first_child_is_the_template()
     {
         var log = ListScene.CaptureLogFile();
         var content = ListScene.Content();
@@ -34,7 +34,7 @@ public sealed class ListAssertionTests : IDisposable
     [InlineData("item [?] row", false)]
     [InlineData("skill", true)]
     [InlineData("skill[1]", true)]
-    public void APairingNameWithoutAQuestionMarkInBracketsIsReported(string name, bool reported)
+    public void A_pairing_name_without_a_question_mark_in_brackets_is_reported(string name, bool reported)
     {
         var log = ListScene.CaptureLogFile();
         var row = new SceneObject("row", null, rectTransform: true).Transform;
@@ -47,7 +47,7 @@ public sealed class ListAssertionTests : IDisposable
     }
 
     [Fact]
-    public void CloningIntoANonComponentTypeIsReported()
+    public void Cloning_into_a_non_component_type_is_reported()
     {
         var log = ListScene.CaptureLogFile();
         var label = new SceneObject("label", null, rectTransform: true).AddComponent<Label>();

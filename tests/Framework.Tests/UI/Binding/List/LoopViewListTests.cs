@@ -64,7 +64,7 @@ public sealed class LoopViewListTests : IDisposable
     }
 
     [Fact]
-    public void ScrollingThroughAHundredItemsKeepsTheCellObjectsBoundedAndEachCellBoundToItsItem()
+    public void Scrolling_through_a_hundred_items_keeps_the_cell_objects_bounded_and_each_cell_bound_to_its_item()
     {
         var items = Numbered(100);
         var bind = Factory().BindViewList<ItemVm, ItemView>(items, _loop);
@@ -90,7 +90,7 @@ public sealed class LoopViewListTests : IDisposable
     }
 
     [Fact]
-    public void ChangesWithinOneFrameRefreshOnceOnTheNextFrame()
+    public void Changes_within_one_frame_refresh_once_on_the_next_frame()
     {
         var items = new ObservableList<ItemVm>();
         var bind = Factory().BindViewList<ItemVm, ItemView>(items, _loop);
@@ -115,7 +115,7 @@ public sealed class LoopViewListTests : IDisposable
     }
 
     [Fact]
-    public void RemovingAndReplacingItemsRebindsTheVisibleCells()
+    public void Removing_and_replacing_items_rebinds_the_visible_cells()
     {
         var items = Numbered(10);
         var bind = Factory().BindViewList<ItemVm, ItemView>(items, _loop);
@@ -133,7 +133,7 @@ public sealed class LoopViewListTests : IDisposable
     }
 
     [Fact]
-    public void AReusedBindingKeepsItsCellViewsAndStopsFollowingTheOldList()
+    public void A_reused_binding_keeps_its_cell_views_and_stops_following_the_old_list()
     {
         var factory = Factory();
         var old = Numbered(4);
@@ -154,7 +154,7 @@ public sealed class LoopViewListTests : IDisposable
     }
 
     [Fact]
-    public void AfterClearViewTheCellsNoLongerReachTheBinding()
+    public void After_ClearView_the_cells_no_longer_reach_the_binding()
     {
         var items = Numbered(20);
         var bind = Factory().BindViewList<ItemVm, ItemView>(items, _loop);
@@ -169,7 +169,7 @@ public sealed class LoopViewListTests : IDisposable
     }
 
     [Fact]
-    public void RefillStartsAtTheGivenItemWithinTheContentsEnds()
+    public void Refill_starts_at_the_given_item_within_the_contents_ends()
     {
         _loop.TotalCount = 30;
         _loop.RefillCells(10);
@@ -183,7 +183,7 @@ public sealed class LoopViewListTests : IDisposable
     }
 
     [Fact]
-    public void ACopyOfTheListStartsWithoutTheOriginalsListeners()
+    public void A_copy_of_the_list_starts_without_the_originals_listeners()
     {
         _loop.TotalCount = 3;
         var copy = SceneObject.Instantiate(_loop.SceneObject).GetComponent<LoopScrollRect>()!;

@@ -25,7 +25,7 @@ public sealed class ViewListTests : IDisposable
     [InlineData("replace1", new[] { "a", "d", "c" })]
     [InlineData("clear", new string[0])]
     [InlineData("clearThenAdd", new[] { "d" })]
-    public void EveryChangeIsShownInListOrderBehindTheHiddenTemplate(string change, string[] expected)
+    public void Every_change_is_shown_in_list_order_behind_the_hidden_template(string change, string[] expected)
     {
         var content = ListScene.Content();
         var list = ListScene.Items("a", "b", "c");
@@ -53,7 +53,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void InsertingAtTheFrontMakesTheSecondChildAndShiftsTheOthers()
+    public void Inserting_at_the_front_makes_the_second_child_and_shifts_the_others()
     {
         var content = ListScene.Content();
         var list = ListScene.Items("a", "b");
@@ -70,7 +70,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void RemovingTakesTheChildOutAtOnceAndDropsTheViewsBindings()
+    public void Removing_takes_the_child_out_at_once_and_drops_the_views_bindings()
     {
         var content = ListScene.Content();
         var list = ListScene.Items("a", "b", "c");
@@ -90,7 +90,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void ClearingRemovesTheViewsFromTheLastToTheFirst()
+    public void Clearing_removes_the_views_from_the_last_to_the_first()
     {
         var content = ListScene.Content();
         var list = ListScene.Items("a", "b", "c");
@@ -103,7 +103,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void ReplacingRebindsTheSameView()
+    public void Replacing_rebinds_the_same_view()
     {
         var content = ListScene.Content();
         var list = ListScene.Items("a", "b", "c");
@@ -123,7 +123,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void AnItemWithAnotherTagIsIgnored()
+    public void An_item_with_another_tag_is_ignored()
     {
         var content = ListScene.Content();
         var list = new ObservableList<ItemVm> { new("plain"), new("tagged", tag: 1) };
@@ -136,7 +136,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheFactoryResetTheListIsNoLongerFollowedAndTheViewsStay()
+    public void After_the_factory_reset_the_list_is_no_longer_followed_and_the_views_stay()
     {
         var content = ListScene.Content();
         var list = ListScene.Items("a", "b");
@@ -152,7 +152,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void MoveChangesNothingAndAnUnknownChangeNamesType()
+    public void Move_changes_nothing_and_an_unknown_change_names_type()
     {
         var content = ListScene.Content();
         var list = ListScene.Items("a", "b");
@@ -167,7 +167,7 @@ public sealed class ViewListTests : IDisposable
     }
 
     [Fact]
-    public void SetViewTypeChoosesTheClassOfTheItemViews()
+    public void SetViewType_chooses_the_class_of_the_item_views()
     {
         var content = ListScene.Content();
         var bind = Factory().BindViewList<ItemVm, ItemView>(new ObservableList<ItemVm>(), content);

@@ -16,7 +16,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void WritesReportAddsReplacementsAndNothingForAnEqualValue()
+    public void Writes_report_adds_replacements_and_nothing_for_an_equal_value()
     {
         _dic["a"] = 1;
         _dic["a"] = 1;
@@ -30,7 +30,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void RemoveReportsTheRemovedPairAndIgnoresTheValueOfAGivenPair()
+    public void Remove_reports_the_removed_pair_and_ignores_the_value_of_a_given_pair()
     {
         _dic["a"] = 1;
         _log.Clear();
@@ -43,7 +43,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void ClearReportsOnlyWhenThereWasSomethingToClear()
+    public void Clear_reports_only_when_there_was_something_to_clear()
     {
         _dic.Clear();
         _dic["a"] = 1;
@@ -53,7 +53,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void ErrorsChangeNothingAndReportNothing()
+    public void Errors_change_nothing_and_report_nothing()
     {
         _dic["a"] = 1;
         _log.Clear();
@@ -70,7 +70,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void AddRangeIntoAnEmptyDictionaryReplacesTheInnerOneAndReportsAfterAllEntriesAreIn()
+    public void AddRange_into_an_empty_dictionary_replaces_the_inner_one_and_reports_after_all_entries_are_in()
     {
         var before = _dic.Dictionary;
         var counts = new List<int>();
@@ -85,7 +85,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void AddRangeIntoAFilledDictionaryKeepsTheInnerOneAndAnEmptyRangeDoesNothing()
+    public void AddRange_into_a_filled_dictionary_keeps_the_inner_one_and_an_empty_range_does_nothing()
     {
         _dic["a"] = 1;
         var before = _dic.Dictionary;
@@ -99,7 +99,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void UntypedFormsConvertOrFailWithAnInvalidCast()
+    public void Untyped_forms_convert_or_fail_with_an_invalid_cast()
     {
         IDictionary untyped = _dic;
         untyped["a"] = 5;
@@ -120,7 +120,7 @@ public class ObservableDictionaryTests
     }
 
     [Fact]
-    public void ClearListenerDropsBothKinds()
+    public void ClearListener_drops_both_kinds()
     {
         _dic.ClearListener();
         _dic["a"] = 1;

@@ -14,7 +14,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void EachMutationReportsItsChangeThenTheWholeList()
+    public void Each_mutation_reports_its_change_then_the_whole_list()
     {
         _list.Add("d");
         _list.Insert(0, "z");
@@ -34,7 +34,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void ClearReportsResetWithTheFormerCountAlsoWhenEmpty()
+    public void Clear_reports_reset_with_the_former_count_also_when_empty()
     {
         _list.Clear();
         _list.Clear();
@@ -43,7 +43,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void WholeListListenersReceiveTheSameInnerListAndTheUntypedFormIsOneOfThem()
+    public void Whole_list_listeners_receive_the_same_inner_list_and_the_untyped_form_is_one_of_them()
     {
         var seen = new List<object>();
         ((IObservable)_list).AddListener(seen.Add);
@@ -60,7 +60,7 @@ public class ObservableListTests
     [Theory]
     [InlineData(-1)]
     [InlineData(3)]
-    public void BadIndicesFailBeforeAnythingChangesOrIsReported(int index)
+    public void Bad_indices_fail_before_anything_changes_or_is_reported(int index)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _list.RemoveAt(index));
         Assert.Throws<ArgumentOutOfRangeException>(() => _list[index] = "x");
@@ -71,7 +71,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void AListenerErrorDuringRemovalAbortsTheRemoval()
+    public void A_listener_error_during_removal_aborts_the_removal()
     {
         _list.AddListener((action, _, _) =>
         {
@@ -83,7 +83,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void AListenerMayChangeTheListAgainFromInsideANotification()
+    public void A_listener_may_change_the_list_again_from_inside_a_notification()
     {
         var list = new ObservableList<int>();
         var log = new List<string>();
@@ -101,7 +101,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void ConcurrentWritersNeverLoseAChangeOrOverlapNotifications()
+    public void Concurrent_writers_never_lose_a_change_or_overlap_notifications()
     {
         var list = new ObservableList<int>();
         var inside = 0;
@@ -125,7 +125,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void ClearListenerDropsBothKinds()
+    public void ClearListener_drops_both_kinds()
     {
         _list.ClearListener();
         _list.Add("d");
@@ -134,7 +134,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void UntypedSeedingSwapsTheInnerListWithoutNotifying()
+    public void Untyped_seeding_swaps_the_inner_list_without_notifying()
     {
         IObservable raw = _list;
         var replacement = new List<string> { "q" };
@@ -152,7 +152,7 @@ public class ObservableListTests
     }
 
     [Fact]
-    public void ConstructionCopiesAndRejectsAMissingList()
+    public void Construction_copies_and_rejects_a_missing_list()
     {
         var source = new List<string> { "x", "y" };
         var copy = new ObservableList<string>(source);

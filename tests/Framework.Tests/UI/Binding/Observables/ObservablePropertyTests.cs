@@ -5,7 +5,7 @@ namespace Framework.Tests.UI.Binding.Observables;
 public class ObservablePropertyTests
 {
     [Fact]
-    public void AddListenerPushesTheCurrentValueAtOnceAndThenOnlyDifferentValues()
+    public void AddListener_pushes_the_current_value_at_once_and_then_only_different_values()
     {
         var name = new ObservableProperty<string>(new string('a', 2));
         var seen = new List<string>();
@@ -19,7 +19,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void DefaultValueIsPushedToTheTypedListenerButNotToTheUntypedOne()
+    public void Default_value_is_pushed_to_the_typed_listener_but_not_to_the_untyped_one()
     {
         var count = new ObservableProperty<int>();
         var typed = new List<int>();
@@ -36,7 +36,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void ForceTriggerNotifiesWithoutAChange()
+    public void ForceTrigger_notifies_without_a_change()
     {
         var flag = new ObservableProperty<bool>(true);
         var seen = new List<bool>();
@@ -49,7 +49,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void ListenersRunInRegistrationOrderIncludingDuplicatesAndRemovalTakesTheLatest()
+    public void Listeners_run_in_registration_order_including_duplicates_and_removal_takes_the_latest()
     {
         var p = new ObservableProperty<int>();
         var log = new List<string>();
@@ -73,7 +73,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void ANotificationGoesToTheListenersRegisteredWhenItStarted()
+    public void A_notification_goes_to_the_listeners_registered_when_it_started()
     {
         var p = new ObservableProperty<int>();
         var log = new List<string>();
@@ -100,7 +100,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void ReEntrantWriteFromAListenerNotifiesTheNewValueBeforeTheOuterNotificationEnds()
+    public void Re_entrant_write_from_a_listener_notifies_the_new_value_before_the_outer_notification_ends()
     {
         var p = new ObservableProperty<int>();
         var log = new List<string>();
@@ -119,7 +119,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void UnRegisterRemovesOnlyItsOwnListenerAndClearingTwiceIsHarmless()
+    public void UnRegister_removes_only_its_own_listener_and_clearing_twice_is_harmless()
     {
         var p = new ObservableProperty<int>();
         var a = new List<int>();
@@ -136,7 +136,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void ClearDropsEveryListenerButKeepsTheValue()
+    public void Clear_drops_every_listener_but_keeps_the_value()
     {
         var p = new ObservableProperty<string>("x");
         var seen = new List<string>();
@@ -150,7 +150,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void AListenerErrorReachesTheWriterAfterTheValueIsStoredAndStopsLaterListeners()
+    public void A_listener_error_reaches_the_writer_after_the_value_is_stored_and_stops_later_listeners()
     {
         var p = new ObservableProperty<int>();
         var later = new List<int>();
@@ -163,7 +163,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void EqualityFollowsTheValuesOwnEquals()
+    public void Equality_follows_the_values_own_equals()
     {
         var o = new object();
         var p = new ObservableProperty<object?>(null);
@@ -180,7 +180,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void ToStringShowsTheValueText()
+    public void ToString_shows_the_value_text()
     {
         Assert.Equal("True", new ObservableProperty<bool>(true).ToString());
         Assert.Equal("-42", new ObservableProperty<int>(-42).ToString());
@@ -189,7 +189,7 @@ public class ObservablePropertyTests
     }
 
     [Fact]
-    public void UntypedAccessReadsAndSeedsWithoutNotifying()
+    public void Untyped_access_reads_and_seeds_without_notifying()
     {
         var p = new ObservableProperty<string?>("a");
         IObservable raw = p;

@@ -51,7 +51,7 @@ public sealed class DropdownBindingTests : IDisposable
     [InlineData(NotifyCollectionChangedAction.Replace, "新", 0, "新,中,难")]
     [InlineData(NotifyCollectionChangedAction.Move, "新", 0, "易,中,难")]
     [InlineData(NotifyCollectionChangedAction.Reset, null, -1, "")]
-    public void ListChangesApplyToTheOptionsWithoutTouchingTheCaption(NotifyCollectionChangedAction action, string? text, int index, string expected)
+    public void List_changes_apply_to_the_options_without_touching_the_caption(NotifyCollectionChangedAction action, string? text, int index, string expected)
     {
         _dropdown.AddOptions(["易", "中", "难"]);
         Assert.Equal("易", _caption.Text);
@@ -66,7 +66,7 @@ public sealed class DropdownBindingTests : IDisposable
     [Theory]
     [InlineData(5)]
     [InlineData(-1)]
-    public void AnUnknownListChangeIsAnErrorNamingType(int action)
+    public void An_unknown_list_change_is_an_error_naming_type(int action)
     {
         _dropdown.AddOptions(["易"]);
         var wrapper = (DropdownWrapper)BindTool.GetDefaultWrapper(null, _dropdown);
@@ -81,7 +81,7 @@ public sealed class DropdownBindingTests : IDisposable
     [Theory]
     [InlineData(0, "易")]
     [InlineData(2, "难")]
-    public void BindDropDownFillsTheOptionsInOrderAndSelectsTheIndex(int index, string caption)
+    public void BindDropDown_fills_the_options_in_order_and_selects_the_index(int index, string caption)
     {
         var factory = new UIBindFactory(new PanelView());
         var selected = new ObservableProperty<int>(index);
@@ -94,7 +94,7 @@ public sealed class DropdownBindingTests : IDisposable
     }
 
     [Fact]
-    public void ChoosingAnotherOptionWritesTheIndexBackAndTheObservableMovesTheSelection()
+    public void Choosing_another_option_writes_the_index_back_and_the_observable_moves_the_selection()
     {
         var factory = new UIBindFactory(new PanelView());
         var selected = new ObservableProperty<int>(0);
@@ -115,7 +115,7 @@ public sealed class DropdownBindingTests : IDisposable
     }
 
     [Fact]
-    public void RebindingAfterAResetReplacesTheOptionsAndKeepsOneListener()
+    public void Rebinding_after_a_reset_replaces_the_options_and_keeps_one_listener()
     {
         var factory = new UIBindFactory(new PanelView());
         var oldOptions = Options("易", "中", "难");

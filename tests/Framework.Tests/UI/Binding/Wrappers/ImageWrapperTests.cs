@@ -29,7 +29,7 @@ public sealed class ImageWrapperTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void APathIsLoadedInTheBackgroundAndAnEmptyPathKeepsTheSprite()
+    public void A_path_is_loaded_in_the_background_and_an_empty_path_keeps_the_sprite()
     {
         var icon = new ObservableProperty<string>("Icons/star");
         _factory.Bind(_image, icon);
@@ -48,7 +48,7 @@ public sealed class ImageWrapperTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLoadEmptiesTheImageAndALoadEndingAfterTheImageIsDestroyedIsDropped()
+    public void A_failed_load_empties_the_image_and_a_load_ending_after_the_image_IsDestroyed_is_dropped()
     {
         var icon = new ObservableProperty<string>("Icons/star");
         _factory.Bind(_image, icon);

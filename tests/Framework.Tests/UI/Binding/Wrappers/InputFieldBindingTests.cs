@@ -41,7 +41,7 @@ public sealed class InputFieldBindingTests : IDisposable
     [InlineData(typeof(RichInputField))]
     [InlineData(typeof(CustomInputField))]
     [InlineData(typeof(CustomRichInputField))]
-    public void TheObservableTakesTheTextWhenEditingEndsNotAtEveryKeystroke(Type kind)
+    public void The_observable_takes_the_text_when_editing_ends_not_at_every_keystroke(Type kind)
     {
         var field = Make(kind);
         var name = new ObservableProperty<string>("玩家");

@@ -83,7 +83,7 @@ public sealed class PathSetterTests : IDisposable
     [Theory]
     [InlineData("image")]
     [InlineData("raw")]
-    public void APathLoadsThroughTheContainersLoaderAndShowsTheAssetOnceLoaded(string kind)
+    public void A_path_loads_through_the_containers_loader_and_shows_the_asset_once_loaded(string kind)
     {
         Res.DefaultResType = typeof(FakeRes);
         var target = Make(kind, new Owner(_res));
@@ -101,7 +101,7 @@ public sealed class PathSetterTests : IDisposable
     [Theory]
     [InlineData("image")]
     [InlineData("raw")]
-    public void WithoutALoaderOfItsOwnTheContainerUsesTheDefaultLoader(string kind)
+    public void Without_a_loader_of_its_own_the_container_uses_the_default_loader(string kind)
     {
         Res.DefaultResType = typeof(FakeRes);
         var target = Make(kind, new object());
@@ -117,7 +117,7 @@ public sealed class PathSetterTests : IDisposable
     [Theory]
     [InlineData("image")]
     [InlineData("raw")]
-    public void AnEmptyPathKeepsWhatIsShownAndLoadsNothing(string kind)
+    public void An_empty_path_keeps_what_is_shown_and_loads_nothing(string kind)
     {
         var target = Make(kind, new Owner(_res));
         target.SetPath("Icons/star");
@@ -138,7 +138,7 @@ public sealed class PathSetterTests : IDisposable
     [InlineData("raw", "destroyed", "first")]
     [InlineData("image", "completed", "second")]
     [InlineData("raw", "completed", "second")]
-    public void TheSecondLoadDecidesByHowItEnds(string kind, string outcome, string? expected)
+    public void The_second_load_decides_by_how_it_ends(string kind, string outcome, string? expected)
     {
         var target = Make(kind, new Owner(_res));
         target.SetPath("Icons/star");
@@ -172,7 +172,7 @@ public sealed class PathSetterTests : IDisposable
     [Theory]
     [InlineData("image")]
     [InlineData("raw")]
-    public void TheLoadThatCompletesLastDecidesWhatIsShown(string kind)
+    public void The_load_that_completes_last_decides_what_is_shown(string kind)
     {
         var target = Make(kind, new Owner(_res));
         target.SetPath("Icons/star");

@@ -29,7 +29,7 @@ public class WrapperTests
     [InlineData(typeof(CustomRawImage), typeof(DefaultWrapper))]
     [InlineData(typeof(CanvasGroup), typeof(DefaultWrapper))]
     [InlineData(typeof(ScrollRect), typeof(DefaultWrapper))]
-    public void DefaultWrapperFollowsTheControlType(Type control, Type wrapper)
+    public void DefaultWrapper_follows_the_control_type(Type control, Type wrapper)
     {
         var component = SceneObject.CreateTemplate("c", null, rectTransform: true).AddComponent(control);
         var container = new object();
@@ -45,7 +45,7 @@ public class WrapperTests
     }
 
     [Fact]
-    public void TextWrapperWritesNumbersTheSameWayInEveryCultureAndButtonWrapperInTheDevicesCulture()
+    public void TextWrapper_writes_numbers_the_same_way_in_every_culture_and_ButtonWrapper_in_the_devices_culture()
     {
         var label = Control<Label>();
         var button = Control<Button>("button");
@@ -76,7 +76,7 @@ public class WrapperTests
     [InlineData(-12, "-12")]
     [InlineData(9_000_000_000L, "9000000000")]
     [InlineData("<b>步数</b>", "<b>步数</b>")]
-    public void RichTextWrapperWritesValuesAsTextWrapperDoesInEveryCulture(object value, string expected)
+    public void RichTextWrapper_writes_values_as_TextWrapper_does_in_every_culture(object value, string expected)
     {
         var rich = Control<RichLabel>();
         var plain = Control<Label>();
@@ -115,7 +115,7 @@ public class WrapperTests
     [InlineData(true, true)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void ButtonWrapperWritesToTheLabelAndTheRichLabelThatExist(bool withLabel, bool withRichLabel)
+    public void ButtonWrapper_writes_to_the_label_and_the_RichLabel_that_exist(bool withLabel, bool withRichLabel)
     {
         var button = Control<Button>("button");
         var label = withLabel ? SceneObject.CreateTemplate("caption", button.Transform, rectTransform: true).AddComponent<Label>() : null;
@@ -133,7 +133,7 @@ public class WrapperTests
     }
 
     [Fact]
-    public void TextWrapperWritesEveryNumberKind()
+    public void TextWrapper_writes_every_number_kind()
     {
         var label = Control<Label>();
         var wrapper = BindTool.GetDefaultWrapper(null, label);
@@ -149,7 +149,7 @@ public class WrapperTests
     }
 
     [Fact]
-    public void BoolSetterShowsAndHidesExceptOnAToggleWhereItSetsTheState()
+    public void Bool_setter_shows_and_hides_except_on_a_toggle_where_it_sets_the_state()
     {
         var image = Control<Image>();
         var toggle = Control<Toggle>();
@@ -171,7 +171,7 @@ public class WrapperTests
     }
 
     [Fact]
-    public void ButtonWithoutALabelIgnoresTextAndOffersItsClick()
+    public void Button_without_a_label_ignores_text_and_offers_its_click()
     {
         var button = Control<Button>();
         var wrapper = BindTool.GetDefaultWrapper(null, button);
