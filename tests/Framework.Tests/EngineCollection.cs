@@ -1,6 +1,9 @@
 namespace Framework.Tests;
 
-/// <summary>Tests that start an engine share this collection: only one engine can run in the process at a time.</summary>
+/// <summary>
+/// The collection of the tests that start an engine. The whole assembly now runs one test at a time (see
+/// AssemblyInfo.cs), because the engine fixture resets process-wide state; the collection stays for the tests that name it.
+/// </summary>
 [CollectionDefinition("Engine", DisableParallelization = true)]
 public sealed class EngineCollection
 {

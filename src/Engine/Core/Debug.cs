@@ -29,6 +29,13 @@ public static class Debug
     /// <summary>Raised on the writing thread for every line, after it is stored.</summary>
     public static event Action<ConsoleMessage>? MessageLogged;
 
+    /// <summary>Drops every listener and shows every level again, so that a test that failed before undoing its changes leaves none behind.</summary>
+    internal static void ResetForTests()
+    {
+        MessageLogged = null;
+        ConsoleLevel = LogType.Log;
+    }
+
     private static int Severity(LogType type) => type switch
     {
         LogType.Log => 0,

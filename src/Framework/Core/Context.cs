@@ -23,6 +23,13 @@ public class Context
 
     public static ApplicationContext GetApplicationContext() => s_context;
 
+    /// <summary>A fresh application context and no named contexts, so that each test starts from none.</summary>
+    internal static void ResetForTests()
+    {
+        s_context = new ApplicationContext();
+        s_contexts.Clear();
+    }
+
     public static void SetApplicationContext(ApplicationContext context)
     {
         ArgumentNullException.ThrowIfNull(context);

@@ -22,13 +22,20 @@ public abstract class ManagerBase<T, [DynamicallyAccessedMembers(DynamicallyAcce
     private PropertyInfo? _indexProperty;
 
     /// <summary>The one manager of this kind, created on first access. Created without a lock: managers live on the main thread.</summary>
-    public static T Ins => s_ins ??= new T();
+    public static T Ins => s_ins ?? Make();
 
     /// <summary>The registry; a later class with the same key replaces an earlier one.</summary>
     public Dictionary<I, ClassData> ClassDataMap { get; } = new();
 
     /// <summary>Drops the manager so that the next <see cref="Ins"/> creates a fresh one with an empty registry (tests, engine restarts).</summary>
     public static void ResetIns() => s_ins = null;
+
+    private static T Make()
+    {
+        s_ins = new T();
+        SingletonInstances.Made(typeof(ManagerBase<T, V, I>), ResetIns);
+        return s_ins;
+    }
 
     public virtual void Init()
     {

@@ -26,6 +26,9 @@ public sealed class Message
     /// <summary>The shared hub.</summary>
     public static Message defaultEvent => _instance ??= new Message();
 
+    /// <summary>A fresh shared hub with no subscribers, so that each test starts from none.</summary>
+    internal static void ResetForTests() => _instance = new Message();
+
     /// <summary>How many dispatch snapshots the hub keeps: the deepest nesting of posts seen so far.</summary>
     internal int SnapshotPoolSize => executeEventLists.Count;
 

@@ -10,7 +10,13 @@ public static class SingletonProperty<T> where T : class, new()
     {
         get
         {
-            lock (s_lock) return s_instance ??= new T();
+            lock (s_lock)
+            {
+                if (s_instance != null) return s_instance;
+                s_instance = new T();
+                SingletonInstances.Made(typeof(SingletonProperty<T>), Dispose);
+                return s_instance;
+            }
         }
     }
 

@@ -13,8 +13,11 @@ public abstract class Singleton<[DynamicallyAccessedMembers(ReflectionHelper.Con
         {
             lock (s_locker)
             {
-                return s_instance ??= ReflectionHelper.CreateInstance<T>()
+                if (s_instance != null) return s_instance;
+                s_instance = ReflectionHelper.CreateInstance<T>()
                     ?? throw new InvalidOperationException($"Singleton {typeof(T).FullName} could not be created: its parameterless constructor yielded nothing.");
+                SingletonInstances.Made(typeof(Singleton<T>), ResetIns);
+                return s_instance;
             }
         }
     }

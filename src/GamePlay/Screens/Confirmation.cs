@@ -55,6 +55,14 @@ public static class Confirmation
         return true;
     }
 
+    /// <summary>Forgets the question of an engine that has ended.</summary>
+    internal static void ResetForTests()
+    {
+        s_dialog = null;
+        s_asking = false;
+        s_engine = null;
+    }
+
     /// <summary>The UI manager and the dialog's template are made on first use, in the running engine.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2111", Justification = "Registering a view keeps its methods for the managers, but the UI manager calls none of them by reflection; AddSubView is only ever called directly, where its type argument is annotated.")]
     private static void EnsureUiManager()

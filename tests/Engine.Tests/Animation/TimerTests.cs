@@ -27,7 +27,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void TimersFireOnceCountingFromTheFrameTheyWereRegisteredIn()
+    public void Timers_fire_once_counting_from_the_frame_they_were_registered_in()
     {
         new SceneObject("R").AddComponent<Registrar>().InFrame = 3;
 
@@ -38,7 +38,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void ATimerRegisteredOnAWorkerFiresOnTheMainThread()
+    public void A_timer_registered_on_a_worker_fires_on_the_main_thread()
     {
         var firedOn = -1;
         var worker = new Thread(() => Timer.NextFrame(() => firedOn = Environment.CurrentManagedThreadId));
@@ -51,7 +51,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndTheOthersStillFire()
+    public void A_failing_callback_is_logged_and_the_others_still_fire()
     {
         Timer.NextFrame(() => throw new InvalidOperationException("timer broke on purpose"));
         Timer.NextFrame(() => Journal.Current.Add("second"));
@@ -63,6 +63,6 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void ANegativeDelayIsRefused()
+    public void A_negative_delay_is_refused()
         => Assert.Throws<ArgumentOutOfRangeException>(() => Timer.Register(-1, () => { }));
 }

@@ -28,7 +28,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AnchorPosXReachesItsEndValueWhenItsDurationHasPassed()
+    public void AnchorPosX_reaches_its_end_value_when_its_duration_has_passed()
     {
         var rect = new SceneObject("Knob", null, rectTransform: true).RectTransform;
         rect.AnchoredPosition = new Vector2(-100, 7);
@@ -54,7 +54,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AKilledTweenStopsWhereItIs()
+    public void A_killed_tween_stops_where_it_is()
     {
         var value = 0f;
         var tween = Tween.To(() => value, v => value = v, 10, 1);

@@ -32,7 +32,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileIsFoundByItsPathWithoutExtensionAndDecodedOnce()
+    public void A_file_is_found_by_its_path_without_extension_and_decoded_once()
     {
         Write("Stages/1.json", """{ "stageId": 1, "stageName": "横刀立马", "cells": [3, 4] }""");
         Write("Texts/hello.txt", "你好");
@@ -53,7 +53,7 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("Stages/99")]
     [InlineData("Nowhere/at/all")]
     [InlineData("Texts/hello")]
-    public void AMissingPathOrAFileOfAnotherKindGivesNull(string path)
+    public void A_missing_path_or_a_file_of_another_kind_gives_null(string path)
     {
         Write("Texts/hello.txt", "hi");
 
@@ -66,7 +66,7 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("../secret")]
     [InlineData("Stages/../../secret")]
     [InlineData("..")]
-    public void APathLeavingTheContentFolderIsRefused(string path)
+    public void A_path_leaving_the_content_folder_is_refused(string path)
     {
         File.WriteAllText(Path.Combine(_engine.Root, "secret.txt"), "keep out");
 
@@ -76,7 +76,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AContentRootGivenWithATrailingSeparatorStillFindsItsFiles()
+    public void A_ContentRoot_given_with_a_trailing_separator_still_finds_its_files()
     {
         var store = new ResourceStore(_engine.ContentDir + Path.DirectorySeparatorChar);
         var file = Write("a.txt", "a");
@@ -90,7 +90,7 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("Stages/8.json", "null", typeof(StageData))]
     [InlineData("Sprites/S.png", "not a picture", typeof(Sprite))]
     [InlineData("Sprites/E.png", "not a picture", typeof(Texture2D))]
-    public void AMalformedFileGivesOneErrorNamingTheFile(string relative, string content, Type type)
+    public void A_malformed_file_gives_one_error_naming_the_file(string relative, string content, Type type)
     {
         var file = Write(relative, content);
         var path = Path.ChangeExtension(relative, null);
@@ -104,7 +104,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void RegisteredObjectsAreReturnedByTheirPath()
+    public void Registered_objects_are_returned_by_their_path()
     {
         var template = SceneObject.CreateTemplate("Block");
         var data = new StageData { stageId = 3 };
@@ -121,7 +121,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void LoadAsyncCompletesOnTheMainThreadWithProgressOne()
+    public void LoadAsync_completes_on_the_main_thread_with_progress_one()
     {
         Write("Stages/2.json", """{ "stageId": 2 }""");
         var completedOn = -1;
@@ -153,7 +153,7 @@ public sealed class ResourceStoreTests : IDisposable
     [Theory]
     [InlineData("Texts/hello", true)]
     [InlineData("Texts/missing", false)]
-    public void ACoroutineCanWaitForAnAsynchronousLoad(string path, bool found)
+    public void A_coroutine_can_wait_for_an_asynchronous_load(string path, bool found)
     {
         Write("Texts/hello.txt", "hi");
         var loader = new SceneObject("L").AddComponent<AsyncLoader>();
@@ -165,7 +165,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileIsReportedAndCountsAsAbsent()
+    public void An_unreadable_file_is_reported_and_counts_as_absent()
     {
         var file = Path.Combine(_engine.ContentDir, "Huge.bytes");
         using (var stream = File.Create(file)) stream.SetLength(1L << 31);
@@ -182,7 +182,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnAsynchronousLoadCompletesOnTheFrameAfterItStarted()
+    public void An_asynchronous_load_completes_on_the_frame_after_it_started()
     {
         Write("Texts/hello.txt", "hi");
         var request = Resources.LoadAsync<TextAsset>("Texts/hello");

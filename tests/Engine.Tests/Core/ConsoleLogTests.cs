@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 public sealed class ConsoleLogTests
 {
     [Fact]
-    public void TheConsoleKeepsTheLatestLinesOnly()
+    public void The_console_keeps_the_latest_lines_only()
     {
         var log = new ConsoleLog();
         var total = ConsoleLog.Capacity * 3 + 17;

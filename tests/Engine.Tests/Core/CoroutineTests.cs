@@ -36,7 +36,7 @@ public sealed class CoroutineTests : IDisposable
     private string[] Steps() => _engine.Journal.Lines.ToArray();
 
     [Fact]
-    public void YieldNullResumesInTheNextFrameAndTheFirstStepRunsInsideStartCoroutine()
+    public void Yield_null_resumes_in_the_next_frame_and_the_first_step_runs_inside_StartCoroutine()
     {
         static IEnumerator Count()
         {
@@ -60,7 +60,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void RoutinesStartedInStartResumeInTheNextFrame()
+    public void Routines_started_in_start_resume_in_the_next_frame()
     {
         static IEnumerator Routine()
         {
@@ -86,7 +86,7 @@ public sealed class CoroutineTests : IDisposable
     [Theory]
     [InlineData(1f, 60)]
     [InlineData(0.5f, 120)]
-    public void WaitForSecondsCountsScaledTime(float timeScale, int framesToWait)
+    public void WaitForSeconds_counts_scaled_time(float timeScale, int framesToWait)
     {
         static IEnumerator Wait()
         {
@@ -103,7 +103,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void RealtimeWaitsRunUnderATimeScaleOfZeroAndScaledWaitsDoNot()
+    public void Realtime_waits_run_under_a_TimeScale_of_zero_and_scaled_waits_do_not()
     {
         static IEnumerator Real()
         {
@@ -128,7 +128,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void NestedRoutinesRunToTheirEndBeforeTheOuterOneGoesOn()
+    public void Nested_routines_run_to_their_end_before_the_outer_one_goes_on()
     {
         static IEnumerator Inner(string name)
         {
@@ -153,7 +153,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void WaitUntilAndWaitWhileResumeInTheFrameTheConditionChanges()
+    public void WaitUntil_and_WaitWhile_resume_in_the_frame_the_condition_changes()
     {
         var flag = false;
 
@@ -179,7 +179,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void YieldingACoroutineWaitsForItsEnd()
+    public void Yielding_a_coroutine_waits_for_its_end()
     {
         static IEnumerator Slow()
         {
@@ -204,7 +204,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void StopCoroutineEndsOnlyThatRoutine()
+    public void StopCoroutine_ends_only_that_routine()
     {
         static IEnumerator Forever(string name)
         {
@@ -226,7 +226,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void ARoutineCanStopItself()
+    public void A_routine_can_stop_itself()
     {
         static IEnumerator SelfStopping(Runner r)
         {
@@ -245,7 +245,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionInARoutineIsLoggedAndEndsOnlyThatRoutine()
+    public void An_exception_in_a_routine_is_logged_and_ends_only_that_routine()
     {
         static IEnumerator Failing()
         {
@@ -278,7 +278,7 @@ public sealed class CoroutineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RoutinesStopWhenTheirObjectIsDestroyedOrDeactivated(bool destroy)
+    public void Routines_stop_when_their_object_IsDestroyed_or_deactivated(bool destroy)
     {
         static IEnumerator Forever()
         {
@@ -302,7 +302,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void FixedUpdateAndEndOfFrameWaitsResumeInTheirPhase()
+    public void FixedUpdate_and_end_of_frame_waits_resume_in_their_phase()
     {
         static IEnumerator Fixed()
         {
@@ -333,7 +333,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void AnInactiveObjectRefusesToStartARoutine()
+    public void An_inactive_object_refuses_to_start_a_routine()
     {
         static IEnumerator Routine()
         {
@@ -353,7 +353,7 @@ public sealed class CoroutineTests : IDisposable
     }
 
     [Fact]
-    public void ARoutineThatYieldsWaitForSecondsEveryFrameKeepsItsPace()
+    public void A_routine_that_yields_WaitForSeconds_every_frame_keeps_its_pace()
     {
         var wait = new WaitForSeconds(0.05f);
 

@@ -61,7 +61,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void ReferencesInsideTheCopyPointToTheCopiesAndOutsideOnesStay()
+    public void References_inside_the_copy_point_to_the_copies_and_outside_ones_stay()
     {
         var (root, child, h, outside) = BuildTemplate();
 
@@ -91,7 +91,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void CollectionsOfTheCopyAreItsOwn()
+    public void Collections_of_the_copy_are_its_own()
     {
         var (root, _, h, _) = BuildTemplate();
 
@@ -106,7 +106,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void TheCopyWakesAfterItsFieldsAreCopied()
+    public void The_copy_wakes_after_its_fields_are_copied()
     {
         var (root, _, _, _) = BuildTemplate();
 
@@ -116,7 +116,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void EnabledFlagsAndActiveFlagsAreCopied()
+    public void Enabled_flags_and_active_flags_are_copied()
     {
         var root = SceneObject.CreateTemplate("Root");
         root.AddComponent<Recorder>().Enabled = false;
@@ -134,7 +134,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void PositionAndParentArgumentsPlaceTheCopy()
+    public void Position_and_parent_arguments_place_the_copy()
     {
         var template = SceneObject.CreateTemplate("Block");
         template.Transform.LocalPosition = new Vector3(1, 2, 0);
@@ -156,7 +156,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void InstantiatingAComponentReturnsTheMatchingComponentOfTheCopy()
+    public void Instantiating_a_component_returns_the_matching_component_of_the_copy()
     {
         var (_, child, _, _) = BuildTemplate();
         var marker = child.GetComponent<Marker>()!;
@@ -171,7 +171,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void ALiveObjectCanBeCopiedAndBothRun()
+    public void A_live_object_can_be_copied_and_both_run()
     {
         var original = new SceneObject("A");
         original.AddComponent<Recorder>();
@@ -187,7 +187,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesNeverRun()
+    public void Templates_never_run()
     {
         var template = SceneObject.CreateTemplate("T");
         template.AddComponent<Recorder>();
@@ -198,7 +198,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void ACopyCanBePlacedUnderItsOwnOriginalButNotUnderATemplate()
+    public void A_copy_can_be_placed_under_its_own_original_but_not_under_a_template()
     {
         var original = new SceneObject("A");
         new SceneObject("Kid", original.Transform);

@@ -34,7 +34,7 @@ public sealed class InvokeTests : IDisposable
     }
 
     [Fact]
-    public void InvokeCallsTheMethodOnceAfterTheDelayInGameTime()
+    public void Invoke_calls_the_method_once_after_the_delay_in_game_time()
     {
         var c = new SceneObject("C").AddComponent<Caller>();
         _engine.Step();
@@ -50,7 +50,7 @@ public sealed class InvokeTests : IDisposable
     }
 
     [Fact]
-    public void InvokeFindsPrivateMethodsOfBaseClassesAndFollowsTheTimeScale()
+    public void Invoke_finds_private_methods_of_base_classes_and_follows_the_TimeScale()
     {
         var c = new SceneObject("C").AddComponent<DerivedCaller>();
         Time.TimeScale = 0.5f;
@@ -64,7 +64,7 @@ public sealed class InvokeTests : IDisposable
     }
 
     [Fact]
-    public void CancelInvokeStopsPendingCallsByNameOrAll()
+    public void CancelInvoke_stops_pending_calls_by_name_or_all()
     {
         var c = new SceneObject("C").AddComponent<Caller>();
         c.Invoke(nameof(Caller.Fire), 0.1f);
@@ -82,7 +82,7 @@ public sealed class InvokeTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheObjectCancelsItsInvokesAndRoutines()
+    public void Destroying_the_object_cancels_its_invokes_and_routines()
     {
         var c = new SceneObject("C").AddComponent<Caller>();
         c.Invoke(nameof(Caller.Fire), 0.2f);
@@ -96,7 +96,7 @@ public sealed class InvokeTests : IDisposable
     }
 
     [Fact]
-    public void AMethodThatInvokesItselfWithoutDelayRunsOncePerFrame()
+    public void A_method_that_invokes_itself_without_delay_runs_once_per_frame()
     {
         var c = new SceneObject("C").AddComponent<Caller>();
         c.Invoke(nameof(Caller.Again), 0);
@@ -108,7 +108,7 @@ public sealed class InvokeTests : IDisposable
     [Theory]
     [InlineData("Missing")]
     [InlineData("")]
-    public void AnUnknownMethodNameThrowsNamingTheTypeAndTheName(string name)
+    public void An_unknown_method_name_throws_naming_the_type_and_the_name(string name)
     {
         var c = new SceneObject("C").AddComponent<Caller>();
         var ex = Assert.Throws<ArgumentException>(() => c.Invoke(name, 1));
@@ -117,7 +117,7 @@ public sealed class InvokeTests : IDisposable
     }
 
     [Fact]
-    public void AMethodWithParametersCannotBeInvoked()
+    public void A_method_with_parameters_cannot_be_invoked()
     {
         var c = new SceneObject("C").AddComponent<WithParameter>();
         Assert.Throws<ArgumentException>(() => c.Invoke(nameof(WithParameter.Take), 1));

@@ -22,7 +22,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ObjectCreatedInUpdateWakesAtOnceAndStartsAndUpdatesInTheNextFrame()
+    public void Object_created_in_update_wakes_at_once_and_starts_and_updates_in_the_next_frame()
     {
         new SceneObject("Spawner").AddComponent<Spawner>().SpawnInFrame = 2;
 
@@ -41,7 +41,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void SceneBuilderObjectsWakeAfterTheBuilderHasSetTheirFields()
+    public void Scene_builder_objects_wake_after_the_builder_has_set_their_fields()
     {
         _engine.StartScene(() =>
         {
@@ -60,7 +60,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void SetActiveSendsDisableAndEnableToTheHierarchyWithoutWakingItAgain()
+    public void SetActive_sends_disable_and_enable_to_the_hierarchy_without_waking_it_again()
     {
         var parent = new SceneObject("P");
         parent.AddComponent<Recorder>();
@@ -83,7 +83,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AwakeWaitsUntilTheObjectIsActiveInTheHierarchy()
+    public void Awake_waits_until_the_object_is_active_in_the_hierarchy()
     {
         var parent = new SceneObject("P");
         parent.SetActive(false);
@@ -99,7 +99,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DisabledBehaviourAwakesButStartsOnlyOnceEnabled()
+    public void Disabled_behaviour_awakes_but_starts_only_once_enabled()
     {
         var obj = new SceneObject("A");
         obj.SetActive(false);
@@ -118,7 +118,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveObjectDisablesAndBackEnables()
+    public void Reparenting_under_an_inactive_object_disables_and_back_enables()
     {
         var hidden = new SceneObject("Hidden");
         hidden.SetActive(false);
@@ -154,7 +154,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrameAndTakesTheChildrenAlong()
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_takes_the_children_along()
     {
         var parent = new SceneObject("P");
         parent.AddComponent<Recorder>();
@@ -177,7 +177,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingAChildDetachesItFromItsLiveParent()
+    public void Destroying_a_child_detaches_it_from_its_live_parent()
     {
         var parent = new SceneObject("P");
         var child = new SceneObject("C", parent.Transform);
@@ -192,7 +192,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingOneComponentLeavesTheObject()
+    public void Destroying_one_component_leaves_the_object()
     {
         var obj = new SceneObject("A");
         var r = obj.AddComponent<Recorder>();
@@ -214,7 +214,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionInUpdateIsLoggedAndTheOthersKeepUpdating()
+    public void An_exception_in_update_is_logged_and_the_others_keep_updating()
     {
         new SceneObject("T").AddComponent<Thrower>();
         new SceneObject("A").AddComponent<Recorder>();

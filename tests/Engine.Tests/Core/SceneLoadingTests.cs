@@ -30,7 +30,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void LoadingASceneDestroysTheActiveSceneExceptTheObjectsKeptAcrossLoads()
+    public void Loading_a_scene_destroys_the_active_scene_except_the_objects_kept_across_loads()
     {
         RegisterScenes();
         SceneObject kept = null!, keptChild = null!, gone = null!, goneChild = null!;
@@ -68,7 +68,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void DelayedLoadsOfADestroyedScreenNeverFire()
+    public void Delayed_loads_of_a_destroyed_screen_never_fire()
     {
         RegisterScenes();
         Loader loader = null!;
@@ -86,7 +86,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void ADelayedLoadByNameCountsFromTheSceneActiveWhenItFires()
+    public void A_delayed_load_by_name_counts_from_the_scene_active_when_it_fires()
     {
         RegisterScenes();
         _engine.StartScene(() => { }, index: 1);
@@ -112,7 +112,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectThatDestroysItselfWhileTheSceneWakesNeverStarts()
+    public void An_object_that_destroys_itself_while_the_scene_wakes_never_starts()
     {
         _engine.StartScene(() => new SceneObject("Copy").AddComponent<SelfDestroying>());
         _engine.Step(2);
@@ -122,14 +122,14 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void LoadingAnUnregisteredIndexThrowsNamingTheIndex()
+    public void Loading_an_unregistered_index_throws_naming_the_index()
     {
         var ex = Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(9));
         Assert.Contains("build index 9", ex.Message);
     }
 
     [Fact]
-    public void TheBuildSettingsCountCoversTheHighestIndex()
+    public void The_build_settings_count_covers_the_highest_index()
     {
         RegisterScenes();
         Assert.Equal(5, SceneManager.SceneCountInBuildSettings);

@@ -14,7 +14,7 @@ public sealed class TransformTests : IDisposable
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void WorldRotationMatchesTheMatrixOfTheHierarchy()
+    public void World_rotation_matches_the_matrix_of_the_hierarchy()
     {
         var parent = new SceneObject("P").Transform;
         parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
@@ -30,7 +30,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ReparentingKeepsTheWorldPlacementWhenAsked()
+    public void Reparenting_keeps_the_world_placement_when_asked()
     {
         var parent = new SceneObject("P").Transform;
         parent.LocalPosition = new Vector3(3, 4, 0);
@@ -51,7 +51,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectCannotBecomeTheChildOfItsDescendant()
+    public void An_object_cannot_become_the_child_of_its_descendant()
     {
         var a = new SceneObject("A");
         var b = new SceneObject("B", a.Transform);

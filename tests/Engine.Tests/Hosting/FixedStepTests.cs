@@ -34,7 +34,7 @@ public sealed class FixedStepTests : IDisposable
     [InlineData(60, 0.5f, 0, 1, 25)]
     [InlineData(30, 2f, 3, 4, 100)]
     [InlineData(60, 0f, 0, 0, 0)]
-    public void FixedStepsOfTwoHundredthsFollowScaledTime(int fps, float timeScale, int fewest, int most, int perSecond)
+    public void Fixed_steps_of_two_hundredths_follow_scaled_time(int fps, float timeScale, int fewest, int most, int perSecond)
     {
         var counter = new SceneObject("C").AddComponent<StepCounter>();
         _engine.Host.FrameDelta = 1f / fps;
@@ -51,7 +51,7 @@ public sealed class FixedStepTests : IDisposable
     }
 
     [Fact]
-    public void TheFixedTimeInTicksIsExactlyTheStepsTakenTimesTheStep()
+    public void The_FixedTime_in_ticks_is_exactly_the_steps_taken_times_the_step()
     {
         var counter = new SceneObject("C").AddComponent<StepCounter>();
         _engine.Host.FrameDelta = 1f / 60f;
@@ -66,7 +66,7 @@ public sealed class FixedStepTests : IDisposable
     }
 
     [Fact]
-    public void TheClockReportsEveryQuantity()
+    public void The_clock_reports_every_quantity()
     {
         _engine.Host.FrameDelta = 0.1f;
         _engine.Step(5);
@@ -83,7 +83,7 @@ public sealed class FixedStepTests : IDisposable
     }
 
     [Fact]
-    public void ALongFrameCountsAtMostAThirdOfASecondOfGameTime()
+    public void A_long_frame_counts_at_most_a_third_of_a_second_of_game_time()
     {
         var counter = new SceneObject("C").AddComponent<StepCounter>();
         _engine.Step();

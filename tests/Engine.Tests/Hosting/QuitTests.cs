@@ -15,7 +15,7 @@ public sealed class QuitTests : IDisposable
     }
 
     [Fact]
-    public void QuittingTellsEveryBehaviourOnceAfterTheFrame()
+    public void Quitting_tells_every_behaviour_once_after_the_frame()
     {
         new SceneObject("A").AddComponent<QuitListener>();
         new SceneObject("B").AddComponent<QuitListener>();
@@ -33,7 +33,7 @@ public sealed class QuitTests : IDisposable
     }
 
     [Fact]
-    public void ClosingTheWindowQuits()
+    public void Closing_the_window_quits()
     {
         new SceneObject("A").AddComponent<QuitListener>();
         _engine.Host.Backend.CloseRequested = true;

@@ -25,7 +25,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void KeysAndThePointerReportDownHeldAndUpInTheRightFrames()
+    public void Keys_and_the_pointer_report_down_held_and_up_in_the_right_frames()
     {
         new SceneObject("W").AddComponent<KeyWatcher>();
         _engine.Step();
@@ -40,7 +40,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void AxesFollowTheArrowKeysAndWasd()
+    public void Axes_follow_the_arrow_keys_and_wasd()
     {
         _engine.Host.KeyDown(KeyCode.A);
         _engine.Host.KeyDown(KeyCode.UpArrow);
@@ -57,7 +57,7 @@ public sealed class InputTests : IDisposable
     [Theory]
     [InlineData("Jump")]
     [InlineData("escpae")]
-    public void UnknownNamesAreRefusedWithTheName(string name)
+    public void Unknown_names_are_refused_with_the_name(string name)
     {
         var ex = Assert.ThrowsAny<ArgumentException>(() => name == "Jump" ? InputApi.GetAxis(name) : InputApi.GetKey(name) ? 1 : 0);
         Assert.Contains($"'{name}'", ex.Message);

@@ -37,7 +37,7 @@ public sealed class ContactTests : IDisposable
     private static string[] Text(IEnumerable<string> lines) => lines.Select(l => l[(l.IndexOf(':') + 1)..]).ToArray();
 
     [Fact]
-    public void AContactIsReportedOnceWhenItBeginsAndOnceWhenItEnds()
+    public void A_contact_is_reported_once_when_it_begins_and_once_when_it_ends()
     {
         var block = Box("Main", new Vector2(0, 0), body: true, tag: "Main Block");
         Box("Exit", new Vector2(0.5f, 0), body: false, tag: "Exit");
@@ -60,7 +60,7 @@ public sealed class ContactTests : IDisposable
     [InlineData(true, false, 1f, 0)]
     [InlineData(true, true, 0.5f, 2)]
     [InlineData(true, false, 0.99f, 2)]
-    public void OnlyOverlappingPairsWithABodyMakeContact(bool bodyA, bool bodyB, float distance, int reports)
+    public void Only_overlapping_pairs_with_a_body_make_contact(bool bodyA, bool bodyB, float distance, int reports)
     {
         Box("A", Vector2.Zero, bodyA);
         Box("B", new Vector2(distance, 0), bodyB);
@@ -71,7 +71,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void AMovingBodyMeetsAColliderInAFixedStep()
+    public void A_moving_body_meets_a_collider_in_a_fixed_step()
     {
         var mover = Box("Mover", new Vector2(-3, 0), body: true);
         mover.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(5, 0);
@@ -85,7 +85,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void TheSurvivorHearsTheEndOfAContactWithADestroyedObject()
+    public void The_survivor_hears_the_end_of_a_contact_with_a_destroyed_object()
     {
         Box("A", Vector2.Zero, body: true);
         var b = Box("B", new Vector2(0.5f, 0), body: false);
@@ -98,7 +98,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void DynamicBodiesFallWithGravityAndKinematicOnesOnlyByVelocity()
+    public void Dynamic_bodies_fall_with_gravity_and_kinematic_ones_only_by_velocity()
     {
         var dynamicBody = new SceneObject("D").AddComponent<Rigidbody2D>();
         var kinematic = new SceneObject("K").AddComponent<Rigidbody2D>();
@@ -118,7 +118,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void AContactCallbackMaySwitchCollidersOff()
+    public void A_contact_callback_may_switch_colliders_off()
     {
         var a = Box("A", Vector2.Zero, body: true);
         a.AddComponent<HideOnContact>();

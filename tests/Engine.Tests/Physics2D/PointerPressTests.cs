@@ -35,7 +35,7 @@ public sealed class PointerPressTests : IDisposable
     }
 
     [Fact]
-    public void APressOnAColliderCallsMouseDownAndTheReleaseAnywhereCallsMouseUp()
+    public void A_press_on_a_collider_calls_mouse_down_and_the_release_anywhere_calls_mouse_up()
     {
         AddCamera(new Vector3(1, 1, -10));
         Target("Block", new Vector3(2, -1, 0));
@@ -54,7 +54,7 @@ public sealed class PointerPressTests : IDisposable
     }
 
     [Fact]
-    public void APressOnEmptyGroundOrWithoutACameraReachesNobody()
+    public void A_press_on_empty_ground_or_without_a_camera_reaches_nobody()
     {
         var block = Target("Block", Vector3.Zero);
         _engine.Step();
@@ -77,7 +77,7 @@ public sealed class PointerPressTests : IDisposable
     }
 
     [Fact]
-    public void APressCallbackMaySendFurtherMessages()
+    public void A_press_callback_may_send_further_messages()
     {
         AddCamera(new Vector3(0, 0, -10));
         var block = Target("Block", Vector3.Zero);

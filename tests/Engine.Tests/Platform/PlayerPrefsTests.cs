@@ -12,7 +12,7 @@ public sealed class PlayerPrefsTests : IDisposable
     private string PrefsFile => Path.Combine(_engine.DataDir, "prefs.json");
 
     [Fact]
-    public void ValuesPersistAcrossInstances()
+    public void Values_persist_across_instances()
     {
         var prefs = PlayerPrefs.Current;
         prefs.SetInt("stage", 12);
@@ -36,7 +36,7 @@ public sealed class PlayerPrefsTests : IDisposable
     [InlineData("{ \"stage\": 3")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    public void ADamagedFileIsMovedAsideAndThePreferencesStartEmpty(string content)
+    public void A_damaged_file_is_moved_aside_and_the_preferences_start_empty(string content)
     {
         Directory.CreateDirectory(_engine.DataDir);
         File.WriteAllText(PrefsFile, content);
@@ -52,7 +52,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void ASecondDamagedFileDoesNotReplaceTheFirstOneMovedAside()
+    public void A_second_damaged_file_does_not_replace_the_first_one_moved_aside()
     {
         Directory.CreateDirectory(_engine.DataDir);
         File.WriteAllText(PrefsFile, "first damage");

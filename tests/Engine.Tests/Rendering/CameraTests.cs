@@ -13,7 +13,7 @@ public sealed class CameraTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
-    public void ScreenAndWorldPointsMapBothWays(int width, int height)
+    public void Screen_and_world_points_map_both_ways(int width, int height)
     {
         using var engine = new TestEngine(width, height);
         var obj = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -35,7 +35,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheMainCameraIsTheEnabledOneTaggedMainCameraElseTheFirstEnabled()
+    public void The_MainCamera_is_the_enabled_one_tagged_MainCamera_else_the_first_enabled()
     {
         using var engine = new TestEngine();
         var first = new SceneObject("First").AddComponent<Camera>();

@@ -19,7 +19,7 @@ public sealed class PresentedFrameTests
     }
 
     [Fact]
-    public void TheSamePictureAtTheSameSizeIsShownAlready()
+    public void The_same_picture_at_the_same_size_is_shown_already()
     {
         var screen = new PresentedFrame();
         Assert.False(screen.Shows(Frame(), 450, 800));
@@ -31,7 +31,7 @@ public sealed class PresentedFrameTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AnyChangeToThePictureOrTheScreenNeedsADraw(string change)
+    public void Any_change_to_the_picture_or_the_screen_needs_a_draw(string change)
     {
         var screen = new PresentedFrame();
         var texture = _texture;

@@ -47,7 +47,7 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
-    public void WithinAnOrderTheFartherSpriteDrawsFirst()
+    public void Within_an_order_the_farther_sprite_draws_first()
     {
         var near = Add("near", "Default", 0, new Vector3(0, 0, -1), new Color(1, 0, 0));
         var far = Add("far", "Default", 0, new Vector3(0, 0, 2), new Color(0, 1, 0));
@@ -61,7 +61,7 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
-    public void SpritesDrawBySortingLayerThenOrderInLayerThenCreation()
+    public void Sprites_draw_by_sorting_layer_then_order_in_layer_then_creation()
     {
         var all = new[]
         {
@@ -82,7 +82,7 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
-    public void ASpriteLandsOnItsScreenRectangleWithTheOriginAtTheTopLeft()
+    public void A_sprite_lands_on_its_screen_rectangle_with_the_origin_at_the_top_left()
     {
         Add("a", "Default", 0, new Vector3(1, 2, 0));
         var hidden = Add("hidden", "Default", 1, Vector3.Zero);
@@ -110,7 +110,7 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
-    public void ScreenLayersDrawOverTheWorldInSortingOrder()
+    public void Screen_layers_draw_over_the_world_in_SortingOrder()
     {
         var drawn = new List<int>();
         Add("a", "Default", 0, Vector3.Zero);
@@ -125,7 +125,7 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSortingLayerIsRefusedNamingTheLayers()
+    public void An_unknown_sorting_layer_is_refused_naming_the_layers()
     {
         var r = new SceneObject("a").AddComponent<SpriteRenderer>();
         var ex = Assert.Throws<ArgumentException>(() => r.SortingLayerName = "Board");

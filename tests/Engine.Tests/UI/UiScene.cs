@@ -6,18 +6,15 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-/// <summary>A headless engine with one canvas, and helpers that build UI elements on it.</summary>
-internal sealed class UiScene : IDisposable
+/// <summary>The engine fixture with one canvas, and helpers that build UI elements on it.</summary>
+internal sealed class UiScene : EngineFixture
 {
-    public UiScene(int width = 1080, int height = 1920)
+    public UiScene(int width = 1080, int height = 1920) : base(new EngineOptions(), width, height)
     {
-        Label.DefaultFont = null;
-        Host = new HeadlessHost(width: width, height: height);
         CanvasObject = new SceneObject("Canvas", rectTransform: true);
         Canvas = CanvasObject.AddComponent<Canvas>();
     }
 
-    public HeadlessHost Host { get; }
     public SceneObject CanvasObject { get; }
     public Canvas Canvas { get; }
     public RectTransform Root => CanvasObject.RectTransform;
@@ -49,10 +46,4 @@ internal sealed class UiScene : IDisposable
 
     /// <summary>The centre of an element on the screen, in input space (origin bottom left).</summary>
     public static Vector2 Centre(Component c) => c.SceneObject.RectTransform.GetScreenRect().Center;
-
-    public void Dispose()
-    {
-        Label.DefaultFont = null;
-        Host.Dispose();
-    }
 }

@@ -11,14 +11,14 @@ namespace Framework.Tests.Audio;
 [Collection("Engine")]
 public sealed class AudioManagerTests : IDisposable
 {
-    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "fw-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineFixture _engine;
     private readonly HeadlessHost _host;
 
     public AudioManagerTests()
     {
-        Res.Reset();
         MapRes.Clear();
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDirectory });
+        _engine = new EngineFixture(new EngineOptions());
+        _host = _engine.Host;
         _host.Step();
         Register("short", 0.1f);
         Register("other", 0.1f);
@@ -27,10 +27,8 @@ public sealed class AudioManagerTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
-        Res.Reset();
+        _engine.Dispose();
         MapRes.Clear();
-        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, true);
     }
 
     private static AudioClip Register(string name, float seconds)
@@ -44,7 +42,7 @@ public sealed class AudioManagerTests : IDisposable
         AudioManager.Ins.Transform.Find(name)!.SceneObject.GetComponent<AudioSource>()!;
 
     [Fact]
-    public void TheManagerIsCreatedOnceWithItsTwoChannels()
+    public void The_manager_is_created_once_with_its_two_channels()
     {
         var manager = AudioManager.Ins;
 
@@ -58,7 +56,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void AManagerPlacedInTheSceneIsAdoptedAndADestroyedOneReplaced()
+    public void A_manager_placed_in_the_scene_is_adopted_and_a_destroyed_one_replaced()
     {
         var placed = new SceneObject("Sound").AddComponent<AudioManager>();
         Assert.Same(placed, AudioManager.Ins);
@@ -71,7 +69,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void BackgroundMusicPlaysTheLastLoadedClipAndPausesThroughItsVolume()
+    public void BackgroundMusic_plays_the_last_loaded_clip_and_pauses_through_its_volume()
     {
         var manager = AudioManager.Ins;
         var background = Channel("BackgroundAudio");
@@ -101,7 +99,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASoundEffectVolumeReachesAnExistingSourceOnlyWhenItIsUnpaused()
+    public void A_SoundEffectVolume_reaches_an_existing_source_only_when_it_is_unpaused()
     {
         var manager = AudioManager.Ins;
         var single = Channel("SingleAudio");
@@ -122,7 +120,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void ThePoolGrowsWhileAllAreBusyAndReusesTheFirstIdlePlayer()
+    public void The_pool_grows_while_all_are_busy_and_reuses_the_first_idle_player()
     {
         var manager = AudioManager.Ins;
         for (var i = 0; i < 3; i++) manager.PlayMultipleSound("short", isLoop: false, speed: 1f);
@@ -147,7 +145,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void StoppingByNameLeavesOtherClipsPlaying()
+    public void Stopping_by_name_leaves_other_clips_playing()
     {
         var manager = AudioManager.Ins;
         var other = Register("x", 5f);
@@ -166,7 +164,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void MuteReachesEverySourceIncludingLaterOnes()
+    public void Mute_reaches_every_source_including_later_ones()
     {
         var manager = AudioManager.Ins;
         var target = new SceneObject("Speaker");
@@ -190,7 +188,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void AWorldTargetKeepsOneSourceThatRestartsWithTheNewClip()
+    public void A_world_target_keeps_one_source_that_restarts_with_the_new_clip()
     {
         var manager = AudioManager.Ins;
         var target = new SceneObject("Speaker");
@@ -214,7 +212,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void ClearingIdleWorldSourcesRemovesOnlyTheSourcesThatAreSilent()
+    public void Clearing_idle_world_sources_removes_only_the_sources_that_are_silent()
     {
         var manager = AudioManager.Ins;
         var busy = new SceneObject("Busy");
@@ -236,7 +234,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void AMissingClipIsReportedAndLeavesTheChannelAsItWas()
+    public void A_missing_clip_is_reported_and_leaves_the_channel_as_it_was()
     {
         var manager = AudioManager.Ins;
         manager.PlaySingleSound("long", false, 1f);
@@ -251,7 +249,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void DisposeStopsEveryChannelAndDropsLoadsInFlight()
+    public void Dispose_stops_every_channel_and_drops_loads_in_flight()
     {
         var manager = AudioManager.Ins;
         var target = new SceneObject("Speaker");
@@ -276,7 +274,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void ClipsComeThroughTheInstalledResourceLoaderAndDisposeReleasesThem()
+    public void Clips_come_through_the_installed_resource_loader_and_dispose_releases_them()
     {
         Res.DefaultResType = typeof(MapRes);
         var theme = new AudioClip("theme", new float[8000 * 5], 1, 8000);

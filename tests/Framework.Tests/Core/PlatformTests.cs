@@ -10,36 +10,15 @@ public sealed class MissingConfig : ConfigBase
     public int Value;
 }
 
-/// <summary>A headless engine over its own content and data folders, with the framework's caches cleared around it.</summary>
-internal sealed class PlatformEngine : IDisposable
+/// <summary>The engine fixture over its own content folder, which has a "Config" folder, on a chosen platform.</summary>
+internal sealed class PlatformEngine : EngineFixture
 {
-    public PlatformEngine(string? platform = null)
-    {
-        Root = Path.Combine(Path.GetTempPath(), "fw-core-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "Content", "Config"));
-        ConfigBase.ClearCache();
-        ReflectionHelper.Reset();
-        Host = new HeadlessHost(new EngineOptions
-        {
-            ContentRoot = Path.Combine(Root, "Content"),
-            DataDirectory = Path.Combine(Root, "Data"),
-            PlatformOverride = platform,
-        });
-    }
+    public PlatformEngine(string? platform = null) : base(new EngineOptions { PlatformOverride = platform }, ownContent: true)
+        => Directory.CreateDirectory(Path.Combine(ContentDir, "Config"));
 
-    public string Root { get; }
+    public string Root => TempDir;
 
-    public HeadlessHost Host { get; }
-
-    public void WriteContent(string path, string text) => File.WriteAllText(Path.Combine(Root, "Content", path), text);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ConfigBase.ClearCache();
-        ReflectionHelper.Reset();
-        Directory.Delete(Root, true);
-    }
+    public void WriteContent(string path, string text) => File.WriteAllText(Path.Combine(ContentDir, path), text);
 }
 
 [Collection("Engine")]

@@ -10,21 +10,16 @@ namespace Framework.Tests.Input;
 [Collection("Engine")]
 public sealed class InputManagerTests : IDisposable
 {
-    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "fw-input-" + Guid.NewGuid().ToString("N"));
-    private HeadlessHost? _host;
+    private EngineFixture? _engine;
 
     private HeadlessHost Start(string platform)
     {
-        _host = new HeadlessHost(new EngineOptions { DataDirectory = _dataDirectory, PlatformOverride = platform });
-        _host.Step();
-        return _host;
+        _engine = new EngineFixture(new EngineOptions { PlatformOverride = platform });
+        _engine.Host.Step();
+        return _engine.Host;
     }
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, true);
-    }
+    public void Dispose() => _engine?.Dispose();
 
     [Theory]
     [InlineData("Android", typeof(MobileInputDevice))]
@@ -32,7 +27,7 @@ public sealed class InputManagerTests : IDisposable
     [InlineData("WindowsPlayer", typeof(StandardInputDevice))]
     [InlineData("OSXPlayer", typeof(StandardInputDevice))]
     [InlineData("LinuxPlayer", null)]
-    public void TheDeviceFollowsThePlatformAndUnknownAxesReadZero(string platform, Type? expected)
+    public void The_device_follows_the_platform_and_unknown_axes_read_zero(string platform, Type? expected)
     {
         var host = Start(platform);
         Assert.Equal(expected, InputManager.currentDevice?.GetType());
@@ -49,18 +44,18 @@ public sealed class InputManagerTests : IDisposable
     }
 
     [Fact]
-    public void ANewRunChoosesItsDeviceAfresh()
+    public void A_new_run_chooses_its_device_afresh()
     {
         Start("Android");
         Assert.IsType<MobileInputDevice>(InputManager.currentDevice);
-        _host!.Dispose();
+        _engine!.Dispose();
 
         Start("WindowsPlayer");
         Assert.IsType<StandardInputDevice>(InputManager.currentDevice);
     }
 
     [Fact]
-    public void AOneFingerDragGivesItsMovementOnceAcrossTheAxes()
+    public void A_one_finger_drag_gives_its_movement_once_across_the_axes()
     {
         var host = Start("Android");
         host.PointerDown(new Vector2(300, 400));
@@ -87,7 +82,7 @@ public sealed class InputManagerTests : IDisposable
     [Theory]
     [InlineData(200f, 230f, 30f)]
     [InlineData(200f, 150f, -50f)]
-    public void APinchReportsTheChangeOfFingerDistance(float from, float to, float expected)
+    public void A_pinch_reports_the_change_of_finger_distance(float from, float to, float expected)
     {
         var touches = new Touch[2];
         var device = new MobileInputDevice(() => touches.Length, i => touches[i]);
@@ -107,7 +102,7 @@ public sealed class InputManagerTests : IDisposable
     }
 
     [Fact]
-    public void TwoFingersMoveNeitherNavigationAxis()
+    public void Two_fingers_move_neither_navigation_axis()
     {
         var touches = new[] { new Touch(0, new Vector2(0, 0), TouchPhase.Moved), new Touch(1, new Vector2(50, 50), TouchPhase.Moved) };
         var device = new MobileInputDevice(() => touches.Length, i => touches[i]);
@@ -117,7 +112,7 @@ public sealed class InputManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheMouseMovesThePointerAxesAndTheKeysAndWheelTheOthers()
+    public void The_mouse_moves_the_pointer_axes_and_the_keys_and_wheel_the_others()
     {
         var host = Start("WindowsPlayer");
         _ = InputManager.currentDevice;
@@ -144,7 +139,7 @@ public sealed class InputManagerTests : IDisposable
     [Theory]
     [InlineData("WindowsPlayer")]
     [InlineData("LinuxPlayer")]
-    public void TwoPressesWithinThreeTenthsOfASecondAreADoubleClick(string platform)
+    public void Two_presses_within_three_tenths_of_a_second_are_a_double_click(string platform)
     {
         var host = Start(platform);
         host.StepSeconds(1f);
@@ -156,7 +151,7 @@ public sealed class InputManagerTests : IDisposable
     }
 
     [Fact]
-    public void TouchedUIFollowsThePointerOverAnImage()
+    public void TouchedUI_follows_the_pointer_over_an_image()
     {
         var host = Start("LinuxPlayer");
         var canvas = new SceneObject("Canvas", rectTransform: true);

@@ -45,7 +45,7 @@ public sealed class TypeHelperTests
     [InlineData(typeof(int), 0)]
     [InlineData(typeof(bool), false)]
     [InlineData(typeof(string), null)]
-    public void DefaultForType(Type type, object? expected) => Assert.Equal(expected, type.DefaultForType());
+    public void DefaultForType_is_the_default_value_of_the_type(Type type, object? expected) => Assert.Equal(expected, type.DefaultForType());
 
     [Fact]
     public void DefaultForType_of_a_struct_is_a_default_instance()
@@ -61,7 +61,7 @@ public sealed class TypeHelperTests
     [InlineData(typeof(IntBox), typeof(Box<int>), false)]
     [InlineData(typeof(IntBox), typeof(IntBox), false)]
     [InlineData(typeof(object), typeof(Box<>), false)]
-    public void IsSubclassOfGenericTypeDefinition(Type type, Type definition, bool expected)
+    public void IsSubclassOfGenericTypeDefinition_finds_open_generic_bases_and_interfaces_only(Type type, Type definition, bool expected)
         => Assert.Equal(expected, type.IsSubclassOfGenericTypeDefinition(definition));
 
     [Fact]

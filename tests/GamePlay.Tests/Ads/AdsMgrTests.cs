@@ -7,7 +7,7 @@ namespace GamePlay.Tests.Ads;
 public sealed class AdsMgrTests
 {
     [Fact]
-    public void InterstitialGapOf30SecondsCountsFromStartUpAndFromEachRequest()
+    public void Interstitial_gap_of_30_seconds_counts_from_start_up_and_from_each_request()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings());
         w.StepUntilAdsReady();
@@ -39,7 +39,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void InterstitialRequestRestartsTheGapEvenWhenNothingWasLoaded()
+    public void Interstitial_request_restarts_the_gap_even_when_nothing_was_loaded()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(loadFailureRate: 1));
         w.Host.StepSeconds(31f);
@@ -55,7 +55,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void ConsecutiveLoadFailuresBackOffUpTo64SecondsAndASuccessResetsTheDelay()
+    public void Consecutive_load_failures_back_off_up_to_64_seconds_and_a_success_resets_the_delay()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(initDelay: 0, loadLatency: 0, loadFailureRate: 1));
         w.Host.FrameDelta = 0.05f;
@@ -96,7 +96,7 @@ public sealed class AdsMgrTests
     [Theory]
     [InlineData(null, 10)]
     [InlineData(12f, 3)]
-    public void InitialisationIsRequestedEvery5SecondsAtMost10Times(float? initDelay, int expectedRequests)
+    public void Initialisation_is_requested_every_5_seconds_at_most_10_times(float? initDelay, int expectedRequests)
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(initDelay: initDelay));
         w.Host.StepSeconds(120f);
@@ -116,7 +116,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void StartUpShowsTheGreyBottomBannerOnceTheSdkIsInitialised()
+    public void Start_up_shows_the_grey_bottom_banner_once_the_sdk_is_initialised()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(initDelay: 2f));
         w.Host.StepSeconds(1f);
@@ -142,7 +142,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void RewardCallbackRunsOnceOnTheFrameAfterTheReward()
+    public void Reward_callback_runs_once_on_the_frame_after_the_reward()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(rewardCountdown: 3f));
         w.StepUntilAdsReady();
@@ -171,7 +171,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void ShowVideoWithoutAReadyVideoChangesNothing()
+    public void ShowVideo_without_a_ready_video_changes_nothing()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(loadFailureRate: 1));
         w.Host.StepSeconds(2f);
@@ -185,7 +185,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void AdEventsCarryTheLastRewardPlacementAndTheCurrentStage()
+    public void Ad_events_carry_the_last_reward_placement_and_the_current_stage()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(rewardCountdown: 1f), stageId: 12);
         w.StepUntilAdsReady();
@@ -222,7 +222,7 @@ public sealed class AdsMgrTests
     [Theory]
     [InlineData(AdFormat.Interstitial, "OnInterstitialAdFailedToDisplayEvent")]
     [InlineData(AdFormat.Rewarded, "OnRewardedAdFailedToDisplayEvent")]
-    public void UnitsReloadAtOnceAfterADisplayFailureAndAfterBeingClosed(AdFormat format, string failureLine)
+    public void Units_reload_at_once_after_a_display_failure_and_after_being_closed(AdFormat format, string failureLine)
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(rewardCountdown: 0.5f));
         w.StepUntilAdsReady();
@@ -251,7 +251,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void TheManagersAreCreatedOnceAndSurviveSceneLoads()
+    public void The_managers_are_created_once_and_survive_scene_loads()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings());
         var ads = w.Ads;
@@ -271,7 +271,7 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
-    public void StartAdsOpensTheStageSelectionWhenItsSceneStarts()
+    public void StartAds_opens_the_StageSelection_when_its_scene_starts()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings());
         new SceneObject("Start").AddComponent<StartAds>();

@@ -22,7 +22,7 @@ public sealed class AdsSettingsTests
     }
 
     [Fact]
-    public void WithoutFileOrVariablesTheBuiltInSettingsHoldAndHaveTheirForms()
+    public void Without_file_or_variables_the_built_in_settings_hold_and_have_their_forms()
     {
         using var w = new AdsWorld();
         var s = Load(w, _ => null);
@@ -34,7 +34,7 @@ public sealed class AdsSettingsTests
     }
 
     [Fact]
-    public void TheFileSetsValuesAndVariablesOverrideIt()
+    public void The_file_sets_values_and_variables_override_it()
     {
         var json = $$"""
             { "sdkKey": "{{Key}}", "bannerAdUnitId": "00000000000000aa", "interstitialAdUnitId": "00000000000000bb",
@@ -54,7 +54,7 @@ public sealed class AdsSettingsTests
     [InlineData("{ \"sdkKey\": ", "is not valid JSON")]
     [InlineData("[1, 2]", "holds a JSON Array, not an object")]
     [InlineData(null, "cannot be read")]
-    public void AnUnreadableOrMalformedFileGivesOneLineAndTheDefaults(string? content, string fragment)
+    public void An_unreadable_or_malformed_file_gives_one_line_and_the_defaults(string? content, string fragment)
     {
         using var w = new AdsWorld(start: false);
         var path = Path.Combine(w.DataFolder, AdsSettings.FileName);
@@ -72,7 +72,7 @@ public sealed class AdsSettingsTests
     }
 
     [Fact]
-    public void EachBadFieldIsNamedWithItsValueAndKeepsItsDefault()
+    public void Each_bad_field_is_named_with_its_value_and_keeps_its_default()
     {
         var badKey = Key[..85] + "!";
         var json = $$"""
@@ -99,7 +99,7 @@ public sealed class AdsSettingsTests
     }
 
     [Fact]
-    public void AnInvalidVariableIsNamedMaskedAndIgnored()
+    public void An_invalid_variable_is_named_masked_and_ignored()
     {
         var env = new Dictionary<string, string> { [AdsSettings.SdkKeyVariable] = Key + "x", [AdsSettings.BannerVariable] = "xyz" };
         using var w = new AdsWorld(start: false);
@@ -117,7 +117,7 @@ public sealed class AdsSettingsTests
     }
 
     [Fact]
-    public void TheSdkKeyNeverAppearsInTheConsoleNorInTheAnalyticsFile()
+    public void The_SdkKey_never_appears_in_the_console_nor_in_the_analytics_file()
     {
         var env = new Dictionary<string, string> { [AdsSettings.SdkKeyVariable] = Key };
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), environment: n => env.GetValueOrDefault(n));

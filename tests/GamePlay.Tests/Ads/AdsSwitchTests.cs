@@ -20,7 +20,7 @@ public sealed class AdsSwitchTests
     [InlineData("\"no\"", null, false, "field 'enabled' has the value \"no\", which is not true or false; the ads are turned off.")]
     [InlineData("0", null, false, "field 'enabled' has the value 0, which is not true or false; the ads are turned off.")]
     [InlineData(null, "maybe", false, "Environment variable HUARONG_ADS_ENABLED has the value 'maybe', which is not 0, 1, false or true; the ads are turned off.")]
-    public void TheSwitchIsReadFromTheFileAndTheEnvironmentAndAWrongValueTurnsTheAdsOff(string? fileValue, string? variable, bool enabled, string? error)
+    public void The_switch_is_read_from_the_file_and_the_environment_and_a_wrong_value_turns_the_ads_off(string? fileValue, string? variable, bool enabled, string? error)
     {
         var json = fileValue == null ? AdsWorld.Settings() : WithEnabled(fileValue);
         using var w = new AdsWorld(settingsJson: json, start: false);
@@ -41,7 +41,7 @@ public sealed class AdsSwitchTests
     }
 
     [Fact]
-    public void WithTheAdsOffTheAdLayerStaysUninitialisedAndThereIsNoBanner()
+    public void With_the_ads_off_the_ad_layer_stays_uninitialised_and_there_is_no_banner()
     {
         using var w = new AdsWorld(settingsJson: WithEnabled("false"));
         w.Host.StepSeconds(10f);
@@ -57,7 +57,7 @@ public sealed class AdsSwitchTests
     }
 
     [Fact]
-    public void WithTheAdsOnTheBannerIsReportedOnceTheSdkShowsIt()
+    public void With_the_ads_on_the_banner_is_reported_once_the_sdk_shows_it()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(initDelay: 2f), width: 540, height: 960);
         w.Host.StepSeconds(1f);
@@ -73,7 +73,7 @@ public sealed class AdsSwitchTests
     }
 
     [Fact]
-    public void OnAWindowNarrowerThanTheBannerItsReportedHeightIsTheShrunkenBannersOnTheResizeFrame()
+    public void On_a_window_narrower_than_the_banner_its_reported_height_is_the_shrunken_banners_on_the_resize_frame()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), width: 1080, height: 1920);
         w.StepUntilAdsReady();
@@ -89,7 +89,7 @@ public sealed class AdsSwitchTests
     }
 
     [Fact]
-    public void TheSdkKeyComesFromTheBuiltInSettingsAndWithoutThemTheAdsStayOff()
+    public void The_SdkKey_comes_from_the_built_in_settings_and_without_them_the_ads_stay_off()
     {
         using var w = new AdsWorld(start: false);
         var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "StreamingAssets", AdsSettings.FileName);
@@ -116,7 +116,7 @@ public sealed class AdsSwitchTests
     [InlineData("x", "********")]
     [InlineData("", "(empty)")]
     [InlineData(null, "(empty)")]
-    public void TheMaskShowsAtMostTwoCharactersAtEachEndAndNeverTheLength(string? secret, string masked)
+    public void The_mask_shows_at_most_two_characters_at_each_end_and_never_the_length(string? secret, string masked)
     {
         Assert.Equal(masked, SecretMask.Mask(secret));
         Assert.True(masked.Count(c => c != '*') <= 4 || masked == "(empty)");

@@ -7,17 +7,16 @@ using GamePlay.Ads.Sdk;
 namespace GamePlay.Tests.Ads;
 
 /// <summary>
-/// A headless engine with its own data folder whose main menu (scene 0) creates the ad and analytics managers
+/// The engine fixture whose main menu (scene 0) creates the ad and analytics managers
 /// the way the game does; scene 1 is empty. The managers are started by the first frame.
 /// </summary>
-public sealed class AdsWorld : IDisposable
+public sealed class AdsWorld : EngineFixture
 {
     public AdsWorld(string? platform = "Android", string? settingsJson = null, Func<string, string?>? environment = null, int stageId = 7, bool start = true, int width = 1080, int height = 1920)
+        : base(new EngineOptions { PlatformOverride = platform }, width, height)
     {
-        DataFolder = Directory.CreateTempSubdirectory("ads-test-").FullName;
         if (settingsJson != null) File.WriteAllText(Path.Combine(DataFolder, AdsSettings.FileName), settingsJson);
         StageId = stageId;
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataFolder, PlatformOverride = platform }, width, height);
         var env = environment ?? (_ => null);
         SceneManager.Register(0, "MainMenu", () =>
         {
@@ -46,8 +45,7 @@ public sealed class AdsWorld : IDisposable
             },
         });
 
-    public string DataFolder { get; }
-    public HeadlessHost Host { get; }
+    public string DataFolder => DataDir;
     public int StageId { get; set; }
     public int MenuBuilds { get; private set; }
 
@@ -57,8 +55,6 @@ public sealed class AdsWorld : IDisposable
     public AnalyticsMgr Analytics => AnalyticsMgr.Instance;
 
     public string AnalyticsFile => Path.Combine(DataFolder, StatoraAnalytics.FileName);
-
-    public IReadOnlyList<ConsoleMessage> Console => Host.Loop.Console.Snapshot();
 
     /// <summary>The recorded analytics events, in order, as (name, parameters in their written order).</summary>
     public List<(string Name, List<KeyValuePair<string, string>> Parameters)> Events()
@@ -76,16 +72,7 @@ public sealed class AdsWorld : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds, giving background work real time to finish.</summary>
-    public void StepUntilReal(Func<bool> condition, string what, int timeoutMs = 5000)
-    {
-        var until = Environment.TickCount64 + timeoutMs;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > until) throw new TimeoutException($"{what} did not happen within {timeoutMs} ms.");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntilReal(Func<bool> condition, string what, int timeoutMs = 5000) => StepUntil(condition, what, timeoutMs);
 
     /// <summary>Steps until the SDK is initialised and both full-screen units are loaded.</summary>
     public void StepUntilAdsReady()
@@ -94,10 +81,4 @@ public sealed class AdsWorld : IDisposable
     /// <summary>The game times of the SDK's history lines of one kind for one unit.</summary>
     public List<float> Times(MedioraEventKind kind, string? adUnitId = null)
         => Sdk.History.Where(e => e.Kind == kind && (adUnitId == null || e.AdUnitId == adUnitId)).Select(e => e.Time).ToList();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Directory.Delete(DataFolder, recursive: true);
-    }
 }

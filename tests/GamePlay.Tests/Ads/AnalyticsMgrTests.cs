@@ -8,7 +8,7 @@ public sealed class AnalyticsMgrTests
     [Theory]
     [InlineData("Available", LogType.Log, "Statora is ready")]
     [InlineData("UnavailableMissing", LogType.Error, "Could not resolve all Statora dependencies: UnavailableMissing")]
-    public void AppStartIsSentOnceAfterTheDependencyCheckWhateverItFound(string status, LogType lineType, string line)
+    public void App_start_is_sent_once_after_the_dependency_check_whatever_it_found(string status, LogType lineType, string line)
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(analyticsStatus: status));
         Assert.False(w.Analytics.initialized);
@@ -23,7 +23,7 @@ public sealed class AnalyticsMgrTests
     [Theory]
     [InlineData("LinuxPlayer")]
     [InlineData("WindowsPlayer")]
-    public void OnTheDesktopTheManagerNeverInitialisesAndDropsEvents(string platform)
+    public void On_the_desktop_the_manager_never_initialises_and_drops_events(string platform)
     {
         using var w = new AdsWorld(platform: platform, settingsJson: AdsWorld.Settings());
         w.Host.StepSeconds(2f);
@@ -37,7 +37,7 @@ public sealed class AnalyticsMgrTests
     }
 
     [Fact]
-    public void LogEventSkipsUnnamedPairsKeepsEmptyValuesAndLetsLaterPairsWin()
+    public void LogEvent_skips_unnamed_pairs_keeps_empty_values_and_lets_later_pairs_win()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings());
         w.StepUntilReal(() => w.Analytics.initialized, "the dependency check");
@@ -54,7 +54,7 @@ public sealed class AnalyticsMgrTests
     }
 
     [Fact]
-    public void EventsAndUserPropertiesBeforeTheCheckHasFinishedAreDropped()
+    public void Events_and_user_properties_before_the_check_has_finished_are_dropped()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), start: false);
         w.Host.Step();
@@ -70,7 +70,7 @@ public sealed class AnalyticsMgrTests
     }
 
     [Fact]
-    public void AnEventsFileThatCannotBeWrittenDropsEventsWithOneWarning()
+    public void An_events_file_that_cannot_be_written_drops_events_with_one_warning()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings(), start: false);
         Directory.CreateDirectory(w.AnalyticsFile);
@@ -88,7 +88,7 @@ public sealed class AnalyticsMgrTests
     }
 
     [Fact]
-    public void CollectionSwitchedOffDropsRecords()
+    public void Collection_switched_off_drops_records()
     {
         using var w = new AdsWorld(settingsJson: AdsWorld.Settings());
         var sdk = new StatoraAnalytics(Path.Combine(w.DataFolder, "off.jsonl"));

@@ -34,7 +34,7 @@ public sealed class StartCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnusableSaveFiles))]
-    public void AnUnusableSaveFileEndsTheStartWithItsReasonAndIsLeftAsItWas(string kind, string reason, bool boundByPermissions)
+    public void An_unusable_save_file_ends_the_start_with_its_reason_and_is_left_as_it_was(string kind, string reason, bool boundByPermissions)
     {
         var saved = WriteSaveFile();
         SqliteConnection? holder = null;
@@ -108,7 +108,7 @@ public sealed class StartCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnwritableOutputs))]
-    public void AnOutputThatCannotBeWrittenEndsTheStartBeforeAnyFrame(string[] option, string message, bool boundByPermissions)
+    public void An_output_that_cannot_be_written_ends_the_start_before_any_frame(string[] option, string message, bool boundByPermissions)
     {
         Directory.CreateDirectory(Path.Combine(_data, "folder.png"));
         var readOnly = Directory.CreateDirectory(Path.Combine(_data, "read-only")).FullName;
@@ -127,7 +127,7 @@ public sealed class StartCheckTests : IDisposable
     }
 
     [Fact]
-    public void APlatformNumberFromTheEnvironmentIsRefusedLikeOneOnTheCommandLine()
+    public void A_platform_number_from_the_environment_is_refused_like_one_on_the_command_line()
     {
         var (exit, _, errors) = GameProcess.Run(["--data-dir", _data], environment: new Dictionary<string, string> { ["HUARONG_PLATFORM"] = "1" });
 

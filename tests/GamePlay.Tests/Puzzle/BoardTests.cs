@@ -46,7 +46,7 @@ public sealed class BoardTests
     }
 
     [Fact]
-    public void GetMovesListsEveryBlockAndDirectionThatMoves()
+    public void GetMoves_lists_every_block_and_direction_that_moves()
     {
         var board = Board("3,1,3 0,0,0");
         var moves = new BoardMove[GamePlay.Puzzle.Board.MaxMoves];
@@ -69,7 +69,7 @@ public sealed class BoardTests
     }
 
     [Fact]
-    public void GetMovesOnCrowdedBoardsIsEverySlideOfEveryBlockOnce()
+    public void GetMoves_on_crowded_boards_is_every_slide_of_every_block_once()
     {
         var rng = new Random(11);
         var moves = new BoardMove[GamePlay.Puzzle.Board.MaxMoves];
@@ -108,7 +108,7 @@ public sealed class BoardTests
     }
 
     [Fact]
-    public void SameShapedBlocksAreInterchangeableAndShapesAreNot()
+    public void Same_shaped_blocks_are_interchangeable_and_shapes_are_not()
     {
         Assert.Equal(Board("3,1,3 0,0,0 0,3,0 1,0,1").Key, Board("1,0,1 0,3,0 3,1,3 0,0,0").Key);
         Assert.Equal(Board("3,1,3 1,0,0 1,3,0").Key, Board("3,1,3 1,3,0 1,0,0").Key);
@@ -124,7 +124,7 @@ public sealed class BoardTests
     [InlineData("3,3,0", "blocks[0] (type 3) is anchored at (3, 0)")]
     [InlineData("3,1,3 0,-1,0", "blocks[1] (type 0) is anchored at (-1, 0)")]
     [InlineData("3,1,3 7,0,0", "blocks[1] has type 7, which is no block shape")]
-    public void ALayoutThatBreaksTheBoardIsRefusedWithTheBlockNamed(string layout, string message)
+    public void A_layout_that_breaks_the_board_is_refused_with_the_block_named(string layout, string message)
     {
         Assert.False(GamePlay.Puzzle.Board.TryFromBlocks(Blocks(layout), out _, out var error));
         Assert.StartsWith(message, error);

@@ -22,7 +22,7 @@ public sealed class DistanceTableTests
     [InlineData(1)]
     [InlineData(20)]
     [InlineData(54)]
-    public void HintsFromEveryPositionOfAShortestSolutionReachTheGoalInTheTablesDistance(int stageId)
+    public void Hints_from_every_position_of_a_ShortestSolution_reach_the_goal_in_the_tables_distance(int stageId)
     {
         var stage = LoadStage(stageId);
         var table = DistanceTable.Build(PuzzleBoard.FromBlocks(stage.blocks))!;
@@ -42,7 +42,7 @@ public sealed class DistanceTableTests
 
     [Theory]
     [MemberData(nameof(OffPathPositions))]
-    public void HintsFromPositionsOffTheShortestWayReachTheGoalInTheSolversMinimum(int stageId, int seed, int randomMoves)
+    public void Hints_from_positions_off_the_shortest_way_reach_the_goal_in_the_solvers_minimum(int stageId, int seed, int randomMoves)
     {
         var stage = LoadStage(stageId);
         var table = DistanceTable.Build(PuzzleBoard.FromBlocks(stage.blocks))!;
@@ -55,7 +55,7 @@ public sealed class DistanceTableTests
     }
 
     [Fact]
-    public void ASolvedStartHasDistanceZeroAndNoMove()
+    public void A_solved_start_has_distance_zero_and_no_move()
     {
         var table = DistanceTable.Build(Board("3,1,0 0,0,4"))!;
 
@@ -65,7 +65,7 @@ public sealed class DistanceTableTests
     }
 
     [Fact]
-    public void APositionWithoutAWayOutHasNoHintAndTheHintDoesNotLoop()
+    public void A_position_without_a_way_out_has_no_hint_and_the_hint_does_not_loop()
     {
         var full = "3,0,3 " + string.Join(' ', Enumerable.Range(0, 20).Where(i => i % 4 > 1 || i / 4 < 3).Select(i => $"0,{i % 4},{i / 4}"));
         var table = DistanceTable.Build(Board(full))!;
@@ -76,7 +76,7 @@ public sealed class DistanceTableTests
     }
 
     [Fact]
-    public void APositionTheTableDoesNotHoldHasNoHint()
+    public void A_position_the_table_does_not_hold_has_no_hint()
     {
         var table = DistanceTable.Build(Board("3,1,3 0,0,0"))!;
 
@@ -85,7 +85,7 @@ public sealed class DistanceTableTests
     }
 
     [Fact]
-    public void TheBuildStopsWhenItIsCancelled()
+    public void The_build_stops_when_it_IsCancelled()
     {
         var start = PuzzleBoard.FromBlocks(LoadStage(54).blocks);
         var asked = 0;
@@ -96,7 +96,7 @@ public sealed class DistanceTableTests
     }
 
     [Fact]
-    public void ASmallPositionsTableMatchesTheSolverEverywhere()
+    public void A_small_positions_table_matches_the_solver_everywhere()
     {
         var table = DistanceTable.Build(Board("3,1,3 1,0,0 1,3,0 0,1,1 0,2,1 2,1,2"))!;
         var seen = 0;

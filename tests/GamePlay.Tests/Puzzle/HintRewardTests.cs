@@ -15,7 +15,7 @@ public sealed class HintRewardTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("huarong-hint-ads-").FullName;
 
     [Fact]
-    public void OnAPhoneTheFirstThreeHintsAreFreeAndTheFourthAppearsTheFrameAfterTheVideosReward()
+    public void On_a_phone_the_first_three_hints_are_free_and_the_fourth_appears_the_frame_after_the_videos_reward()
     {
         using var game = Start("Android", AdsWorld.Settings(rewardCountdown: 1f));
         var ads = AdsMgr.Instance;
@@ -47,7 +47,7 @@ public sealed class HintRewardTests : IDisposable
     }
 
     [Fact]
-    public void OnAPhoneAVideoThatIsNotReadySaysSoAndGivesTheHintAnyway()
+    public void On_a_phone_a_video_that_is_not_ready_says_so_and_gives_the_hint_anyway()
     {
         using var game = Start("Android", AdsWorld.Settings(loadFailureRate: 1));
         var ads = AdsMgr.Instance;
@@ -65,7 +65,7 @@ public sealed class HintRewardTests : IDisposable
     }
 
     [Fact]
-    public void OnTheDesktopEveryHintIsFree()
+    public void On_the_desktop_every_hint_is_free()
     {
         using var game = Start(null, AdsWorld.Settings());
         var hint = StageHintTests.Hint(game);

@@ -20,7 +20,7 @@ public sealed class SolverTests
     }
 
     [Fact]
-    public void APositionWithoutAWayOutHasNoSolution()
+    public void A_position_without_a_way_out_has_no_solution()
     {
         var full = "3,0,3 " + string.Join(' ', Enumerable.Range(0, 20).Where(i => i % 4 > 1 || i / 4 < 3).Select(i => $"0,{i % 4},{i / 4}"));
         Assert.Null(Solver.Solve(Blocks(full)));
@@ -29,11 +29,11 @@ public sealed class SolverTests
     [Theory]
     [InlineData("0,0,0 0,1,1")]
     [InlineData("3,0,0 3,2,3")]
-    public void TheSolverNeedsExactlyOneMainBlock(string layout)
+    public void The_solver_needs_exactly_one_main_block(string layout)
         => Assert.Contains("main block", Assert.Throws<ArgumentException>(() => Solver.Solve(Blocks(layout))).Message);
 
     [Fact]
-    public void MinimaAgreeWithAPlainSearchOverBlockLists()
+    public void Minima_agree_with_a_plain_search_over_block_lists()
     {
         var rng = new Random(7);
         var compared = 0;

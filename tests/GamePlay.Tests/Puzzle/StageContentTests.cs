@@ -12,7 +12,7 @@ public sealed partial class StageContentTests
 
     [Theory]
     [MemberData(nameof(StageIds))]
-    public void EachStageKeepsTheRulesAndStatesTheSolversMinimum(int id)
+    public void Each_stage_keeps_the_rules_and_states_the_solvers_minimum(int id)
     {
         using var engine = new EngineScope();
 
@@ -34,7 +34,7 @@ public sealed partial class StageContentTests
     }
 
     [Fact]
-    public void TheTableLoadsWholeWithDistinctNamesAndLayoutsAndGrowingMinima()
+    public void The_table_loads_whole_with_distinct_names_and_layouts_and_growing_minima()
     {
         using var engine = new EngineScope();
 
@@ -50,7 +50,7 @@ public sealed partial class StageContentTests
     }
 
     [Fact]
-    public void StageOneLetsTheTutorialMoveRightThenDownOnAShortestSolution()
+    public void Stage_one_lets_the_tutorial_move_right_then_down_on_a_shortest_solution()
     {
         using var engine = new EngineScope();
         var stage = Resources.Load<StageConfig>("1")!;
@@ -64,7 +64,7 @@ public sealed partial class StageContentTests
     }
 
     [Fact]
-    public void TheHardGroupCarriesTheTraditionalLayoutsUnderTheirNames()
+    public void The_hard_group_carries_the_traditional_layouts_under_their_names()
     {
         using var engine = new EngineScope();
         _ = Store.CurStageConfig;

@@ -15,7 +15,7 @@ public sealed class StageHintTests
     [InlineData(20, 0)]
     [InlineData(20, 5)]
     [InlineData(2, 3)]
-    public void FollowingHintsAloneWinsInTheTablesDistance(int stageId, int randomSwipes)
+    public void Following_hints_alone_wins_in_the_tables_distance(int stageId, int randomSwipes)
     {
         using var game = StageGame(stageId);
         var hint = Hint(game);
@@ -48,7 +48,7 @@ public sealed class StageHintTests
     }
 
     [Fact]
-    public void TheHintOutlinesTheBlockAndNamesItsMoveUntilThePlayerMoves()
+    public void The_hint_outlines_the_block_and_names_its_move_until_the_player_moves()
     {
         using var game = StageGame(20);
         var hint = Hint(game);
@@ -73,7 +73,7 @@ public sealed class StageHintTests
     }
 
     [Fact]
-    public void DuringTheStage1TutorialTheHintIsTheTutorialsMoveAndPlayingItAdvancesTheTutorial()
+    public void During_the_stage_1_tutorial_the_hint_is_the_tutorials_move_and_playing_it_advances_the_tutorial()
     {
         using var game = StageGame(1, tutorialStep: 0);
         var hint = Hint(game);
@@ -95,7 +95,7 @@ public sealed class StageHintTests
     }
 
     [Fact]
-    public void TheDistanceLineFollowsMovesUndoRedoAndResetAndItsSwitchIsAPreference()
+    public void The_distance_line_follows_moves_undo_redo_and_reset_and_its_switch_is_a_preference()
     {
         using var game = StageGame(20);
         var hint = Hint(game);
@@ -138,7 +138,7 @@ public sealed class StageHintTests
     }
 
     [Fact]
-    public void AHintAskedBeforeTheTableIsReadyShowsComputingAndAppearsWithTheTable()
+    public void A_hint_asked_before_the_table_IsReady_shows_computing_and_appears_with_the_table()
     {
         using var release = new ManualResetEventSlim();
         using var game = StageGame(20, solver => solver.build = (start, cancelled) =>
@@ -161,7 +161,7 @@ public sealed class StageHintTests
     }
 
     [Fact]
-    public void APositionWithoutAWayToTheGoalShowsNoSolutionAndDisablesTheHint()
+    public void A_position_without_a_way_to_the_goal_shows_NoSolution_and_disables_the_hint()
     {
         // A table of another position holds none of this stage's positions, as a dead end would not.
         using var game = StageGame(20, solver => solver.build = (_, cancelled) => DistanceTable.Build(Layouts.Board("3,1,3 0,0,0"), cancelled));
@@ -180,7 +180,7 @@ public sealed class StageHintTests
     }
 
     [Fact]
-    public void LeavingWhileTheTableIsBuiltStopsTheWorkerAndDropsTheTable()
+    public void Leaving_while_the_table_is_built_stops_the_worker_and_drops_the_table()
     {
         using var started = new ManualResetEventSlim();
         var sawCancel = false;

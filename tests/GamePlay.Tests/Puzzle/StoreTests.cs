@@ -11,7 +11,7 @@ namespace GamePlay.Tests.Puzzle;
 public sealed class StoreTests
 {
     [Fact]
-    public void AFreshInstallPlaysStageOne()
+    public void A_fresh_install_plays_stage_one()
     {
         using var engine = new EngineScope();
 
@@ -25,7 +25,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void SettingTheCurrentStageStoresItsPositionAndSurvivesARestart()
+    public void Setting_the_current_stage_stores_its_position_and_survives_a_restart()
     {
         using var engine = new EngineScope();
         _ = Store.CurStageConfig;
@@ -43,7 +43,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void OnlyAStageOfTheTableCanBecomeCurrentAndTheStoredPositionMustFitTheTable()
+    public void Only_a_stage_of_the_table_can_become_current_and_the_stored_position_must_fit_the_table()
     {
         using var engine = new EngineScope();
         var stranger = new StageConfig();
@@ -55,7 +55,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void ThePaletteHasNineDistinctThemes()
+    public void The_palette_has_nine_distinct_themes()
     {
         Assert.Equal(9, Store.Colors.Length / 3);
         var rows = Enumerable.Range(0, Store.Colors.GetLength(0)).Select(r => (Store.Colors[r, 0], Store.Colors[r, 1], Store.Colors[r, 2])).ToList();
@@ -64,7 +64,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void ResetForTestsPutsTheSharedStateBack()
+    public void ResetForTests_puts_the_shared_state_back()
     {
         Store.Steps = 12;
         Store.Time = 99;
@@ -119,7 +119,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void TheStageListShowsOnlyTheLoadedStagesSaysOnceHowManyWereLeftOutAndTheOthersPlay()
+    public void The_stage_list_shows_only_the_loaded_stages_says_once_how_many_were_left_out_and_the_others_play()
     {
         var content = ContentWithBrokenStages();
         try
@@ -158,7 +158,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void WithEveryStageLoadedTheListSaysNothingAboutLeftOutStages()
+    public void With_every_stage_loaded_the_list_says_nothing_about_left_out_stages()
     {
         using var game = new GameSession();
         game.Click("Start");
@@ -169,7 +169,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void ABrokenStageFileLeavesItsEntryEmptyWithOneErrorNamingTheFileAndTheRule()
+    public void A_broken_stage_file_leaves_its_entry_empty_with_one_error_naming_the_file_and_the_rule()
     {
         var content = ContentWithBrokenStages();
         try

@@ -13,7 +13,7 @@ public sealed class SolutionReplayTests
     [Theory]
     [InlineData(20)]
     [InlineData(2)]
-    public void TheReplayEndsOnTheGoalAfterMinStepsMovesAndChangesNoRecord(int stageId)
+    public void The_replay_ends_on_the_goal_after_min_steps_moves_and_changes_no_record(int stageId)
     {
         using var game = ResultGame(stageId);
         var replay = game.Get<SolutionReplay>("Solution Replay");
@@ -43,7 +43,7 @@ public sealed class SolutionReplayTests
     }
 
     [Fact]
-    public void SpacePausesArrowStepsFSpeedsUpAndEscapeReturnsToTheResultScreen()
+    public void Space_pauses_arrow_steps_F_speeds_up_and_escape_returns_to_the_result_screen()
     {
         using var game = ResultGame(20);
         var replay = game.Get<SolutionReplay>("Solution Replay");

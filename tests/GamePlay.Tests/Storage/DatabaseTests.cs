@@ -12,7 +12,7 @@ public sealed class DatabaseTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void FirstStartHasTheDefaultSettingsAndNoResults()
+    public void First_start_has_the_default_settings_and_no_results()
     {
         var db = new Database();
 
@@ -24,7 +24,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void SaveResultKeepsBestStepsAndBestTimeEachOnlyWhenStrictlyBetter()
+    public void SaveResult_keeps_BestSteps_and_BestTime_each_only_when_strictly_better()
     {
         var db = new Database();
 
@@ -45,7 +45,7 @@ public sealed class DatabaseTests : IDisposable
     [InlineData(40, 300)]
     [InlineData(40, 301)]
     [InlineData(41, 300)]
-    public void EqualOrWorseValuesChangeNothing(int steps, int time)
+    public void Equal_or_worse_values_change_nothing(int steps, int time)
     {
         var db = new Database();
         db.SaveResult(5, 40, 300);
@@ -55,7 +55,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void SetConfigChangesOnlyExistingRows()
+    public void SetConfig_changes_only_existing_rows()
     {
         var db = new Database();
 
@@ -68,7 +68,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void ARestartKeepsSettingsAndResults()
+    public void A_restart_keeps_settings_and_results()
     {
         var db = new Database();
         db.SetConfig(1, 4);
@@ -85,7 +85,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void DelectAllRemovesTheSettingsUntilTheNextStartWritesTheDefaults()
+    public void DelectAll_removes_the_settings_until_the_next_start_writes_the_defaults()
     {
         var db = new Database();
         db.SetConfig(1, 4);
@@ -101,7 +101,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void TheFileHoldsTheTwoTablesOfTheSaveFormat()
+    public void The_file_holds_the_two_tables_of_the_save_format()
     {
         var db = new Database();
         db.SaveResult(12, 33, 71);
@@ -111,7 +111,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void NoOperationLeavesTheFileOpen()
+    public void No_operation_leaves_the_file_open()
     {
         var db = new Database();
         Assert.False(IsHeldOpen());
@@ -132,7 +132,7 @@ public sealed class DatabaseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFileIsMovedAsideAndAFreshOneStarted(string damage)
+    public void A_damaged_file_is_moved_aside_and_a_fresh_one_started(string damage)
     {
         WriteDamagedFile(damage);
         var damagedBytes = File.ReadAllBytes(_engine.SavePath);
@@ -150,7 +150,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void ALockedFileIsReportedAndKept()
+    public void A_locked_file_is_reported_and_kept()
     {
         var db = new Database();
         db.SaveResult(4, 20, 30);
@@ -177,7 +177,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeOpenedIsReportedAndKept()
+    public void A_file_that_cannot_be_opened_is_reported_and_kept()
     {
         // Whoever runs the tests may read any file, root included, so the fixture is a folder where the file should be.
         Directory.CreateDirectory(_engine.SavePath);
@@ -200,7 +200,7 @@ public sealed class DatabaseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeptRows))]
-    public void AStartAddsEveryMissingDefaultRowAndKeepsTheRowsThatAreThere(string rows, long[] kept)
+    public void A_start_adds_every_missing_default_row_and_keeps_the_rows_that_are_there(string rows, long[] kept)
     {
         Exec("create table stage_progress (id integer primary key, best_steps integer, best_time integer); create table configs (id integer primary key, value integer); " + rows);
         var before = Rows("SELECT id, value FROM configs ORDER BY id");
@@ -226,7 +226,7 @@ public sealed class DatabaseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SchemaBreaks))]
-    public void AFileWithoutAColumnTheStatementsNeedIsMovedAsideLikeADamagedOne(string schema)
+    public void A_file_without_a_column_the_statements_need_is_moved_aside_like_a_damaged_one(string schema)
     {
         Exec(schema);
         var bytes = File.ReadAllBytes(_engine.SavePath);
@@ -256,7 +256,7 @@ public sealed class DatabaseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OutOfRange))]
-    public void AStoredValueOutOfRangeReadsAsNoRecordWithOneWarningAndTheNextSaveReplacesIt(string steps, string time)
+    public void A_stored_value_out_of_range_reads_as_no_record_with_one_warning_and_the_next_save_replaces_it(string steps, string time)
     {
         var db = new Database();
         Exec($"INSERT INTO stage_progress VALUES (5, {steps}, {time})");
@@ -273,7 +273,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
-    public void TheEdgesOfTheRangesAreRecordsAndADayOrMoreShowsItsHoursInFull()
+    public void The_edges_of_the_ranges_are_records_and_a_day_or_more_shows_its_hours_in_full()
     {
         var db = new Database();
         Exec($"INSERT INTO stage_progress VALUES (5, 0, {24 * 60 * 60}); INSERT INTO stage_progress VALUES (6, 2147483647, 0)");
@@ -290,7 +290,7 @@ public sealed class DatabaseTests : IDisposable
     [InlineData("'on'", 1)]
     [InlineData("NULL", 1)]
     [InlineData("1099511627776", 1)]
-    public void ASettingThatHoldsNoNumberReadsAsItsDefaultWithOneWarning(string value, int expected)
+    public void A_setting_that_holds_no_number_reads_as_its_default_with_one_warning(string value, int expected)
     {
         var db = new Database();
         Exec($"UPDATE configs SET value={value} WHERE id=2");

@@ -20,7 +20,7 @@ public sealed class KillTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void AKilledWriterLeavesAnIntactFileHoldingEverySaveThatReturned()
+    public void A_killed_writer_leaves_an_intact_file_holding_every_save_that_returned()
     {
         var rng = new Random(20240611);
         var best = new Dictionary<int, int>();

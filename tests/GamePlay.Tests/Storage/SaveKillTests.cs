@@ -28,7 +28,7 @@ public sealed class SaveKillTests : IDisposable
     }
 
     [Fact]
-    public void AFirstStartKilledAtAnyMomentLeavesNoFileOrACompleteOneOrOneTheNextStartRepairs()
+    public void A_first_start_killed_at_any_moment_leaves_no_file_or_a_complete_one_or_one_the_next_start_repairs()
     {
         var rng = new Random(20261225);
         // Each writer makes files one after another, so a kill once it has reported its first file lands inside the
@@ -61,7 +61,7 @@ public sealed class SaveKillTests : IDisposable
     }
 
     [Fact]
-    public void AStageCanBeFinishedAfterAStartThatRepairedAHalfMadeFile()
+    public void A_stage_can_be_finished_after_a_start_that_repaired_a_half_made_file()
     {
         var dataDir = Path.Combine(_root, "half");
         Directory.CreateDirectory(dataDir);
@@ -89,7 +89,7 @@ public sealed class SaveKillTests : IDisposable
     }
 
     [Fact]
-    public void ASaveKilledAtAnyMomentKeepsBothImprovementsOrNeither()
+    public void A_save_killed_at_any_moment_keeps_both_improvements_or_neither()
     {
         var rng = new Random(1225);
         const int Lanes = 8;

@@ -9,10 +9,10 @@ using GamePlay.Screens;
 namespace GamePlay.Tests.Support;
 
 /// <summary>
-/// The real game in a headless engine with its own data folder, driven by pointer input at the screen positions
-/// of named UI elements and of the board's cells.
+/// The real game in the engine fixture, driven by pointer input at the screen positions of named UI elements and of
+/// the board's cells.
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : EngineFixture
 {
     /// <summary>
     /// Starts the game; with <paramref name="dataDir"/> the caller owns the folder (a restart reuses it), with
@@ -20,27 +20,18 @@ public sealed class GameSession : IDisposable
     /// <paramref name="platform"/> the game acts as that platform, as "--platform" makes it.
     /// </summary>
     public GameSession(string? dataDir = null, int firstScene = GameScenes.MainMenu, string? contentRoot = null, string? platform = null)
-    {
-        _ownsDataDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "huarong-test-" + Guid.NewGuid().ToString("N"));
-        Store.ResetForTests();
-        Host = new HeadlessHost(new EngineOptions
+        : base(new EngineOptions
         {
             ProductName = "华容道",
             DataFolderName = "Huarong",
-            DataDirectory = DataDir,
             ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"),
             PlatformOverride = platform,
-        }, 1080, 1920);
+        }, 1080, 1920, dataDir)
+    {
         GameScenes.Register();
         Host.Loop.LoadFirstScene(firstScene);
         Host.Step();
     }
-
-    private readonly bool _ownsDataDir;
-
-    public HeadlessHost Host { get; }
-    public string DataDir { get; }
 
     public int SceneIndex => SceneManager.GetActiveScene().BuildIndex;
 
@@ -102,19 +93,5 @@ public sealed class GameSession : IDisposable
         Swipe(1, 2, Block.Dir.Down);
         var solution = Solver.Solve(PlayArea.Instance.tmpConfigs) ?? throw new InvalidOperationException("The position on the board has no solution.");
         foreach (var move in solution.Moves) Swipe(move.X, move.Y, (Block.Dir)move.Direction);
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Store.ResetForTests();
-        if (!_ownsDataDir) return;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

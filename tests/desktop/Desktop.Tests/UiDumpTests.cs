@@ -11,14 +11,13 @@ namespace Desktop.Tests;
 
 public sealed class UiDumpTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ui-dump-").FullName;
-    private readonly HeadlessHost _host = new(new EngineOptions(), 1080, 1920);
+    private readonly EngineFixture _engine = new(new EngineOptions());
 
     public UiDumpTests()
     {
         SceneManager.Register(0, "Test", Build);
-        _host.Loop.LoadFirstScene(0);
-        _host.Step();
+        _engine.Host.Loop.LoadFirstScene(0);
+        _engine.Host.Step();
     }
 
     /// <summary>A reference-size canvas (one canvas unit per pixel), a panel with two buttons of one name and a hidden one, and a world box.</summary>
@@ -45,8 +44,8 @@ public sealed class UiDumpTests : IDisposable
 
     private JsonElement Dump(float pixelScale)
     {
-        var path = Path.Combine(_dir, "ui.json");
-        new UiDump(path).Write(_host.Loop, pixelScale);
+        var path = Path.Combine(_engine.TempDir, "ui.json");
+        new UiDump(path).Write(_engine.Host.Loop, pixelScale);
         Assert.False(File.Exists(path + ".tmp"));
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         return doc.RootElement.Clone();
@@ -103,7 +102,7 @@ public sealed class UiDumpTests : IDisposable
         var exit = new SceneObject("Exit");
         var trigger = exit.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
-        _host.Step();
+        _engine.Host.Step();
         var elements = Dump(1f).GetProperty("elements");
         bool Interactive(string key) => elements.GetProperty(key).TryGetProperty("interactive", out var v) && v.GetBoolean();
         Assert.True(Interactive("Canvas/Panel/Button"));
@@ -115,9 +114,5 @@ public sealed class UiDumpTests : IDisposable
         Assert.Equal([348f, 864f, 384f, 192f], Box(picture));
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _engine.Dispose();
 }

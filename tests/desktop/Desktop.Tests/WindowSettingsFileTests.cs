@@ -40,7 +40,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     [InlineData(800, 600, 10, 20, true, false)]
     [InlineData(450, 800, 300, 40, false, true)]
     [InlineData(1280, 1024, 2000, 0, true, true)]
-    public void SizePositionMaximisedAndFullscreenComeBackAtTheNextStart(int w, int h, int x, int y, bool maximized, bool fullscreen)
+    public void Size_position_maximised_and_fullscreen_come_back_at_the_next_start(int w, int h, int x, int y, bool maximized, bool fullscreen)
     {
         var closed = new WindowPlacement(w, h, x, y, maximized, fullscreen);
         _file.Save(closed);
@@ -51,7 +51,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAFileTheDefaultWindowOpensCentredAndNothingIsWritten()
+    public void Without_a_file_the_default_window_opens_centred_and_nothing_is_written()
     {
         Assert.Equal(new WindowPlacement(450, 800), Restart());
         Assert.False(File.Exists(_file.Path));
@@ -59,7 +59,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void SizeGivenOnTheCommandLineWinsAndOpensANormalWindowAtTheRememberedPlace()
+    public void Size_given_on_the_command_line_wins_and_opens_a_normal_window_at_the_remembered_place()
     {
         _file.Save(new WindowPlacement(900, 900, 100, 50, Maximized: true, Fullscreen: true));
 
@@ -72,7 +72,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     [InlineData(100, 1060)]
     [InlineData(100, -30)]
     [InlineData(1900, 100)]
-    public void APositionOffEveryScreenIsNotRestoredAndNeedsNoWarning(int x, int y)
+    public void A_position_off_every_screen_is_not_restored_and_needs_no_warning(int x, int y)
     {
         _file.Save(new WindowPlacement(600, 700, x, y));
 
@@ -81,7 +81,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void APositionOnASecondScreenIsRestoredWhileThatScreenIsThere()
+    public void A_position_on_a_second_screen_is_restored_while_that_screen_is_there()
     {
         _file.Save(new WindowPlacement(600, 700, 2200, 100));
 
@@ -103,7 +103,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     [InlineData("{ \"width\": \"600\", \"height\": 700.5 }", "has the value \"600\" in field 'width', which is not a whole number above 0; has the value 700.5 in field 'height'")]
     [InlineData("{ \"width\": 600, \"height\": 700, \"x\": \"left\", \"y\": 10 }", "has the value \"left\" in field 'x', which is not a whole number", 600, 700)]
     [InlineData("{ \"width\": 600, \"height\": 700, \"maximized\": 1 }", "has the value 1 in field 'maximized', which is not true or false", 600, 700)]
-    public void ACorruptFileOrImpossibleSizeIsIgnoredWithOneWarningAndTheFileIsRewritten(string content, string fault, int width = 450, int height = 800)
+    public void A_corrupt_file_or_impossible_size_is_ignored_with_one_warning_and_the_file_is_rewritten(string content, string fault, int width = 450, int height = 800)
     {
         File.WriteAllText(_file.Path, content);
 
@@ -123,7 +123,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void TheGoodValuesOfAPartlyWrongFileAreKept()
+    public void The_good_values_of_a_partly_wrong_file_are_kept()
     {
         File.WriteAllText(_file.Path, "{ \"width\": 9000, \"height\": 700, \"x\": 30, \"y\": 40, \"maximized\": true, \"colour\": 1 }");
 
@@ -134,7 +134,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeReadOrReplacedGivesOneWarningAndTheDefaultWindowAndStaysAsItWas()
+    public void A_file_that_cannot_be_read_or_replaced_gives_one_warning_and_the_default_window_and_stays_as_it_was()
     {
         Directory.CreateDirectory(_file.Path);
         File.WriteAllText(Path.Combine(_file.Path, "keep.txt"), "the player's");
