@@ -17,14 +17,14 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 [CategoriesColumn]
 public class AsyncResultBenchmarks
 {
-    private static readonly Action<IAsyncResult> OnResult = static r => Sink = r;
-    private static readonly Action<IAsyncResult<string>> OnTypedResult = static r => Sink = r;
-    private static readonly Action<Task> OnTask = static t => Sink = t;
-    private static readonly Action<Task<string>> OnTypedTask = static t => Sink = t;
-    private static readonly Action OnContinuation = static () => Sink = null;
+    private static readonly Action<IAsyncResult> OnResult = static r => s_sink = r;
+    private static readonly Action<IAsyncResult<string>> OnTypedResult = static r => s_sink = r;
+    private static readonly Action<Task> OnTask = static t => s_sink = t;
+    private static readonly Action<Task<string>> OnTypedTask = static t => s_sink = t;
+    private static readonly Action OnContinuation = static () => s_sink = null;
     private const string Value = "value";
 
-    private static object? Sink;
+    private static object? s_sink;
 
     private readonly IAsyncResult<int> _doneResult = new ImmutableAsyncResult<int>(1);
     private readonly Task<int> _doneTask = Task.FromResult(1);

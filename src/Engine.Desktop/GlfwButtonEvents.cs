@@ -15,7 +15,7 @@ namespace Engine.Desktop;
 internal static unsafe class GlfwButtonEvents
 {
     private const int Press = 1;
-    private static readonly Queue<(int Button, bool Down)> s_events = new();
+    private static readonly Queue<(int Button, bool Down)> Events = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
 
     /// <summary>True once the callback is in place.</summary>
@@ -52,7 +52,7 @@ internal static unsafe class GlfwButtonEvents
     /// <summary>Takes the next event since the last call, oldest first.</summary>
     public static bool TryTake(out int button, out bool down)
     {
-        if (s_events.TryDequeue(out var e))
+        if (Events.TryDequeue(out var e))
         {
             (button, down) = e;
             return true;
@@ -65,7 +65,7 @@ internal static unsafe class GlfwButtonEvents
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
-        if (s_events.Count < 256) s_events.Enqueue((button, action == Press));
+        if (Events.Count < 256) Events.Enqueue((button, action == Press));
         if (s_previous != null) s_previous(window, button, action, mods);
     }
 

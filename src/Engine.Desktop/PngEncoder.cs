@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal static class PngEncoder
 {
-    private static readonly uint[] s_crc = MakeCrcTable();
+    private static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <summary>Writes <paramref name="rgba"/> (rows from top to bottom, four bytes a pixel) to <paramref name="path"/>.</summary>
     public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
@@ -56,7 +56,7 @@ internal static class PngEncoder
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
     {
-        foreach (var b in bytes) crc = s_crc[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (var b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 

@@ -7,7 +7,7 @@ namespace TestSupport;
 /// <summary>
 /// The one headless engine of the tests. Each fixture starts from reset process-wide state (<see cref="StaticState"/>),
 /// runs its engine over a temp folder of its own (<see cref="ContentDir"/> and <see cref="DataDir"/> below
-/// <see cref="TempDir"/>) and, on <see cref="Dispose"/>, ends the engine, resets the state again and deletes the folder,
+/// <see cref="TempDir"/>) and, on <see cref="Dispose()"/>, ends the engine, resets the state again and deletes the folder,
 /// also when the test failed. <see cref="Errors"/> holds every error and exception the engine console received.
 /// The harnesses of the test projects are this fixture plus the helpers of their area.
 /// </summary>
@@ -22,6 +22,8 @@ public class EngineFixture : IDisposable
     private readonly int _height;
 
     /// <param name="options">Engine settings, whose data folder is always <see cref="DataDir"/>; without them the content root is <see cref="ContentDir"/>.</param>
+    /// <param name="width">The screen's width in pixels.</param>
+    /// <param name="height">The screen's height in pixels.</param>
     /// <param name="dataDirectory">A data folder the caller owns and deletes, to play a restart over the same save data; by default one below <see cref="TempDir"/>.</param>
     /// <param name="ownContent">The content root is <see cref="ContentDir"/> also when <paramref name="options"/> are given.</param>
     public EngineFixture(EngineOptions? options = null, int width = 1080, int height = 1920, string? dataDirectory = null, bool ownContent = false)
@@ -37,7 +39,7 @@ public class EngineFixture : IDisposable
         Host = new HeadlessHost(_options, width, height);
     }
 
-    /// <summary>The fixture's temp folder, deleted on <see cref="Dispose"/>.</summary>
+    /// <summary>The fixture's temp folder, deleted on <see cref="Dispose()"/>.</summary>
     public string TempDir { get; }
 
     /// <summary>An empty content folder the test may fill; the engine's content root unless the options name another.</summary>

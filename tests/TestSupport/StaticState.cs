@@ -20,7 +20,7 @@ using Log = Framework.Log.Log;
 /// </summary>
 public static class StaticState
 {
-    private static readonly (Action Reset, string[] Fields)[] s_resets =
+    private static readonly (Action Reset, string[] Fields)[] Resets =
     [
         (Log.Reset,
         [
@@ -31,14 +31,14 @@ public static class StaticState
         (Debug.ResetForTests, ["Engine.Core.Debug.MessageLogged", "Engine.Core.Debug.ConsoleLevel"]),
         (() => Label.DefaultFont = null, ["Engine.UI.Label.DefaultFont"]),
         (() => SortingLayers.Configure(), ["Engine.Rendering.SortingLayers.s_layers"]),
-        (Res.Reset, ["Framework.Assets.Res._default", "Framework.Assets.Res.DefaultResType"]),
-        (SpriteLoader.Reset, ["Framework.Assets.SpriteLoader._default"]),
+        (Res.Reset, ["Framework.Assets.Res.s_default", "Framework.Assets.Res.DefaultResType"]),
+        (SpriteLoader.Reset, ["Framework.Assets.SpriteLoader.s_default"]),
         (JsonHelper.Reset, ["Framework.Config.JsonHelper.registerd", "Framework.Config.JsonHelper.s_options"]),
         (() => ConfigManager.CustomLoadPath = null, ["Framework.Config.ConfigManager.CustomLoadPath"]),
-        (ConfigBase.ClearCache, ["Framework.Core.ConfigBase.s_configs"]),
+        (ConfigBase.ClearCache, ["Framework.Core.ConfigBase.Configs"]),
         (ReflectionHelper.Reset, ["Framework.Core.ReflectionHelper.s_curGameAssembly", "Framework.Core.ReflectionHelper.s_resolved"]),
         (CommonHelper.ResetCache, ["Framework.Core.CommonHelper.s_isIpad"]),
-        (Context.ResetForTests, ["Framework.Core.Context.s_context", "Framework.Core.Context.s_contexts"]),
+        (Context.ResetForTests, ["Framework.Core.Context.s_context", "Framework.Core.Context.Contexts"]),
         (Message.ResetForTests, ["Framework.Core.Message._instance"]),
         (SingletonInstances.ForgetAll,
         [
@@ -77,23 +77,23 @@ public static class StaticState
         ["Engine.Core.Instantiation.FieldCache"] = Cache,
         ["Framework.UI.Core.View._type2TransPath"] = Cache,
         ["Engine.Input.KeyNames.Names"] = Table,
-        ["Engine.Audio.OggPages.s_crc"] = Table,
+        ["Engine.Audio.OggPages.CrcTable"] = Table,
         ["Framework.Util.LightmapExtension.Names"] = Table,
         ["GamePlay.Puzzle.BoardKeys.MoveKeys"] = Table,
         ["GamePlay.Puzzle.SolutionReplay.Speeds"] = Table,
         ["GamePlay.Storage.Database.DefaultSettings"] = Table,
         ["GamePlay.Storage.Database.Schema"] = Table,
-        ["Engine.Content.DataContracts.s_sources"] = Generated,
-        ["Engine.Content.DataContracts.s_found"] = Cache,
+        ["Engine.Content.DataContracts.Sources"] = Generated,
+        ["Engine.Content.DataContracts.Found"] = Cache,
         ["Engine.Platform.PlayerPrefsJson.Default"] = Generated,
         ["Engine.Platform.PlayerPrefsJson.s_defaultOptions"] = Generated,
         ["Framework.Core.FrameworkJson.Default"] = Generated,
         ["Framework.Core.FrameworkJson.s_defaultOptions"] = Generated,
         ["GamePlay.Puzzle.StageJson.Default"] = Generated,
         ["GamePlay.Puzzle.StageJson.s_defaultOptions"] = Generated,
-        ["Framework.UI.Binding.List.BindIpairsViewList`2.s_itemPattern"] = "a compiled pattern, the same in every run",
+        ["Framework.UI.Binding.List.BindIpairsViewList`2.ItemPattern"] = "a compiled pattern, the same in every run",
         ["Framework.Util.RecyclableList`1.PoolLock"] = Lock,
-        ["Framework.Util.RecyclableList`1._pool"] = "a pool of emptied lists: a list leaves it cleared, so nothing of one test reaches another",
+        ["Framework.Util.RecyclableList`1.s_pool"] = "a pool of emptied lists: a list leaves it cleared, so nothing of one test reaches another",
         ["GamePlay.Puzzle.Solver.s_spare"] = "a spare position set, cleared before each solve",
         ["Engine.UI.OutlineText.Directions"] = Table,
         ["Framework.Assets.Net.DownloadUrl.Separators"] = Table,
@@ -112,29 +112,29 @@ public static class StaticState
         ["GamePlay.Screens.Win.EasyLevels"] = Table,
         ["GamePlay.Screens.Win.MediumLevels"] = Table,
         ["GamePlay.Screens.Win.HardLevels"] = Table,
-        ["Framework.UI.Components.TextOutline.s_vertexList"] = Scratch,
+        ["Framework.UI.Components.TextOutline.VertexList"] = Scratch,
         ["Framework.UI.Components.UIFillSlicedImage.s_VertScratch"] = Scratch,
         ["Framework.UI.Components.UIFillSlicedImage.s_UVScratch"] = Scratch,
-        ["Framework.Core.ComponentSingleton`1.s_locker"] = Lock,
-        ["Framework.Core.Singleton`1.s_locker"] = Lock,
-        ["Framework.Core.SingletonProperty`1.s_lock"] = Lock,
-        ["Framework.Log.Log.s_fileLock"] = Lock,
-        ["Framework.Core.SingletonInstances.s_forget"] = "the holders that have made an instance; forgetting the instances leaves the list valid",
+        ["Framework.Core.ComponentSingleton`1.Locker"] = Lock,
+        ["Framework.Core.Singleton`1.Locker"] = Lock,
+        ["Framework.Core.SingletonProperty`1.Lock"] = Lock,
+        ["Framework.Log.Log.FileLock"] = Lock,
+        ["Framework.Core.SingletonInstances.Forget"] = "the holders that have made an instance; forgetting the instances leaves the list valid",
         ["Framework.Core.ComponentSingleton`1.s_instance"] = RefoundWhenDestroyed,
         ["Framework.Core.ComponentSingletonProperty`1.s_instance"] = RefoundWhenDestroyed,
-        ["Framework.Execution.CoroutineOwner._current"] = EndedWithEngine,
-        ["Framework.Execution.CoroutineOwner._currentLoop"] = EndedWithEngine,
-        ["Framework.Input.InputManager._currentDevice"] = EndedWithEngine,
-        ["Framework.Input.InputManager._mouseLeftClickTime"] = EndedWithEngine,
-        ["Framework.Input.InputManager._run"] = EndedWithEngine,
+        ["Framework.Execution.CoroutineOwner.s_current"] = EndedWithEngine,
+        ["Framework.Execution.CoroutineOwner.s_currentLoop"] = EndedWithEngine,
+        ["Framework.Input.InputManager.s_currentDevice"] = EndedWithEngine,
+        ["Framework.Input.InputManager.s_mouseLeftClickTime"] = EndedWithEngine,
+        ["Framework.Input.InputManager.s_run"] = EndedWithEngine,
         ["GamePlay.Ads.AdsBootstrap.s_createdFor"] = EndedWithEngine,
         ["GamePlay.Puzzle.BackgroundMusic.mInstance"] = GoneWithObject,
         ["GamePlay.Puzzle.PlayArea.mInstance"] = GoneWithObject,
         ["GamePlay.Puzzle.PlayAreaTop.mInstance"] = GoneWithObject,
-        ["Framework.Async.AsyncResult._voidResult"] = "a finished result shared by every caller; it can no longer change",
-        ["Framework.Async.AsyncResult`1._voidResult"] = "a finished result shared by every caller; it can no longer change",
-        ["Framework.Async.ProgressResult`1._voidResult"] = "a finished result shared by every caller; it can no longer change",
-        ["Framework.Async.ProgressResult`2._voidResult"] = "a finished result shared by every caller; it can no longer change",
+        ["Framework.Async.AsyncResult.s_voidResult"] = "a finished result shared by every caller; it can no longer change",
+        ["Framework.Async.AsyncResult`1.s_voidResult"] = "a finished result shared by every caller; it can no longer change",
+        ["Framework.Async.ProgressResult`1.s_voidResult"] = "a finished result shared by every caller; it can no longer change",
+        ["Framework.Async.ProgressResult`2.s_voidResult"] = "a finished result shared by every caller; it can no longer change",
         ["Framework.Async.WaitForBackgroundThread.Default"] = Shared,
         ["Framework.Async.WaitForMainThread.Default"] = Shared,
         ["Engine.Rendering.Shader.Gray"] = Shared,
@@ -143,15 +143,15 @@ public static class StaticState
         ["Engine.UI.RichLabel.Fallback"] = Shared,
         ["Framework.Assets.Net.HttpTransfer.Client"] = "the shared HTTP client; every request carries its own settings",
         ["Framework.Assets.Net.DownloadTargets.Busy"] = "the files being downloaded now; each download takes its entry out when it ends, and each test downloads into its own folder",
-        ["Framework.Config.JsonData.s_encoder"] = Shared,
+        ["Framework.Config.JsonData.Encoder"] = Shared,
     };
 
     /// <summary>The static fields that <see cref="Reset"/> puts back.</summary>
-    public static IReadOnlyCollection<string> Covered { get; } = s_resets.SelectMany(r => r.Fields).ToHashSet();
+    public static IReadOnlyCollection<string> Covered { get; } = Resets.SelectMany(r => r.Fields).ToHashSet();
 
     /// <summary>Puts every covered static field back to its start value. Call it while no engine runs.</summary>
     public static void Reset()
     {
-        foreach (var (reset, _) in s_resets) reset();
+        foreach (var (reset, _) in Resets) reset();
     }
 }

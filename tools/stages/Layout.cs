@@ -24,12 +24,12 @@ internal static class Layout
             {
                 var options = new List<StageConfig.BlockConfig>();
                 for (var y = 0; y < Board.Rows; y++)
-                for (var x = 0; x < Board.Columns; x++)
-                {
-                    var candidate = new StageConfig.BlockConfig(t, x, y);
-                    if (Board.TryFromBlocks([.. blocks, candidate], out var b, out _) && !(t == Board.MainType && b.IsSolved))
-                        options.Add(candidate);
-                }
+                    for (var x = 0; x < Board.Columns; x++)
+                    {
+                        var candidate = new StageConfig.BlockConfig(t, x, y);
+                        if (Board.TryFromBlocks([.. blocks, candidate], out var b, out _) && !(t == Board.MainType && b.IsSolved))
+                            options.Add(candidate);
+                    }
                 if (options.Count == 0) break;
                 blocks.Add(options[rng.Next(options.Count)]);
             }

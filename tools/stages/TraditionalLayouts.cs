@@ -30,26 +30,26 @@ internal static class TraditionalLayouts
         var covered = new bool[Board.Columns, Board.Rows];
         var blocks = new List<StageConfig.BlockConfig>();
         for (var y = 0; y < Board.Rows; y++)
-        for (var x = 0; x < Board.Columns; x++)
-        {
-            if (covered[x, y] || Mark(x, y) == '.') continue;
-            var (type, width, height) = Mark(x, y) switch
+            for (var x = 0; x < Board.Columns; x++)
             {
-                'o' => (0, 1, 1),
-                '|' => (1, 1, 2),
-                '-' => (2, 2, 1),
-                'M' => (Board.MainType, 2, 2),
-                var other => throw new FormatException($"\"{drawing}\" has the unknown mark '{other}'"),
-            };
-            for (var dx = 0; dx < width; dx++)
-            for (var dy = 0; dy < height; dy++)
-            {
-                if (x + dx >= Board.Columns || y + dy >= Board.Rows || covered[x + dx, y + dy] || Mark(x + dx, y + dy) != Mark(x, y))
-                    throw new FormatException($"\"{drawing}\": the block at ({x}, {y}) is cut short");
-                covered[x + dx, y + dy] = true;
+                if (covered[x, y] || Mark(x, y) == '.') continue;
+                var (type, width, height) = Mark(x, y) switch
+                {
+                    'o' => (0, 1, 1),
+                    '|' => (1, 1, 2),
+                    '-' => (2, 2, 1),
+                    'M' => (Board.MainType, 2, 2),
+                    var other => throw new FormatException($"\"{drawing}\" has the unknown mark '{other}'"),
+                };
+                for (var dx = 0; dx < width; dx++)
+                    for (var dy = 0; dy < height; dy++)
+                    {
+                        if (x + dx >= Board.Columns || y + dy >= Board.Rows || covered[x + dx, y + dy] || Mark(x + dx, y + dy) != Mark(x, y))
+                            throw new FormatException($"\"{drawing}\": the block at ({x}, {y}) is cut short");
+                        covered[x + dx, y + dy] = true;
+                    }
+                blocks.Add(new StageConfig.BlockConfig(type, x, y));
             }
-            blocks.Add(new StageConfig.BlockConfig(type, x, y));
-        }
         return Board.FromBlocks(blocks);
     }
 

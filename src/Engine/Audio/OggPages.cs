@@ -8,7 +8,7 @@ namespace Engine.Audio;
 /// </summary>
 internal static class OggPages
 {
-    private static readonly uint[] s_crc = MakeTable();
+    private static readonly uint[] CrcTable = MakeTable();
 
     /// <summary>The frame count at the end of the last sound page before the first damaged one; null when every page is sound.</summary>
     public static long? SoundFramesBeforeDamage(ReadOnlySpan<byte> file)
@@ -41,7 +41,7 @@ internal static class OggPages
         {
             // The checksum field itself counts as zeros.
             var b = i is >= 22 and < 26 ? (byte)0 : page[i];
-            crc = (crc << 8) ^ s_crc[(byte)(crc >> 24) ^ b];
+            crc = (crc << 8) ^ CrcTable[(byte)(crc >> 24) ^ b];
         }
         return crc;
     }

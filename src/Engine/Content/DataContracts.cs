@@ -21,24 +21,24 @@ public static class DataContracts
         TypeInfoResolver = resolver,
     };
 
-    private static readonly ConcurrentQueue<JsonSerializerOptions> s_sources = new();
-    private static readonly ConcurrentDictionary<Type, JsonTypeInfo> s_found = new();
+    private static readonly ConcurrentQueue<JsonSerializerOptions> Sources = new();
+    private static readonly ConcurrentDictionary<Type, JsonTypeInfo> Found = new();
 
     /// <summary>Adds the contracts that <paramref name="resolver"/> knows (a generated serializer context).</summary>
     public static void Add(IJsonTypeInfoResolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
-        s_sources.Enqueue(ReadOptions(resolver));
+        Sources.Enqueue(ReadOptions(resolver));
     }
 
     /// <summary>The contract for <paramref name="type"/>, from the first source that knows it.</summary>
     public static bool TryGet(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out JsonTypeInfo? contract)
     {
-        if (s_found.TryGetValue(type, out contract)) return true;
-        foreach (var source in s_sources)
+        if (Found.TryGetValue(type, out contract)) return true;
+        foreach (var source in Sources)
         {
             if (!source.TryGetTypeInfo(type, out contract)) continue;
-            s_found[type] = contract;
+            Found[type] = contract;
             return true;
         }
         return false;

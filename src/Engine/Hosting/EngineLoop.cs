@@ -55,9 +55,10 @@ public sealed class EngineLoop : IDisposable
 
     public static bool HasCurrent => s_current != null;
 
-    public static bool TryGetCurrent(out EngineLoop loop)
+    /// <summary>The running engine, when there is one.</summary>
+    public static bool TryGetCurrent([NotNullWhen(true)] out EngineLoop? loop)
     {
-        loop = s_current!;
+        loop = s_current;
         return loop != null;
     }
 

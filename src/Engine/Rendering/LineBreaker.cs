@@ -10,8 +10,10 @@ namespace Engine.Rendering;
 public static class LineBreaker
 {
     /// <summary>Breaks <paramref name="text"/> into <paramref name="lines"/> (cleared first).</summary>
+    /// <param name="text">The text, line feeds included.</param>
     /// <param name="advances">The advance of each character at the index of its first UTF-16 unit; the second unit of a surrogate pair is not read.</param>
     /// <param name="wrapWidth">The width lines wrap at; zero, negative or infinite for no wrapping.</param>
+    /// <param name="lines">Receives the lines, in order.</param>
     public static void Break(ReadOnlySpan<char> text, ReadOnlySpan<float> advances, float wrapWidth, List<TextLine> lines)
     {
         ArgumentNullException.ThrowIfNull(lines);

@@ -30,9 +30,17 @@ internal sealed class RichTextLayout
     public IReadOnlyList<Piece> Pieces => _pieces;
 
     /// <summary>Lays the text out unless nothing has changed since the last time.</summary>
+    /// <param name="measurer">Measures the characters of the fonts.</param>
+    /// <param name="text">The text without its markup.</param>
+    /// <param name="runs">The spans of the text with their own size, colour or font.</param>
     /// <param name="version">Changes whenever the text or its runs change.</param>
     /// <param name="baseSize">The font size in pixels that runs without a size of their own use.</param>
     /// <param name="pixelsPerUnit">Screen pixels per canvas unit, for the runs' own sizes.</param>
+    /// <param name="font">The label's font; runs without a font of their own use it.</param>
+    /// <param name="size">The label's rectangle in pixels.</param>
+    /// <param name="alignment">Where the lines stand in the rectangle.</param>
+    /// <param name="wrap">Whether lines wrap at the rectangle's width.</param>
+    /// <param name="lineSpacing">The line advance as a multiple of the font's line height.</param>
     public void Build(ITextMeasurer measurer, string text, IReadOnlyList<TextRun> runs, int version, Font? font, float baseSize, float pixelsPerUnit,
         Vector2 size, TextAnchor alignment, bool wrap, float lineSpacing)
     {

@@ -14,14 +14,14 @@ using IAsyncResult = Framework.Async.IAsyncResult;
 public abstract class Res : IRes
 {
     // Main thread only, like every load.
-    private static IRes? _default;
+    private static IRes? s_default;
 
     /// <summary>The implementation that <see cref="Create"/> makes.</summary>
     [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public static Type DefaultResType { get; set; } = typeof(ResourcesRes);
 
     /// <summary>The shared instance, made with <see cref="Create"/> on first use.</summary>
-    public static IRes Default => _default ??= Create();
+    public static IRes Default => s_default ??= Create();
 
     /// <summary>A new instance of <see cref="DefaultResType"/>.</summary>
     public static IRes Create()
@@ -35,7 +35,7 @@ public abstract class Res : IRes
     /// <summary>Forgets the shared instance and restores the default implementation, so each test starts afresh.</summary>
     internal static void Reset()
     {
-        _default = null;
+        s_default = null;
         DefaultResType = typeof(ResourcesRes);
     }
 

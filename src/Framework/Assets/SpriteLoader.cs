@@ -8,16 +8,16 @@ namespace Framework.Assets;
 /// <summary>Loads sprites by resource path over its own <see cref="IRes"/>, keeping them until <see cref="Release"/>.</summary>
 public class SpriteLoader
 {
-    private static SpriteLoader? _default;
+    private static SpriteLoader? s_default;
 
     private readonly List<IProgressResult<float, Sprite>> _spriteAssets = new();
     private readonly IRes _res = Res.Create();
 
     /// <summary>The shared loader. Main thread only.</summary>
-    public static SpriteLoader Default => _default ??= new SpriteLoader();
+    public static SpriteLoader Default => s_default ??= new SpriteLoader();
 
     /// <summary>Forgets the shared loader, so each test starts afresh.</summary>
-    internal static void Reset() => _default = null;
+    internal static void Reset() => s_default = null;
 
     public IProgressResult<float, Sprite> LoadSpriteAsync(string path)
     {

@@ -9,7 +9,7 @@ namespace Framework.Async;
 /// </summary>
 public class AsyncResult : IAsyncResult, IPromise
 {
-    private static IAsyncResult? _voidResult;
+    private static IAsyncResult? s_voidResult;
 
     private volatile bool _done;
     private object? _result;
@@ -142,10 +142,10 @@ public class AsyncResult : IAsyncResult, IPromise
     /// <summary>A shared result that is already complete with no value.</summary>
     public static IAsyncResult Void()
     {
-        if (_voidResult != null) return _voidResult;
+        if (s_voidResult != null) return s_voidResult;
         var result = new AsyncResult();
         result.SetResult(null);
-        return Interlocked.CompareExchange(ref _voidResult, result, null) ?? result;
+        return Interlocked.CompareExchange(ref s_voidResult, result, null) ?? result;
     }
 
     /// <summary>A stored value read back as <typeparamref name="T"/>: the default when nothing is stored, a cast error when it is of another type.</summary>

@@ -6,7 +6,7 @@ namespace Framework.Async;
 /// </summary>
 public class AsyncResult<T> : AsyncResult, IAsyncResult<T>, IPromise<T>
 {
-    private static IAsyncResult<T>? _voidResult;
+    private static IAsyncResult<T>? s_voidResult;
 
     private Synchronizable<T>? _synchronizable;
     private Callbackable<T>? _callbackable;
@@ -51,9 +51,9 @@ public class AsyncResult<T> : AsyncResult, IAsyncResult<T>, IPromise<T>
     /// <summary>A shared result of this type that is already complete with the default value.</summary>
     public new static IAsyncResult<T> Void()
     {
-        if (_voidResult != null) return _voidResult;
+        if (s_voidResult != null) return s_voidResult;
         var result = new AsyncResult<T>();
         result.SetResult((object?)null);
-        return Interlocked.CompareExchange(ref _voidResult, result, null) ?? result;
+        return Interlocked.CompareExchange(ref s_voidResult, result, null) ?? result;
     }
 }

@@ -7,7 +7,7 @@ namespace Framework.Async;
 /// </summary>
 public class ProgressResult<TP, TR> : ProgressResult<TP>, IProgressResult<TP, TR>, IAsyncResult<TR>, IProgressPromise<TP, TR>, IPromise<TR>
 {
-    private static IProgressResult<TP, TR>? _voidResult;
+    private static IProgressResult<TP, TR>? s_voidResult;
 
     private Callbackable<TR>? _callbackable;
     private ProgressCallbackable<TP, TR>? _progressCallbackable;
@@ -69,9 +69,9 @@ public class ProgressResult<TP, TR> : ProgressResult<TP>, IProgressResult<TP, TR
     /// <summary>A shared result of this type that is already complete, with the default progress and value.</summary>
     public new static IProgressResult<TP, TR> Void()
     {
-        if (_voidResult != null) return _voidResult;
+        if (s_voidResult != null) return s_voidResult;
         var result = new ProgressResult<TP, TR>();
         result.SetResult((object?)null);
-        return Interlocked.CompareExchange(ref _voidResult, result, null) ?? result;
+        return Interlocked.CompareExchange(ref s_voidResult, result, null) ?? result;
     }
 }

@@ -6,7 +6,7 @@ namespace Framework.Async;
 /// </summary>
 public class ProgressResult<TP> : AsyncResult, IProgressResult<TP>, IProgressPromise<TP>
 {
-    private static IProgressResult<TP>? _voidResult;
+    private static IProgressResult<TP>? s_voidResult;
 
     private ProgressCallbackable<TP>? _callbackable;
     private TP _progress = default!;
@@ -54,9 +54,9 @@ public class ProgressResult<TP> : AsyncResult, IProgressResult<TP>, IProgressPro
     /// <summary>A shared result of this type that is already complete, with the default progress and no value.</summary>
     public new static IProgressResult<TP> Void()
     {
-        if (_voidResult != null) return _voidResult;
+        if (s_voidResult != null) return s_voidResult;
         var result = new ProgressResult<TP>();
         result.SetResult(null);
-        return Interlocked.CompareExchange(ref _voidResult, result, null) ?? result;
+        return Interlocked.CompareExchange(ref s_voidResult, result, null) ?? result;
     }
 }

@@ -28,7 +28,9 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     private readonly Dictionary<SceneObject, AudioSource> _worldAudio = new();
     private readonly List<SceneObject> _idleTargets = new();
     private bool _isMute;
+#pragma warning disable IDE1006 // names the design documents give these members
     private ClipLoader res = null!;
+#pragma warning restore IDE1006
 
     public float BackgroundVolume
     {

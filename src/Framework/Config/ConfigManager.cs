@@ -25,7 +25,9 @@ public sealed class ConfigManager : ManagerBase<ConfigManager, ConfigAttribute, 
     private const DynamicallyAccessedMemberTypes LoadMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     private readonly object[] _objects = new object[1];
+#pragma warning disable IDE1006 // names the design documents give these members
     private MulAsyncResult? asyncResult;
+#pragma warning restore IDE1006
     private Action? _loadedCb;
     private volatile bool _failed;
 

@@ -11,7 +11,7 @@ namespace Framework.Config;
 /// </summary>
 public sealed class JsonData
 {
-    private static readonly JavaScriptEncoder s_encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     private JsonType _type;
     private OrderedDictionary<string, JsonData>? _members;
@@ -176,10 +176,10 @@ public sealed class JsonData
     }
 
     /// <summary>The tree as compact JSON text.</summary>
-    public string ToJson() => Write(new JsonWriterOptions { Encoder = s_encoder });
+    public string ToJson() => Write(new JsonWriterOptions { Encoder = Encoder });
 
     /// <summary>The tree as indented JSON text, written without the writer's structure checks.</summary>
-    public string ToFormattedJson() => Write(new JsonWriterOptions { Encoder = s_encoder, Indented = true, SkipValidation = true });
+    public string ToFormattedJson() => Write(new JsonWriterOptions { Encoder = Encoder, Indented = true, SkipValidation = true });
 
     public override string ToString() => ToJson();
 

@@ -12,7 +12,9 @@ namespace Framework.Config;
 /// </summary>
 public static partial class JsonHelper
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private static bool registerd;
+#pragma warning restore IDE1006
     private static JsonSerializerOptions s_options = CreateOptions();
 
     /// <summary>The object mapper's options; after <see cref="Register"/> they carry the registered shapes.</summary>

@@ -51,10 +51,10 @@ public static class CommonHelper
     {
         get
         {
-            const string dmi = "/sys/devices/virtual/dmi/id/product_name";
+            const string Dmi = "/sys/devices/virtual/Dmi/id/product_name";
             try
             {
-                if (OperatingSystem.IsLinux() && File.Exists(dmi)) return File.ReadAllText(dmi).Trim();
+                if (OperatingSystem.IsLinux() && File.Exists(Dmi)) return File.ReadAllText(Dmi).Trim();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -8,14 +8,14 @@ namespace Framework.Core;
 /// </summary>
 public abstract class ComponentSingleton<T> : Behaviour where T : Component, new()
 {
-    private static readonly object s_locker = new();
+    private static readonly object Locker = new();
     private static T? s_instance;
 
     public static T Ins
     {
         get
         {
-            lock (s_locker)
+            lock (Locker)
             {
                 if (s_instance == null || s_instance.IsDestroyed)
                     s_instance = ComponentSingletonCreator.CreateComponentSingleton<T>();

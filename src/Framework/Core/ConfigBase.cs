@@ -8,7 +8,7 @@ namespace Framework.Core;
 /// </summary>
 public abstract class ConfigBase : DataAsset
 {
-    private static readonly List<ConfigBase?> s_configs = new();
+    private static readonly List<ConfigBase?> Configs = new();
 
     static ConfigBase() => DataContracts.Add(FrameworkJson.Default);
 
@@ -18,13 +18,13 @@ public abstract class ConfigBase : DataAsset
     /// </summary>
     public static T? Load<T>() where T : ConfigBase
     {
-        foreach (var config in s_configs)
+        foreach (var config in Configs)
             if (config is T found) return found;
         var loaded = Resources.Load<T>("Config/" + typeof(T).Name);
-        s_configs.Add(loaded);
+        Configs.Add(loaded);
         return loaded;
     }
 
     /// <summary>Forgets every loaded record, so that the next <see cref="Load{T}"/> reads the running engine's content again.</summary>
-    public static void ClearCache() => s_configs.Clear();
+    public static void ClearCache() => Configs.Clear();
 }

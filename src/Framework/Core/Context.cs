@@ -7,7 +7,7 @@ namespace Framework.Core;
 public class Context
 {
     private static ApplicationContext s_context = new();
-    private static readonly Dictionary<string, Context> s_contexts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Context> Contexts = new(StringComparer.Ordinal);
 
     private readonly Context? _contextBase;
     private readonly Dictionary<string, object?> _attributes = new(StringComparer.Ordinal);
@@ -27,7 +27,7 @@ public class Context
     internal static void ResetForTests()
     {
         s_context = new ApplicationContext();
-        s_contexts.Clear();
+        Contexts.Clear();
     }
 
     public static void SetApplicationContext(ApplicationContext context)
@@ -36,7 +36,7 @@ public class Context
         s_context = context;
     }
 
-    public static Context? GetContext(string key) => s_contexts.GetValueOrDefault(key);
+    public static Context? GetContext(string key) => Contexts.GetValueOrDefault(key);
 
     /// <summary>The named context as <typeparamref name="T"/>; a context of another class is an error.</summary>
     public static T? GetContext<T>(string key) where T : Context
@@ -51,7 +51,7 @@ public class Context
     public static void AddContext(string key, Context context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (!s_contexts.TryAdd(key, context))
+        if (!Contexts.TryAdd(key, context))
             throw new ArgumentException($"A context named '{key}' is already registered; remove it first.", nameof(key));
     }
 
@@ -61,7 +61,7 @@ public class Context
         AddContext(context.GetType().Name, context);
     }
 
-    public static void RemoveContext(string key) => s_contexts.Remove(key);
+    public static void RemoveContext(string key) => Contexts.Remove(key);
 
     public static void RemoveContext<T>() where T : Context => RemoveContext(typeof(T).Name);
 

@@ -16,12 +16,16 @@ public sealed class Message
 {
     private const BindingFlags InstanceMethods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private static Message? _instance = new();
+#pragma warning restore IDE1006
 
     private readonly Dictionary<string, List<MessageEvent>> _subscribeTag2Methods = new(StringComparer.Ordinal);
     private readonly Dictionary<object, List<MessageEvent>> _subscribeInstance2Methods = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, List<MessageEvent>> _classType2Methods = new();
+#pragma warning disable IDE1006 // names the design documents give these members
     private readonly List<List<MessageEvent>> executeEventLists = new() { new List<MessageEvent>() };
+#pragma warning restore IDE1006
 
     /// <summary>The shared hub.</summary>
     public static Message defaultEvent => _instance ??= new Message();

@@ -8,14 +8,14 @@ namespace Framework.Core;
 /// </summary>
 internal static class SingletonInstances
 {
-    private static readonly ConcurrentDictionary<Type, Action> s_forget = new();
+    private static readonly ConcurrentDictionary<Type, Action> Forget = new();
 
     /// <summary>Called by a holder when it makes its instance; <paramref name="forget"/> drops that instance.</summary>
-    internal static void Made(Type holder, Action forget) => s_forget.TryAdd(holder, forget);
+    internal static void Made(Type holder, Action forget) => Forget.TryAdd(holder, forget);
 
     /// <summary>Drops the instance of every holder that has made one; the next access makes a fresh one.</summary>
     internal static void ForgetAll()
     {
-        foreach (var forget in s_forget.Values) forget();
+        foreach (var forget in Forget.Values) forget();
     }
 }

@@ -3,14 +3,14 @@ namespace Framework.Core;
 /// <summary>Holds the one instance of any class, without the class deriving from a singleton base; concurrent first accesses create one instance.</summary>
 public static class SingletonProperty<T> where T : class, new()
 {
-    private static readonly object s_lock = new();
+    private static readonly object Lock = new();
     private static T? s_instance;
 
     public static T Instance
     {
         get
         {
-            lock (s_lock)
+            lock (Lock)
             {
                 if (s_instance != null) return s_instance;
                 s_instance = new T();
@@ -23,6 +23,6 @@ public static class SingletonProperty<T> where T : class, new()
     /// <summary>Forgets the instance (the object itself is left alone); the next <see cref="Instance"/> creates a new one.</summary>
     public static void Dispose()
     {
-        lock (s_lock) s_instance = null;
+        lock (Lock) s_instance = null;
     }
 }

@@ -4,14 +4,14 @@ namespace Framework.Core;
 /// <summary>Base of plain singletons, created on first access through <see cref="ReflectionHelper"/>; concurrent first accesses create one instance.</summary>
 public abstract class Singleton<[DynamicallyAccessedMembers(ReflectionHelper.Constructors)] T> where T : class
 {
-    private static readonly object s_locker = new();
+    private static readonly object Locker = new();
     private static T? s_instance;
 
     public static T Ins
     {
         get
         {
-            lock (s_locker)
+            lock (Locker)
             {
                 if (s_instance != null) return s_instance;
                 s_instance = ReflectionHelper.CreateInstance<T>()
@@ -25,6 +25,6 @@ public abstract class Singleton<[DynamicallyAccessedMembers(ReflectionHelper.Con
     /// <summary>Forgets the instance so that the next <see cref="Ins"/> creates another (tests, engine restarts).</summary>
     public static void ResetIns()
     {
-        lock (s_locker) s_instance = null;
+        lock (Locker) s_instance = null;
     }
 }

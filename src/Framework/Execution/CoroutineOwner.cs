@@ -12,16 +12,16 @@ internal sealed class CoroutineOwner : Behaviour
     private const string ObjectName = "[Executors]";
 
     // Main thread only. Tied to the engine it was made in, so a new engine (each test's host) gets a fresh owner.
-    private static CoroutineOwner? _current;
-    private static EngineLoop? _currentLoop;
+    private static CoroutineOwner? s_current;
+    private static EngineLoop? s_currentLoop;
 
     public static CoroutineOwner For(EngineLoop loop)
     {
-        if (_current != null && _currentLoop == loop && !_current.IsDestroyed) return _current;
+        if (s_current != null && s_currentLoop == loop && !s_current.IsDestroyed) return s_current;
         var obj = new SceneObject(ObjectName);
         SceneObject.DontDestroyOnLoad(obj);
-        _current = obj.AddComponent<CoroutineOwner>();
-        _currentLoop = loop;
-        return _current;
+        s_current = obj.AddComponent<CoroutineOwner>();
+        s_currentLoop = loop;
+        return s_current;
     }
 }

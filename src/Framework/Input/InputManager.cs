@@ -15,12 +15,14 @@ namespace Framework.Input;
 /// </summary>
 public static class InputManager
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     public const float doubleClickTime = 0.3f;
+#pragma warning restore IDE1006
 
     // Main thread only. Tied to the engine that chose them, so the next run (each test's host) chooses afresh.
-    private static IInputDevice? _currentDevice;
-    private static float _mouseLeftClickTime;
-    private static EngineLoop? _run;
+    private static IInputDevice? s_currentDevice;
+    private static float s_mouseLeftClickTime;
+    private static EngineLoop? s_run;
 
     /// <summary>The device in use; null when the platform has none.</summary>
     public static IInputDevice? currentDevice
@@ -28,7 +30,7 @@ public static class InputManager
         get
         {
             EnsureStarted();
-            return _currentDevice;
+            return s_currentDevice;
         }
     }
 
@@ -38,14 +40,14 @@ public static class InputManager
         get
         {
             EnsureStarted();
-            return _mouseLeftClickTime;
+            return s_mouseLeftClickTime;
         }
     }
 
     public static float GetAxis(string name)
     {
         EnsureStarted();
-        return _currentDevice?.GetAxis(name) ?? 0f;
+        return s_currentDevice?.GetAxis(name) ?? 0f;
     }
 
     public static float GetAxisClamp(string name) => Math.Clamp(GetAxis(name), -1f, 1f);
@@ -62,12 +64,12 @@ public static class InputManager
         EnsureStarted();
         if (!EngineInput.GetMouseButtonDown(0)) return false;
         var now = Time.TimeSinceStart;
-        if (now - _mouseLeftClickTime < doubleClickTime)
+        if (now - s_mouseLeftClickTime < doubleClickTime)
         {
-            _mouseLeftClickTime = 0f;
+            s_mouseLeftClickTime = 0f;
             return true;
         }
-        _mouseLeftClickTime = now;
+        s_mouseLeftClickTime = now;
         return false;
     }
 
@@ -75,18 +77,18 @@ public static class InputManager
 
     private static void EnsureStarted()
     {
-        if (!EngineLoop.TryGetCurrent(out var loop) || ReferenceEquals(loop, _run)) return;
-        _run = loop;
-        _mouseLeftClickTime = 0f;
-        _currentDevice = null;
+        if (!EngineLoop.TryGetCurrent(out var loop) || ReferenceEquals(loop, s_run)) return;
+        s_run = loop;
+        s_mouseLeftClickTime = 0f;
+        s_currentDevice = null;
         IInputDevice[] candidates = [new MobileInputDevice(), new StandardInputDevice()];
         foreach (var device in candidates)
         {
             if (!device.CanUse()) continue;
-            _currentDevice = device;
+            s_currentDevice = device;
             break;
         }
-        if (_currentDevice != null) Executors.RunOnCoroutineNoReturn(UpdateDevice(_currentDevice));
+        if (s_currentDevice != null) Executors.RunOnCoroutineNoReturn(UpdateDevice(s_currentDevice));
     }
 
     private static IEnumerator UpdateDevice(IInputDevice device)

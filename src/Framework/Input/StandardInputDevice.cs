@@ -7,8 +7,10 @@ namespace Framework.Input;
 /// <summary>Axes from the mouse (its movement per frame and its wheel) and the engine's configured keyboard axes.</summary>
 public sealed class StandardInputDevice : InputDeviceBase
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private Vector2 mousePosDelta;
     private Vector3 lastMousePos;
+#pragma warning restore IDE1006
 
     public StandardInputDevice() => lastMousePos = EngineInput.MousePosition;
 

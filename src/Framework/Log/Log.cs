@@ -15,7 +15,7 @@ public static class Log
     private const string FolderName = "/DebugerLog/";
 
     // Serialises the open-and-write of file lines: worker threads and the main thread share the one writer.
-    private static readonly object s_fileLock = new();
+    private static readonly object FileLock = new();
     private static string? s_logFileDir;
 
     /// <summary>Lets messages and warnings through; errors and assertions ignore it.</summary>
@@ -131,7 +131,7 @@ public static class Log
     public static void LogToFile(string message, bool enableStack)
     {
         if (!EnableSaveToFile) return;
-        lock (s_fileLock)
+        lock (FileLock)
         {
             if (LogFileWriter == null && !OpenLogFile()) return;
             try
@@ -152,7 +152,7 @@ public static class Log
     /// <summary>Closes the log file and restores every switch to its default, so that each test starts from a clean logger.</summary>
     public static void Reset()
     {
-        lock (s_fileLock)
+        lock (FileLock)
         {
             LogFileWriter?.Dispose();
             LogFileWriter = null;

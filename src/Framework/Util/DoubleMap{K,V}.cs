@@ -8,8 +8,10 @@ public class DoubleMap<K, V>
     where K : notnull
     where V : notnull
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private readonly Dictionary<K, V> kv;
     private readonly Dictionary<V, K> vk;
+#pragma warning restore IDE1006
 
     public DoubleMap()
     {

@@ -12,8 +12,10 @@ public class ForDictionary<TKey, TValue> : IDictionary<TKey, TValue>
 {
     private const string EnumerationRefused = "使用For来代替";
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private readonly Dictionary<TKey, TValue> dic;
     private readonly List<TKey> keyList;
+#pragma warning restore IDE1006
 
     public ForDictionary()
     {

@@ -9,12 +9,29 @@ public static class LightmapExtension
     // The colour names of HTML, as the scene content writes them.
     private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["black"] = Hex(0x000000), ["white"] = Hex(0xFFFFFF), ["red"] = Hex(0xFF0000), ["lime"] = Hex(0x00FF00),
-        ["blue"] = Hex(0x0000FF), ["yellow"] = Hex(0xFFFF00), ["cyan"] = Hex(0x00FFFF), ["aqua"] = Hex(0x00FFFF),
-        ["magenta"] = Hex(0xFF00FF), ["fuchsia"] = Hex(0xFF00FF), ["silver"] = Hex(0xC0C0C0), ["grey"] = Hex(0x808080),
-        ["gray"] = Hex(0x808080), ["maroon"] = Hex(0x800000), ["olive"] = Hex(0x808000), ["green"] = Hex(0x008000),
-        ["purple"] = Hex(0x800080), ["teal"] = Hex(0x008080), ["navy"] = Hex(0x000080), ["orange"] = Hex(0xFFA500),
-        ["brown"] = Hex(0xA52A2A), ["darkblue"] = Hex(0x00008B), ["lightblue"] = Hex(0xADD8E6),
+        ["black"] = Hex(0x000000),
+        ["white"] = Hex(0xFFFFFF),
+        ["red"] = Hex(0xFF0000),
+        ["lime"] = Hex(0x00FF00),
+        ["blue"] = Hex(0x0000FF),
+        ["yellow"] = Hex(0xFFFF00),
+        ["cyan"] = Hex(0x00FFFF),
+        ["aqua"] = Hex(0x00FFFF),
+        ["magenta"] = Hex(0xFF00FF),
+        ["fuchsia"] = Hex(0xFF00FF),
+        ["silver"] = Hex(0xC0C0C0),
+        ["grey"] = Hex(0x808080),
+        ["gray"] = Hex(0x808080),
+        ["maroon"] = Hex(0x800000),
+        ["olive"] = Hex(0x808000),
+        ["green"] = Hex(0x008000),
+        ["purple"] = Hex(0x800080),
+        ["teal"] = Hex(0x008080),
+        ["navy"] = Hex(0x000080),
+        ["orange"] = Hex(0xFFA500),
+        ["brown"] = Hex(0xA52A2A),
+        ["darkblue"] = Hex(0x00008B),
+        ["lightblue"] = Hex(0xADD8E6),
     };
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Framework.Util;
 /// </summary>
 public class RecyclableList<T> : List<T>, IDisposable
 {
-    private static Pool<RecyclableList<T>>? _pool;
+    private static Pool<RecyclableList<T>>? s_pool;
     private static readonly object PoolLock = new();
 
     // True while the list lies in the pool; guarded by PoolLock.
@@ -21,8 +21,8 @@ public class RecyclableList<T> : List<T>, IDisposable
     {
         lock (PoolLock)
         {
-            _pool ??= new Pool<RecyclableList<T>>(static () => new RecyclableList<T>(), 1);
-            var list = _pool.Allocate();
+            s_pool ??= new Pool<RecyclableList<T>>(static () => new RecyclableList<T>(), 1);
+            var list = s_pool.Allocate();
             list._pooled = false;
             // A holder that kept writing to its list after disposing it must not hand its items to the next one.
             list.Clear();
@@ -38,7 +38,7 @@ public class RecyclableList<T> : List<T>, IDisposable
             if (_pooled) return;
             Clear();
             _pooled = true;
-            _pool!.Free(this);
+            s_pool!.Free(this);
         }
         GC.SuppressFinalize(this);
     }

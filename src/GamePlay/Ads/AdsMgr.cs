@@ -14,7 +14,9 @@ public sealed class AdsMgr : Behaviour
     /// <summary>The least time between two interstitial requests, and from start-up to the first.</summary>
     public const double InterstitialGapSeconds = 30;
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private static AdsMgr? mInstance;
+#pragma warning restore IDE1006
 
     private readonly DateTime _clockOrigin;
     private MedioraSdk? _sdk;

@@ -27,7 +27,7 @@ public sealed record AdsSettings
     private const int SdkKeyLength = 86;
     private const int AdUnitIdLength = 16;
 
-    private static readonly JsonDocumentOptions s_jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>False leaves the ad layer uninitialised: no SDK, no banner, no full-window ads.</summary>
     public bool Enabled { get; init; } = true;
@@ -100,7 +100,7 @@ public sealed record AdsSettings
         }
         try
         {
-            using var doc = JsonDocument.Parse(text, s_jsonOptions);
+            using var doc = JsonDocument.Parse(text, JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Debug.LogError($"Ad settings file '{path}' holds a JSON {doc.RootElement.ValueKind}, not an object; {fallback}.");

@@ -12,7 +12,9 @@ namespace GamePlay.Ads;
 /// </summary>
 public sealed class AnalyticsMgr : Behaviour
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private static AnalyticsMgr? mInstance;
+#pragma warning restore IDE1006
     private StatoraAnalytics? _sdk;
 
     /// <summary>True once the SDK's dependency check has finished, whatever it found.</summary>

@@ -11,7 +11,9 @@ namespace GamePlay.Puzzle;
 /// </summary>
 public sealed class BackgroundMusic : Behaviour
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private static BackgroundMusic? mInstance;
+#pragma warning restore IDE1006
 
     /// <summary>The music object, made with the first main menu.</summary>
     public static BackgroundMusic Instance => mInstance

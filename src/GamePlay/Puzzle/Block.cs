@@ -26,7 +26,7 @@ public sealed class Block : Behaviour
     [NonSerialized] public AudioSource? mAudioSource;
     [NonSerialized] public Rigidbody2D? rb;
 
-    private bool mSliding;
+    private bool _sliding;
 
     /// <summary>The board that made this block: blocks are created as children of the board's object.</summary>
     private PlayArea Board => GetComponentInParent<PlayArea>()
@@ -209,12 +209,12 @@ public sealed class Block : Behaviour
         var start = mPPos;
         var end = new Vector3(pos.X, pos.Y, 0);
         var timer = 0f;
-        mSliding = true;
+        _sliding = true;
         while (timer < SlideSeconds)
         {
             if (timer > 0 && mPPos != end)
             {
-                mSliding = false;
+                _sliding = false;
                 yield break;
             }
             timer += Time.DeltaTime;
@@ -222,11 +222,11 @@ public sealed class Block : Behaviour
             if (!IsDestroyed) Transform.Position = t >= 1 ? end : Vector3.Lerp(start, end, t);
             yield return null;
         }
-        mSliding = false;
+        _sliding = false;
     }
 
     /// <summary>True while the slide animation runs.</summary>
-    public bool IsSliding => mSliding;
+    public bool IsSliding => _sliding;
 
     public void MoveTo(Vector3 position)
     {

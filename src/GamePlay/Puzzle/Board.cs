@@ -321,27 +321,27 @@ public readonly struct Board : IEquatable<Board>
         var start = new int[4 * Columns * Rows * 4 + 1];
         var scan = new List<Candidate>();
         for (var t = 0; t <= MainType; t++)
-        for (var a = 0; a < Columns * Rows; a++)
-        for (var d = 0; d < 4; d++)
-        {
-            start[(t * Columns * Rows + a) * 4 + d] = scan.Count;
-            int x = a % Columns, y = a / Columns;
-            if (x >= XBound[t] || y >= YBound[t]) continue;
-            var (dx, dy) = (BoardDirection)d switch
-            {
-                BoardDirection.Up => (0, 1),
-                BoardDirection.Down => (0, -1),
-                BoardDirection.Left => (-1, 0),
-                _ => (1, 0),
-            };
-            var previous = ShapeCells[t] << a;
-            for (int cx = x + dx, cy = y + dy; cx >= 0 && cx < XBound[t] && cy >= 0 && cy < YBound[t]; cx += dx, cy += dy)
-            {
-                var at = ShapeCells[t] << Index(cx, cy);
-                scan.Add(new Candidate(at & ~previous, Index(cx, cy)));
-                previous = at;
-            }
-        }
+            for (var a = 0; a < Columns * Rows; a++)
+                for (var d = 0; d < 4; d++)
+                {
+                    start[(t * Columns * Rows + a) * 4 + d] = scan.Count;
+                    int x = a % Columns, y = a / Columns;
+                    if (x >= XBound[t] || y >= YBound[t]) continue;
+                    var (dx, dy) = (BoardDirection)d switch
+                    {
+                        BoardDirection.Up => (0, 1),
+                        BoardDirection.Down => (0, -1),
+                        BoardDirection.Left => (-1, 0),
+                        _ => (1, 0),
+                    };
+                    var previous = ShapeCells[t] << a;
+                    for (int cx = x + dx, cy = y + dy; cx >= 0 && cx < XBound[t] && cy >= 0 && cy < YBound[t]; cx += dx, cy += dy)
+                    {
+                        var at = ShapeCells[t] << Index(cx, cy);
+                        scan.Add(new Candidate(at & ~previous, Index(cx, cy)));
+                        previous = at;
+                    }
+                }
         start[^1] = scan.Count;
         return (start, scan.ToArray());
     }

@@ -15,7 +15,9 @@ public sealed class PlayArea : Behaviour
     public const int Columns = Board.Columns;
     public const int Rows = Board.Rows;
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private static PlayArea? mInstance;
+#pragma warning restore IDE1006
 
     public Vector2 origin;
     public float cellSize = 1f;
@@ -47,7 +49,7 @@ public sealed class PlayArea : Behaviour
     [NonSerialized] public SceneObject? TuSpriteStep1;
     [NonSerialized] public SceneObject? TuSpriteStep2;
 
-    private int mShownSecond = -1;
+    private int _shownSecond = -1;
 
     /// <summary>One completed move: the block's object and its recorded positions before and after.</summary>
     public readonly record struct PlayerMove(SceneObject Block, Vector3 OldPosition, Vector3 NewPosition);
@@ -64,7 +66,7 @@ public sealed class PlayArea : Behaviour
     }
 
     /// <summary>The board as it was before the last reset, until a move after it: undo brings it back once.</summary>
-    private ResetSnapshot? mBeforeReset;
+    private ResetSnapshot? _beforeReset;
 
     /// <summary>The position, steps, clock and history that a reset threw away; the blocks by object and recorded position.</summary>
     private sealed record ResetSnapshot(
@@ -72,7 +74,7 @@ public sealed class PlayArea : Behaviour
         PlayerMove[] Undo, PlayerMove[] Redo);
 
     /// <summary>True when undo would bring back the board as it was before a reset.</summary>
-    public bool CanUndoReset => mBeforeReset != null && mPlayerMovesL.Count == 0;
+    public bool CanUndoReset => _beforeReset != null && mPlayerMovesL.Count == 0;
 
     protected override void Awake()
     {
@@ -258,8 +260,8 @@ public sealed class PlayArea : Behaviour
     {
         var ms = (long)Math.Round(mTime * 1000.0, MidpointRounding.AwayFromZero);
         var second = (int)(ms / 1000);
-        if (second == mShownSecond) return;
-        mShownSecond = second;
+        if (second == _shownSecond) return;
+        _shownSecond = second;
         timer.Text = FormatTime(TimeSpan.FromMilliseconds(ms));
     }
 
@@ -270,13 +272,13 @@ public sealed class PlayArea : Behaviour
     {
         mStarted = false;
         mTime = 0;
-        mShownSecond = -1;
+        _shownSecond = -1;
         PrintTime();
     }
 
     public void AddMove(SceneObject block, Vector3 oldPosition, Vector3 newPosition)
     {
-        mBeforeReset = null;
+        _beforeReset = null;
         mPlayerMovesR.Clear();
         redoButton.Interactable = false;
         mPlayerMovesL.Push(new PlayerMove(block, oldPosition, newPosition));
@@ -324,7 +326,7 @@ public sealed class PlayArea : Behaviour
 
     public void ResetGame()
     {
-        mBeforeReset = mSteps > 0 || mPlayerMovesL.Count > 0 ? Snapshot() : null;
+        _beforeReset = mSteps > 0 || mPlayerMovesL.Count > 0 ? Snapshot() : null;
         RemoveBlocks();
         ResetStacks();
         ResetSteps();
@@ -332,7 +334,7 @@ public sealed class PlayArea : Behaviour
         InitGrid();
         InitBlocks();
         InitGridIsNull();
-        if (mBeforeReset != null) undoButton.Interactable = true;
+        if (_beforeReset != null) undoButton.Interactable = true;
     }
 
     private ResetSnapshot Snapshot()
@@ -350,8 +352,8 @@ public sealed class PlayArea : Behaviour
     /// <summary>Puts back the board a reset threw away: new block objects where the old ones were, and the history pointing at them.</summary>
     private void UndoReset()
     {
-        var s = mBeforeReset!;
-        mBeforeReset = null;
+        var s = _beforeReset!;
+        _beforeReset = null;
         RemoveBlocks();
         mGrid = new SceneObject?[Columns, Rows];
         var copies = new Dictionary<SceneObject, SceneObject>();
@@ -378,7 +380,7 @@ public sealed class PlayArea : Behaviour
         ShowSteps();
         mTime = s.Time;
         mStarted = s.Started;
-        mShownSecond = -1;
+        _shownSecond = -1;
         PrintTime();
         undoButton.Interactable = mPlayerMovesL.Count > 0;
         redoButton.Interactable = mPlayerMovesR.Count > 0;

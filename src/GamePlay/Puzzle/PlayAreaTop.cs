@@ -5,7 +5,9 @@ namespace GamePlay.Puzzle;
 /// <summary>A small passive board that always shows the current stage's start position.</summary>
 public sealed class PlayAreaTop : Behaviour
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private static PlayAreaTop? mInstance;
+#pragma warning restore IDE1006
 
     public Vector2 origin;
     public float cellSize = 1f;

@@ -21,18 +21,18 @@ public sealed class StageAnimator : Behaviour
 
     public Animator[] animators = [];
 
-    private Coroutine? mMuffling;
-    private bool mReleasing;
+    private Coroutine? _muffling;
+    private bool _releasing;
 
     private SceneLoader Loader => GetComponent<SceneLoader>()
         ?? throw new InvalidOperationException($"'{Name}' needs a SceneLoader beside its StageAnimator.");
 
-    protected override void Awake() => mMuffling = StartCoroutine(AudioLowPassIncrease());
+    protected override void Awake() => _muffling = StartCoroutine(AudioLowPassIncrease());
 
     /// <summary>The release normally ends long before the scene changes; a frame so slow that it does not still leaves the music full-band.</summary>
     protected override void OnDestroy()
     {
-        if (!mReleasing) return;
+        if (!_releasing) return;
         var filter = BackgroundMusic.TryGetInstance(out var music) ? music.LowPass : null;
         if (filter == null) return;
         filter.CutoffFrequency = CutoffHigh;
@@ -99,9 +99,9 @@ public sealed class StageAnimator : Behaviour
     // The muffling may still be under way when the player leaves at once; left running it would pull the cutoff back down.
     private void ReleaseMusic()
     {
-        StopCoroutine(mMuffling);
-        mMuffling = null;
-        mReleasing = true;
+        StopCoroutine(_muffling);
+        _muffling = null;
+        _releasing = true;
         StartCoroutine(AudioLowPassDecrease());
     }
 }

@@ -37,7 +37,9 @@ public sealed class Database
     private static readonly (string Table, string[] Columns)[] Schema =
         [("stage_progress", ["id", "best_steps", "best_time"]), ("configs", ["id", "value"])];
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private SqliteConnection mCon = null!;
+#pragma warning restore IDE1006
 
     // Out-of-range values are reported once per stage or settings row, not on every visit of the stage list.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);

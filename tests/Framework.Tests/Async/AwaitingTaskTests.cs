@@ -77,9 +77,9 @@ public sealed class AwaitingTaskTests : IDisposable
         };
         var data = new TheoryData<Kind, bool, bool>();
         foreach (var kind in kinds)
-        foreach (var fail in new[] { false, true })
-        foreach (var mainThreadHook in new[] { false, true })
-            data.Add(kind, fail, mainThreadHook);
+            foreach (var fail in new[] { false, true })
+                foreach (var mainThreadHook in new[] { false, true })
+                    data.Add(kind, fail, mainThreadHook);
         return data;
     }
 

@@ -42,7 +42,8 @@ public sealed class CancelRaceTests : IDisposable
                 if (current!.Racers[i]()) Interlocked.Increment(ref wins);
                 barrier.SignalAndWait();
             }
-        }) { IsBackground = true }).ToArray();
+        })
+        { IsBackground = true }).ToArray();
         foreach (var t in threads) t.Start();
         var broken = new List<string>();
         for (var round = 0; round < Rounds; round++)

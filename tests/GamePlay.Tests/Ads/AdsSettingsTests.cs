@@ -10,7 +10,7 @@ public sealed class AdsSettingsTests
     private const string Key = "Qk7Wm2Zr9Tx4Lp8Vn3Bc6Hd1Fs5Jg0Ya7Ue2Io9Pl4Kj8Mh3Nb6Gv1Cx5Dz0Sw7Aq2Er9Ty4Ui8Op3As6Df1Gh";
 
     /// <summary>The settings shipped with the game: its SDK key and every other value at its default.</summary>
-    private static readonly AdsSettings s_builtIn = new() { SdkKey = BuiltInKey(), Source = "built-in" };
+    private static readonly AdsSettings BuiltIn = new() { SdkKey = BuiltInKey(), Source = "built-in" };
 
     private static AdsSettings Load(AdsWorld w, Func<string, string?> environment)
         => AdsSettings.Load(Application.StreamingAssetsPath, w.DataFolder, environment);
@@ -26,7 +26,7 @@ public sealed class AdsSettingsTests
     {
         using var w = new AdsWorld();
         var s = Load(w, _ => null);
-        Assert.Equal(s_builtIn, s);
+        Assert.Equal(BuiltIn, s);
         Assert.True(s.Enabled);
         Assert.True(AdsSettings.IsValidSdkKey(s.SdkKey));
         Assert.All([s.BannerAdUnitId, s.InterstitialAdUnitId, s.RewardedAdUnitId], id => Assert.True(AdsSettings.IsValidAdUnitId(id)));
@@ -64,7 +64,7 @@ public sealed class AdsSettingsTests
 
         var s = Load(w, _ => null);
 
-        Assert.Equal(s_builtIn, s);
+        Assert.Equal(BuiltIn, s);
         var line = Assert.Single(w.Console);
         Assert.Equal(LogType.Error, line.Type);
         Assert.Contains($"'{path}' {fragment}", line.Text, StringComparison.Ordinal);
@@ -84,7 +84,7 @@ public sealed class AdsSettingsTests
 
         var s = Load(w, _ => null);
 
-        Assert.Equal(s_builtIn with { InterstitialAdUnitId = "00000000000000bb", Mediora = new MedioraOptions { LoadLatencySeconds = 0.25f }, Source = s.Source }, s);
+        Assert.Equal(BuiltIn with { InterstitialAdUnitId = "00000000000000bb", Mediora = new MedioraOptions { LoadLatencySeconds = 0.25f }, Source = s.Source }, s);
         var lines = w.Console.Select(m => m.Text).ToList();
         Assert.Equal(7, lines.Count);
         Assert.All(lines, l => Assert.StartsWith($"Ad settings file '{Path.Combine(w.DataFolder, AdsSettings.FileName)}': ", l, StringComparison.Ordinal));
@@ -107,7 +107,7 @@ public sealed class AdsSettingsTests
 
         var s = Load(w, n => env.GetValueOrDefault(n));
 
-        Assert.Equal(s_builtIn, s);
+        Assert.Equal(BuiltIn, s);
         Assert.Equal(
             [
                 $"Environment variable {AdsSettings.SdkKeyVariable} has the value 'Qk********hx', which is not 86 ASCII letters and digits; it is ignored.",

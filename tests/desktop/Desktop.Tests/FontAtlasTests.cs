@@ -79,15 +79,15 @@ public class GlyphAtlasTests
             var r = placed[i];
             Assert.True(r.X >= padding && r.Y >= padding && r.X + r.W + padding <= atlas.Width && r.Y + r.H + padding <= atlas.Height, $"glyph {i} at {r.X},{r.Y} leaves the atlas or its padding");
             for (var y = r.Y - padding; y < r.Y + r.H + padding; y++)
-            for (var x = r.X - padding; x < r.X + r.W + padding; x++)
-            {
-                Assert.False(covered[y * atlas.Width + x], $"glyph {i} overlaps another at {x},{y}");
-                covered[y * atlas.Width + x] = true;
-                var inside = x >= r.X && x < r.X + r.W && y >= r.Y && y < r.Y + r.H;
-                var expected = inside ? r.Pixels[(y - r.Y) * r.W + (x - r.X)] : 0;
-                Assert.Equal(255, data[2 * (y * atlas.Width + x)]);
-                Assert.Equal(expected, data[2 * (y * atlas.Width + x) + 1]);
-            }
+                for (var x = r.X - padding; x < r.X + r.W + padding; x++)
+                {
+                    Assert.False(covered[y * atlas.Width + x], $"glyph {i} overlaps another at {x},{y}");
+                    covered[y * atlas.Width + x] = true;
+                    var inside = x >= r.X && x < r.X + r.W && y >= r.Y && y < r.Y + r.H;
+                    var expected = inside ? r.Pixels[(y - r.Y) * r.W + (x - r.X)] : 0;
+                    Assert.Equal(255, data[2 * (y * atlas.Width + x)]);
+                    Assert.Equal(expected, data[2 * (y * atlas.Width + x) + 1]);
+                }
         }
     }
 

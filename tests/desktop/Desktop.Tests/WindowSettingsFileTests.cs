@@ -11,8 +11,8 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class WindowSettingsFileTests : IDisposable
 {
-    private static readonly ScreenArea[] s_oneScreen = [new(0, 0, 1920, 1080)];
-    private static readonly ScreenArea[] s_twoScreens = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+    private static readonly ScreenArea[] OneScreen = [new(0, 0, 1920, 1080)];
+    private static readonly ScreenArea[] TwoScreens = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("window-settings-").FullName;
     private readonly List<ConsoleMessage> _messages = [];
@@ -33,7 +33,7 @@ public sealed class WindowSettingsFileTests : IDisposable
     }
 
     private WindowPlacement Restart(IReadOnlyList<ScreenArea>? screens = null, bool sizeGiven = false, int width = 450, int height = 800)
-        => _file.Arrange(screens ?? s_oneScreen, width, height, sizeGiven);
+        => _file.Arrange(screens ?? OneScreen, width, height, sizeGiven);
 
     [Theory]
     [InlineData(600, 700, 200, 100, false, false)]
@@ -45,7 +45,7 @@ public sealed class WindowSettingsFileTests : IDisposable
         var closed = new WindowPlacement(w, h, x, y, maximized, fullscreen);
         _file.Save(closed);
 
-        Assert.Equal(closed, Restart(s_twoScreens));
+        Assert.Equal(closed, Restart(TwoScreens));
         Assert.Empty(Warnings);
         Assert.False(File.Exists(_file.Path + ".tmp"));
     }
@@ -85,8 +85,8 @@ public sealed class WindowSettingsFileTests : IDisposable
     {
         _file.Save(new WindowPlacement(600, 700, 2200, 100));
 
-        Assert.Equal(new WindowPlacement(600, 700, 2200, 100), Restart(s_twoScreens));
-        Assert.Equal(new WindowPlacement(600, 700), Restart(s_oneScreen));
+        Assert.Equal(new WindowPlacement(600, 700, 2200, 100), Restart(TwoScreens));
+        Assert.Equal(new WindowPlacement(600, 700), Restart(OneScreen));
     }
 
     [Theory]

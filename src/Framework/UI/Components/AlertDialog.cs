@@ -17,7 +17,9 @@ public class AlertDialog
     public const int BUTTON_NEGATIVE = -1;
     public const int BUTTON_NEUTRAL = 0;
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private readonly View? contentView;
+#pragma warning restore IDE1006
 
     public AlertDialog(AlertDialogView view, AlertDialogVM viewModel) : this(view, null, viewModel)
     {

@@ -6,7 +6,9 @@ namespace Framework.UI.Components;
 /// <summary>What an alert dialog shows and the button it ended with; an empty text hides its control.</summary>
 public class AlertDialogVM : ViewModel
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private int result;
+#pragma warning restore IDE1006
 
     /// <summary>The button pressed: <see cref="AlertDialog.BUTTON_POSITIVE"/>, <see cref="AlertDialog.BUTTON_NEUTRAL"/> or <see cref="AlertDialog.BUTTON_NEGATIVE"/>.</summary>
     public int Result => result;

@@ -27,7 +27,9 @@ public class AlertDialogView : View
 
     public bool CanceledOnTouchOutside;
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private AlertDialogVM? vm;
+#pragma warning restore IDE1006
 
     public override UILevel UILevel => UILevel.Pop;
 

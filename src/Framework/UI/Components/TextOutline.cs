@@ -17,7 +17,7 @@ public sealed class TextOutline : Behaviour, IMeshModifier
 
     public const string OutlineWidthProperty = "_OutlineWidth";
 
-    private static readonly List<UIVertex> s_vertexList = new();
+    private static readonly List<UIVertex> VertexList = new();
 
     /// <summary>The outline width in the label's local units.</summary>
     public float outlineWidth;
@@ -54,10 +54,10 @@ public sealed class TextOutline : Behaviour, IMeshModifier
 
     public void ModifyMesh(VertexHelper vertexHelper)
     {
-        vertexHelper.GetUIVertexStream(s_vertexList);
+        vertexHelper.GetUIVertexStream(VertexList);
         _ProcessVertices();
         vertexHelper.Clear();
-        vertexHelper.AddUIVertexTriangleStream(s_vertexList);
+        vertexHelper.AddUIVertexTriangleStream(VertexList);
     }
 
     protected override void Awake()
@@ -69,11 +69,11 @@ public sealed class TextOutline : Behaviour, IMeshModifier
 
     private void _ProcessVertices()
     {
-        for (var i = 0; i <= s_vertexList.Count - 3; i += 3)
+        for (var i = 0; i <= VertexList.Count - 3; i += 3)
         {
-            var v1 = s_vertexList[i];
-            var v2 = s_vertexList[i + 1];
-            var v3 = s_vertexList[i + 2];
+            var v1 = VertexList[i];
+            var v2 = VertexList[i + 1];
+            var v3 = VertexList[i + 2];
             var p1 = new Vector2(v1.Position.X, v1.Position.Y);
             var p2 = new Vector2(v2.Position.X, v2.Position.Y);
             var p3 = new Vector2(v3.Position.X, v3.Position.Y);
@@ -100,9 +100,9 @@ public sealed class TextOutline : Behaviour, IMeshModifier
             }
             var boxLow = _Min(t1, t2, t3);
             var boxHigh = _Max(t1, t2, t3);
-            s_vertexList[i] = _SetNewPosAndUV(v1, outlineWidth, centre, triX, triY, uvX, uvY, boxLow, boxHigh);
-            s_vertexList[i + 1] = _SetNewPosAndUV(v2, outlineWidth, centre, triX, triY, uvX, uvY, boxLow, boxHigh);
-            s_vertexList[i + 2] = _SetNewPosAndUV(v3, outlineWidth, centre, triX, triY, uvX, uvY, boxLow, boxHigh);
+            VertexList[i] = _SetNewPosAndUV(v1, outlineWidth, centre, triX, triY, uvX, uvY, boxLow, boxHigh);
+            VertexList[i + 1] = _SetNewPosAndUV(v2, outlineWidth, centre, triX, triY, uvX, uvY, boxLow, boxHigh);
+            VertexList[i + 2] = _SetNewPosAndUV(v3, outlineWidth, centre, triX, triY, uvX, uvY, boxLow, boxHigh);
         }
     }
 

@@ -13,12 +13,17 @@ namespace Framework.UI.Components;
 /// </summary>
 public class Toast
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     public const float flyTime = 1.0f;
     public const float flyDis = 500.0f;
+#pragma warning restore IDE1006
 
     // The area outlives its toasts; a destroyed one is replaced by the next toast.
+#pragma warning disable IDE1006 // names the design documents give these members
     private static ToastContent? toastContent;
+#pragma warning restore IDE1006
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private readonly float duration;
     private readonly string text;
     private readonly Action? callback;
@@ -27,6 +32,7 @@ public class Toast
     private readonly bool fly;
     private ToastView? view;
     private CanvasGroup? canvasGroup;
+#pragma warning restore IDE1006
 
     public Toast(ToastView view, string text, int fontSize, float duration, bool fly, Action? callback, bool autoHide = true)
     {

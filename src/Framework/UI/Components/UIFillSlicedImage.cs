@@ -12,8 +12,10 @@ namespace Framework.UI.Components;
 /// </summary>
 public class UIFillSlicedImage : Image
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private static readonly Vector2[] s_VertScratch = new Vector2[4];
     private static readonly Vector2[] s_UVScratch = new Vector2[4];
+#pragma warning restore IDE1006
 
     protected override bool UsesMesh => true;
 

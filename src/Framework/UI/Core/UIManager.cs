@@ -21,8 +21,10 @@ public sealed class UIManager : ManagerBase<UIManager, UIAttribute, Type>
 {
     public const string RootName = "UIRoot";
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private readonly List<View> openedViews = new();
     private readonly Dictionary<Type, View> openedSingleViews = new();
+#pragma warning restore IDE1006
     private IRes? _res;
     private Canvas? _canvas;
 

@@ -25,7 +25,9 @@ public abstract class View : ICustomRes
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     // Derived from the classes alone, so it never needs resetting; filled from the main thread.
+#pragma warning disable IDE1006 // names the design documents give these members
     private static readonly Dictionary<Type, List<(FieldInfo Field, string Path)>> _type2TransPath = new();
+#pragma warning restore IDE1006
 
     private readonly List<View> _subViews = new();
     private CanvasGroup? _canvasGroup;

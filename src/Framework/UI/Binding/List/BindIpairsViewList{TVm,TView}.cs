@@ -42,7 +42,7 @@ public sealed class BindIpairsViewList<TVm, [DynamicallyAccessedMembers(View.Kep
         ArgumentNullException.ThrowIfNull(itemName);
         ArgumentNullException.ThrowIfNull(root);
         _views.Clear();
-        Log.Assert(s_itemPattern.IsMatch(itemName), itemName + " not match (skill[?]) pattern.");
+        Log.Assert(ItemPattern.IsMatch(itemName), itemName + " not match (skill[?]) pattern.");
         for (var i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i).SceneObject;
@@ -56,5 +56,5 @@ public sealed class BindIpairsViewList<TVm, [DynamicallyAccessedMembers(View.Kep
     }
 
     // Built once rather than generated: the generator copies the class's type parameters with their attributes.
-    private static readonly Regex s_itemPattern = new(@"[/w ]*?(?<=\[)[?](?=\])");
+    private static readonly Regex ItemPattern = new(@"[/w ]*?(?<=\[)[?](?=\])");
 }

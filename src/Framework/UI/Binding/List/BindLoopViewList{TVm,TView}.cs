@@ -15,13 +15,19 @@ public sealed class BindLoopViewList<TVm, [DynamicallyAccessedMembers(View.Kept)
     where TVm : ViewModel
     where TView : View
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private readonly Dictionary<Transform, View> itemTrans2View = new();
+#pragma warning restore IDE1006
     private readonly Action<Transform, int> _onItemChanged;
     private readonly Action<List<TVm>> _onListChanged;
+#pragma warning disable IDE1006 // names the design documents give these members
     private ObservableList<TVm>? itemsVm;
     private LoopScrollRect? loopScrollRect;
+#pragma warning restore IDE1006
     private LoopScrollRect? _attachedTo;
+#pragma warning disable IDE1006 // names the design documents give these members
     private Coroutine? delayRefreshCoroutine;
+#pragma warning restore IDE1006
 
     public BindLoopViewList(object? container) : base(container)
     {

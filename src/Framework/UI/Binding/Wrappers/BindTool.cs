@@ -7,7 +7,9 @@ namespace Framework.UI.Binding.Wrappers;
 /// <summary>Picks the default wrapper of a control: the first entry of the table whose control type the control is.</summary>
 public static class BindTool
 {
+#pragma warning disable IDE1006 // names the design documents give these members
     private static readonly List<KeyValuePair<Type, Type>> supportWrapperTypes =
+#pragma warning restore IDE1006
     [
         new(typeof(Label), typeof(TextWrapper)),
         new(typeof(Toggle), typeof(ToggleWrapper)),
@@ -22,9 +24,13 @@ public static class BindTool
 
     /// <summary>The constructor arguments, reused by every call; one array per thread so that tests binding on several threads do not mix them.</summary>
     [ThreadStatic]
+#pragma warning disable IDE1006 // names the design documents give these members
     private static object?[]? args;
+#pragma warning restore IDE1006
 
+#pragma warning disable IDE1006 // names the design documents give these members
     private static ConstructorInfo? defaultWrapperCon;
+#pragma warning restore IDE1006
 
     /// <summary>Makes a new wrapper of the control for the container at every call.</summary>
     public static object GetDefaultWrapper(object? container, Component component)
