@@ -73,13 +73,20 @@ done
 if [ -n "${GAME_EXE:-}" ]; then
   [ -x "$GAME_EXE" ] || abort "GAME_EXE $GAME_EXE is not an executable file"
   game=(env "$GAME_EXE")
+  game_file=$GAME_EXE
 else
   if [ -z "${GAME_DLL:-}" ]; then
     GAME_DLL=$repo/src/GamePlay/bin/Debug/net10.0/GamePlay.dll
     dotnet build "$repo/src/GamePlay" -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; abort "build failed"; }
   fi
   game=(dotnet "$GAME_DLL")
+  game_file=$GAME_DLL
 fi
+
+# The command that runs the same build from a copy of its folder (a scenario that changes the game's content).
+game_in() {
+  if [ -n "${GAME_EXE:-}" ]; then echo env "$1/$(basename "$game_file")"; else echo dotnet "$1/$(basename "$game_file")"; fi
+}
 
 # --- helpers -------------------------------------------------------------------------------------------
 

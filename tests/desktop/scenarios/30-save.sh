@@ -6,7 +6,7 @@
 refused_in_one_line() {
   local text=$1 out rc
   shift
-  out=$(timeout 20 dotnet "$GAME_DLL" --data-dir "$data" "$@" 2>&1)
+  out=$(timeout 20 "${game[@]}" --data-dir "$data" "$@" 2>&1)
   rc=$?
   echo "     $out"
   [ "$rc" -eq 2 ] && [ "$(printf '%s\n' "$out" | wc -l)" -eq 1 ] && [[ "$out" == *"$text"* ]]
@@ -86,7 +86,7 @@ step "the game exits 0" exits_with 0
 
 # A copy of the game whose stage 2 is broken: the list leaves it out and says so in one line above the list.
 broken_copy() {
-  rm -rf "$work/broken-game" && cp -r "$(dirname "$GAME_DLL")" "$work/broken-game" \
+  rm -rf "$work/broken-game" && cp -r "$(dirname "$game_file")" "$work/broken-game" \
     && echo '{ "difficulty": 0, "stageId": 2, "stageName": "", "minSteps": 0, "blocks": [] }' >"$work/broken-game/Content/2.json"
 }
 
@@ -97,8 +97,8 @@ left_out_note_shown() {
 
 step "a copy of the game with a broken stage file is made" broken_copy
 rm -rf "$data"
-GAME_DLL_SAVED=$GAME_DLL
-GAME_DLL=$work/broken-game/GamePlay.dll
+game_saved=("${game[@]}")
+read -r -a game <<<"$(game_in "$work/broken-game")"
 start_game
 step "the broken copy starts on the main menu" wait_scene 0
 step "its window is found" find_window
@@ -109,4 +109,4 @@ shot stages-left-out
 step "the list with the note is not blank" not_blank stages-left-out
 close_window
 step "the broken copy exits 0" exits_with 0
-GAME_DLL=$GAME_DLL_SAVED
+game=("${game_saved[@]}")

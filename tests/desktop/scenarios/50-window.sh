@@ -7,7 +7,7 @@ window_file="$data/window.json"
 # Starts the game without --size (unlike start_game), so that the remembered window is used.
 start_remembering() {
   rm -f "$dump"
-  dotnet "$GAME_DLL" --data-dir "$data" --dump-ui "$dump" "$@" >"$log" 2>&1 &
+  "${game[@]}" --data-dir "$data" --dump-ui "$dump" "$@" >"$log" 2>&1 &
   game_pid=$!
 }
 
