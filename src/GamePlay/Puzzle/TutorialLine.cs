@@ -23,6 +23,9 @@ public sealed class TutorialLine : Behaviour
     /// <summary>World units between the block's anchor and the line's centre.</summary>
     internal float lift = 1f;
 
+    /// <summary>The board's width in world units: the line is drawn no wider than the board, however the window scales it.</summary>
+    internal float boardWidth = 4.5f;
+
     // The block is looked up on every frame: the line may be shown before the board has made its blocks.
     private Func<SceneObject?> _target = () => null;
 
@@ -69,7 +72,9 @@ public sealed class TutorialLine : Behaviour
         var scale = canvas.ScaleFactor;
         var screen = cam.WorldToScreenPoint(target.Position + new Vector3(0, lift, 0));
         var rt = SceneObject.RectTransform;
-        var half = rt.SizeDelta.X / 2;
+        var shrink = MathF.Min(1, boardWidth * cam.PixelsPerUnit / (rt.SizeDelta.X * scale));
+        rt.LocalScale = new Vector3(shrink, shrink, 1);
+        var half = rt.SizeDelta.X * shrink / 2;
         var width = Screen.Width / scale;
         var x = width > 2 * half ? Math.Clamp(screen.X / scale, half, width - half) : width / 2;
         rt.AnchoredPosition = new Vector2(x, screen.Y / scale);

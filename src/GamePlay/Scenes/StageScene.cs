@@ -225,6 +225,7 @@ public static class StageScene
         var line = rt.SceneObject.AddComponent<TutorialLine>();
         line.label = label;
         line.lift = CellSize * 0.85f;
+        line.boardWidth = CellSize * PlayArea.Columns;
         rt.SceneObject.SetActive(false);
         return line;
     }
