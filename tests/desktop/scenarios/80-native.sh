@@ -12,7 +12,8 @@ package_screenshot() {
   fresh=$(mktemp -d)
   tar -C "$fresh" -xzf "$PACKAGE_ARCHIVE" || return 1
   [ -x "$fresh/huarong/huarong" ] && [ -f "$fresh/huarong/huarong.desktop" ] || { echo "     the archive lacks huarong/huarong or its .desktop file"; return 1; }
-  (cd "$fresh" && env -i HOME="$fresh" DISPLAY="$DISPLAY" PATH=/usr/bin:/bin ./huarong/huarong --data-dir "$fresh/data" \
+  # Nothing of this machine but the display (and its authority file, which xvfb-run makes) reaches the game.
+  (cd "$fresh" && env -i HOME="$fresh" DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" PATH=/usr/bin:/bin ./huarong/huarong --data-dir "$fresh/data" \
       --screenshot "$OUT/package.png" --frames 5 >"$work/package.log" 2>&1) \
     && [ -f "$OUT/package.png" ] && not_blank package
 }
