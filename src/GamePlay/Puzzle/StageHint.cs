@@ -50,7 +50,6 @@ public sealed class StageHint : Behaviour
     private bool _pending;
     private bool _awaitingVideo;
     private float _toastLeft;
-    private bool _switchPlaced;
 
     /// <summary>The move the hint shows now, if one is shown.</summary>
     public BoardMove? Shown { get; private set; }
@@ -75,7 +74,6 @@ public sealed class StageHint : Behaviour
 
     protected override void Update()
     {
-        PlaceSwitchKnob();
         if (_toastLeft > 0 && (_toastLeft -= Time.UnscaledDeltaTime) <= 0) toast.SetActive(false);
         if (_awaitingVideo && VideoClosedWithoutReward()) _awaitingVideo = false;
 
@@ -243,16 +241,6 @@ public sealed class StageHint : Behaviour
     {
         PlayerPrefs.Current.SetInt(ShowDistancePreference, on ? 1 : 0);
         distanceLine.SceneObject.SetActive(on);
-    }
-
-    // The switch works out its knob's two ends when the panel first opens, from where the knob is built (at the off
-    // end); a switch that starts on has its knob moved to the on end then.
-    private void PlaceSwitchKnob()
-    {
-        if (_switchPlaced || distanceSwitch.onX <= 0) return;
-        _switchPlaced = true;
-        if (distanceSwitch.isOn)
-            distanceSwitch.toggleIndicator.AnchoredPosition = distanceSwitch.toggleIndicator.AnchoredPosition with { X = distanceSwitch.onX };
     }
 
     private void ShowToast(string text)

@@ -52,7 +52,7 @@ public static class InfoScene
         settings.Sprite = Ui.Rounded(SettingsSize);
         settings.Color = Look.PanelFill;
         Ui.Label("Music Caption", settingsGroup, Anchor.MiddleLeft, new Vector2(220, 0), new Vector2(360, 100), "背景音乐", Look.BodySize, TextAnchor.MiddleLeft);
-        var musicSwitch = Switch(settingsGroup, MainMenu.IsMusicPlaying);
+        var musicSwitch = Ui.Switch("Music Switch", settingsGroup, new Vector2(-150, 0), MainMenu.IsMusicPlaying);
         musicSwitch.valueChanged = MainMenu.SwitchMusic;
 
         var versionGroup = Ui.Group("Version Line", canvas);
@@ -73,25 +73,5 @@ public static class InfoScene
         info.versionString = "华容道 版本 " + Application.Version;
         info.versionStringText = version;
         infoAnimator.animators = [Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(bodyGroup.SceneObject), Ui.FadeOut(settingsGroup.SceneObject, drop: -60), Ui.FadeOut(version.SceneObject)];
-    }
-
-    /// <summary>An on/off switch whose scene state is the current music state.</summary>
-    private static OnOffSwitchUI Switch(Transform parent, bool on)
-    {
-        var bg = Ui.Element("Music Switch", parent, Anchor.MiddleRight, new Vector2(-150, 0), new Vector2(160, 80));
-        var image = bg.SceneObject.AddComponent<Image>();
-        image.Sprite = Engine.Content.Resources.Load<Sprite>(on ? "Custom/on1" : "Custom/off2");
-        var knob = Ui.Element("Knob", bg, Anchor.MiddleLeft, Vector2.Zero, new Vector2(80, 80));
-        knob.Pivot = Anchor.MiddleLeft;
-        var knobImage = knob.SceneObject.AddComponent<Image>();
-        knobImage.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80);
-        knobImage.Color = Color.White;
-        knobImage.RaycastTarget = false;
-        if (on) knob.AnchoredPosition = new Vector2(80, 0);
-        var sw = bg.SceneObject.AddComponent<OnOffSwitchUI>();
-        sw.isOn = on;
-        sw.BackGroundIcon = image;
-        sw.toggleIndicator = knob;
-        return sw;
     }
 }

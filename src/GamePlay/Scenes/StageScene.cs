@@ -240,7 +240,7 @@ public static class StageScene
         var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 90), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
         var row = Ui.Element("Distance Row", card.Transform, Anchor.Center, new Vector2(0, -30), new Vector2(640, 100));
         Ui.Label("Distance Caption", row, Anchor.MiddleLeft, new Vector2(200, 0), new Vector2(400, 90), "显示最少还需步数", Look.BodySize, TextAnchor.MiddleLeft);
-        var distanceSwitch = Switch("Distance Switch", row, PlayerPrefs.Current.GetInt(StageHint.ShowDistancePreference) == 1);
+        var distanceSwitch = Ui.Switch("Distance Switch", row, new Vector2(-80, 0), PlayerPrefs.Current.GetInt(StageHint.ShowDistancePreference) == 1);
         var close = Ui.Button("Close", card.Transform, Anchor.BottomCenter, new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
         var setting = root.SceneObject.AddComponent<Setting>();
         setting.btnClose = close;
@@ -294,24 +294,5 @@ public static class StageScene
         marker.headLower = Stroke("Head Lower", marker.arrow, Color.White);
         hint.marker = marker;
         markerObj.SetActive(false);
-    }
-
-    /// <summary>An on/off switch built with its knob at the off end; the hint component moves it when the switch starts on.</summary>
-    private static OnOffSwitchUI Switch(string name, Transform parent, bool on)
-    {
-        var bg = Ui.Element(name, parent, Anchor.MiddleRight, new Vector2(-80, 0), new Vector2(160, 80));
-        var image = bg.SceneObject.AddComponent<Image>();
-        image.Sprite = Engine.Content.Resources.Load<Sprite>(on ? "Custom/on1" : "Custom/off2");
-        var knob = Ui.Element("Knob", bg, Anchor.MiddleLeft, Vector2.Zero, new Vector2(80, 80));
-        knob.Pivot = Anchor.MiddleLeft;
-        var knobImage = knob.SceneObject.AddComponent<Image>();
-        knobImage.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80);
-        knobImage.Color = Color.White;
-        knobImage.RaycastTarget = false;
-        var sw = bg.SceneObject.AddComponent<OnOffSwitchUI>();
-        sw.isOn = on;
-        sw.BackGroundIcon = image;
-        sw.toggleIndicator = knob;
-        return sw;
     }
 }

@@ -73,6 +73,29 @@ public static class Ui
     public static Button RowButton(ButtonRow row, string name, string caption, Action? onClick = null, bool primary = false)
         => Button(name, row.Transform, Anchor.Center, Vector2.Zero, row.buttonSize, caption, onClick, primary);
 
+    /// <summary>
+    /// An on/off switch at the right end of its parent, <paramref name="offset"/> from it, showing <paramref name="on"/>:
+    /// the knob stands at the end of that state, and the switch works out its other end when it starts.
+    /// </summary>
+    public static OnOffSwitchUI Switch(string name, Transform parent, Vector2 offset, bool on)
+    {
+        var bg = Element(name, parent, Anchor.MiddleRight, offset, new Vector2(160, 80));
+        var image = bg.SceneObject.AddComponent<Image>();
+        image.Sprite = Engine.Content.Resources.Load<Sprite>(on ? "Custom/on1" : "Custom/off2");
+        var knob = Element("Knob", bg, Anchor.MiddleLeft, Vector2.Zero, new Vector2(80, 80));
+        knob.Pivot = Anchor.MiddleLeft;
+        var knobImage = knob.SceneObject.AddComponent<Image>();
+        knobImage.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 80, 80);
+        knobImage.Color = Color.White;
+        knobImage.RaycastTarget = false;
+        if (on) knob.AnchoredPosition = new Vector2(80, 0);
+        var sw = bg.SceneObject.AddComponent<OnOffSwitchUI>();
+        sw.isOn = on;
+        sw.BackGroundIcon = image;
+        sw.toggleIndicator = knob;
+        return sw;
+    }
+
     /// <summary>A number over its caption; the number's label is the first child, as the screens read it.</summary>
     public static (SceneObject Root, Label Value) Stat(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption)
     {
