@@ -54,6 +54,9 @@ public sealed class AdsMgr : Behaviour
     /// </summary>
     public static float BannerScreenHeight => IsBannerShown ? mInstance!.Sdk.Overlay.BannerScreenHeight : 0;
 
+    /// <summary>The SDK's overlay (banner and full-window ads) while the ad manager runs; none when the ads are off.</summary>
+    public static MedioraOverlay? Overlay => mInstance?._sdk?.Overlay;
+
     public MedioraSdk Sdk
     {
         get => _sdk ?? throw Missing(nameof(Sdk));

@@ -4,10 +4,10 @@ namespace GamePlay.Screens;
 
 /// <summary>
 /// What a screen is laid out for: the canvas's size in canvas units (1080 on the window's shorter side), the room
-/// the ad banner takes at its bottom or top edge (zero while no banner is shown), and the window pixels per
+/// the ad banner takes at its bottom edge (zero while no banner is shown), and the window pixels per
 /// canvas unit. Rectangles are in canvas units with the origin at the canvas's bottom left.
 /// </summary>
-public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, float TopInset, float PixelsPerUnit)
+public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, float PixelsPerUnit)
 {
     /// <summary>Every screen's design is this many canvas units wide in portrait; the canvas's shorter side is as long.</summary>
     public const float DesignWidth = 1080;
@@ -20,10 +20,10 @@ public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, flo
     public const float Margin = 40;
 
     /// <summary>The canvas less the banner's room.</summary>
-    public Rect Safe => new(0, BottomInset, Canvas.X, MathF.Max(0, Canvas.Y - BottomInset - TopInset));
+    public Rect Safe => new(0, BottomInset, Canvas.X, MathF.Max(0, Canvas.Y - BottomInset));
 
     /// <summary>A frame of the given canvas size with no banner, one canvas unit to a pixel.</summary>
-    public static LayoutFrame Of(float width, float height, float bottomInset = 0) => new(new Vector2(width, height), bottomInset, 0, 1);
+    public static LayoutFrame Of(float width, float height, float bottomInset = 0) => new(new Vector2(width, height), bottomInset, 1);
 
     /// <summary>A rectangle of the canvas in screen pixels (origin at the bottom left), as the camera and pointer see it.</summary>
     public Rect ToPixels(Rect canvasRect) => new(canvasRect.X * PixelsPerUnit, canvasRect.Y * PixelsPerUnit, canvasRect.Width * PixelsPerUnit, canvasRect.Height * PixelsPerUnit);

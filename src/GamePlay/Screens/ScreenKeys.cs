@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
+using GamePlay.Ads;
 using GamePlay.Ads.Sdk;
 
 namespace GamePlay.Screens;
@@ -46,7 +47,5 @@ public static class ScreenKeys
     }
 
     private static MedioraOverlay? FullWindowAd()
-        => SceneObject.Find(MedioraOverlay.ObjectName)?.GetComponent<MedioraOverlay>() is { } overlay && overlay.Fullscreen is { IsDestroyed: false } f && f.ActiveInHierarchy
-            ? overlay
-            : null;
+        => AdsMgr.Overlay is { } overlay && overlay.Fullscreen is { IsDestroyed: false } f && f.ActiveInHierarchy ? overlay : null;
 }

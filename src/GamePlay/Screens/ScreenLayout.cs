@@ -1,3 +1,5 @@
+using Engine.Rendering;
+using GamePlay.Ads;
 using Engine.Core;
 using Engine.UI;
 
@@ -42,7 +44,7 @@ public sealed class ScreenLayout : Behaviour
     {
         var scale = canvas.ScaleFactor;
         var size = canvas.SceneObject.RectTransform.Rect.Size;
-        var (bottom, top) = BannerSpace.Pixels();
-        return new LayoutFrame(size, bottom / scale, top / scale, scale);
+        var banner = MathF.Min(AdsMgr.BannerScreenHeight, Screen.Height);
+        return new LayoutFrame(size, banner / scale, scale);
     }
 }

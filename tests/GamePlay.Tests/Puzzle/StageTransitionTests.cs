@@ -91,7 +91,7 @@ public class StageTransitionTests
     public void The_camera_keeps_the_board_width_on_taller_screens(int w, int h, float expected)
     {
         var scale = Math.Min(w, h) / 1080f;
-        var frame = new LayoutFrame(new System.Numerics.Vector2(w / scale, h / scale), 0, 0, scale);
+        var frame = new LayoutFrame(new System.Numerics.Vector2(w / scale, h / scale), 0, scale);
         var plan = StageLayout.For(frame, StageScene.BoardBounds.Size);
         Assert.Equal(expected, Engine.Rendering.Camera.FitFor(StageScene.BoardBounds, frame.ToPixels(plan.Board), w, h).Size, 3);
     }
