@@ -62,51 +62,9 @@ public sealed class KillTests : IDisposable
     }
 
     private List<(int N, int Stage, int Value, int Level)> RunAndKill(int first, int linesBeforeKill, int extraMilliseconds)
-    {
-        var writer = Path.Combine(AppContext.BaseDirectory, "SaveFileWriter.dll");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { writer, "results", _engine.DataDirectory, first.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(arg);
-
-        using var process = Process.Start(start)!;
-        var lines = new BlockingCollection<string>();
-        var reader = Task.Run(() =>
-        {
-            while (process.StandardOutput.ReadLine() is { } line) lines.Add(line);
-            lines.CompleteAdding();
-        });
-        var errors = process.StandardError.ReadToEndAsync();
-
-        var seen = new List<string>();
-        var deadline = Stopwatch.StartNew();
-        while (seen.Count < linesBeforeKill)
-        {
-            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(30)))
-                Assert.Fail($"The writer printed {seen.Count} of {linesBeforeKill} lines within 30 s; it wrote to standard error: {(errors.IsCompleted ? errors.Result : "(still running)")}");
-            seen.Add(line);
-        }
-        Thread.Sleep(extraMilliseconds);
-        Assert.False(process.HasExited, $"The writer ended by itself: {(process.HasExited ? errors.Result : "")}");
-        process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        reader.Wait();
-        seen.AddRange(lines);
-
-        return seen.Select(l => l.Split(' ').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray())
+        => SaveFileWriterProcess.RunAndKill(["results", _engine.DataDirectory, first.ToString(CultureInfo.InvariantCulture)], linesBeforeKill, extraMilliseconds)
+            .Select(l => l.Split(' ').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray())
             .Select(p => (p[0], p[1], p[2], p[3])).ToList();
-    }
-
-    internal static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
 
     private string? Scalar(string sql)
     {

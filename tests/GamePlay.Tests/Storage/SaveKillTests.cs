@@ -125,46 +125,11 @@ public sealed class SaveKillTests : IDisposable
             foreach (var (folder, args, lines, delay) in group)
             {
                 Directory.CreateDirectory(folder);
-                var output = RunAndKill(args, lines, delay);
+                var output = SaveFileWriterProcess.RunAndKill(args, lines, delay);
                 Interlocked.Add(ref seen, output.Count);
                 if (check != null && output.Count > 0) check(folder, output);
             }
         });
-        return seen;
-    }
-
-    private static List<string> RunAndKill(string[] args, int linesBeforeKill, int delayMilliseconds)
-    {
-        var start = new ProcessStartInfo(KillTests.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveFileWriter.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-
-        using var process = Process.Start(start)!;
-        var lines = new BlockingCollection<string>();
-        var reader = Task.Run(() =>
-        {
-            while (process.StandardOutput.ReadLine() is { } line) lines.Add(line);
-            lines.CompleteAdding();
-        });
-        var errors = process.StandardError.ReadToEndAsync();
-        var seen = new List<string>();
-        while (seen.Count < linesBeforeKill)
-        {
-            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(30)))
-                Assert.Fail($"The writer printed {seen.Count} of {linesBeforeKill} lines within 30 s; it wrote to standard error: {(errors.IsCompleted ? errors.Result : "(still running)")}");
-            seen.Add(line);
-        }
-        Thread.Sleep(delayMilliseconds);
-        Assert.False(process.HasExited, $"The writer ended by itself: {(process.HasExited ? errors.Result : "")}");
-        process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        reader.Wait();
-        seen.AddRange(lines);
         return seen;
     }
 

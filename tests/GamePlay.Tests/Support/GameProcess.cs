@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using GamePlay.Tests.Storage;
 
 namespace GamePlay.Tests.Support;
 
@@ -18,7 +17,7 @@ internal static class GameProcess
     {
         var game = Path.Combine(AppContext.BaseDirectory, "GamePlay.dll");
         var asRoot = Environment.UserName == "root";
-        var start = new ProcessStartInfo(boundByPermissions && asRoot ? "setpriv" : KillTests.DotnetHost())
+        var start = new ProcessStartInfo(boundByPermissions && asRoot ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -26,7 +25,7 @@ internal static class GameProcess
         };
         if (boundByPermissions && asRoot)
         {
-            foreach (var arg in (string[])["--bounding-set=-dac_override,-dac_read_search", "--", KillTests.DotnetHost()]) start.ArgumentList.Add(arg);
+            foreach (var arg in (string[])["--bounding-set=-dac_override,-dac_read_search", "--", DotnetHost()]) start.ArgumentList.Add(arg);
         }
         start.ArgumentList.Add(game);
         foreach (var arg in args) start.ArgumentList.Add(arg);
@@ -47,5 +46,14 @@ internal static class GameProcess
             Assert.Fail($"The game did not end within 60 s; it wrote: {errors.Result}");
         }
         return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>The dotnet host these tests run on, to start the game and the writer with the same runtime.</summary>
+    internal static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }
