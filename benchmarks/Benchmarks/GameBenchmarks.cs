@@ -15,8 +15,7 @@ public class GameBenchmarks
 {
     private const int FramesPerInvoke = 100;
 
-    private HeadlessHost _host = null!;
-    private string _data = "";
+    private HeadlessGame _game = null!;
     private Block _block = null!;
     private int _frame;
     private Engine.UI.ScrollRect _scroll = null!;
@@ -26,53 +25,40 @@ public class GameBenchmarks
     public void SetupList()
     {
         StartGame();
-        _host.Loop.LoadFirstScene(GameScenes.StageSelection);
-        _host.Step(10);
+        Host.Loop.LoadFirstScene(GameScenes.StageSelection);
+        Host.Step(10);
         var list = SceneObject.Find("Stage Selector")!.GetComponent<GamePlay.Screens.StageScrollView>()!;
         list.SwitchDifficulty();
         list.SwitchDifficulty();
-        _host.Step(10);
+        Host.Step(10);
         _scroll = SceneObject.Find("Stage List")!.GetComponent<Engine.UI.ScrollRect>()!;
-        _host.Step(200);
+        Host.Step(200);
     }
 
     [GlobalSetup(Targets = [nameof(StageFrame), nameof(MoveAndUndoOnStage1)])]
     public void Setup()
     {
         StartGame();
-        _host.Loop.LoadFirstScene(GameScenes.MainMenu);
+        Host.Loop.LoadFirstScene(GameScenes.MainMenu);
         Store.Db.SetConfig(Store.ConfigLevel, 0);
         Store.Db.SetConfig(Store.TutorialStep, 2);
         SceneManager.LoadScene(GameScenes.Stage);
-        _host.Step(60);
+        Host.Step(60);
         var board = PlayArea.Instance;
         board.StartTime();
         _block = board.mGrid[2, 1]!.GetComponent<Block>()!;
-        _host.Step(60);
+        Host.Step(60);
     }
 
-    private void StartGame()
-    {
-        _data = Directory.CreateTempSubdirectory("game-bench-").FullName;
-        Store.ResetForTests();
-        _host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = _data,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-        });
-        GameScenes.Register();
-    }
+    private void StartGame() => _game = new HeadlessGame("game");
+
+    private HeadlessHost Host => _game.Host;
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        Store.ResetForTests();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Cleanup() => _game.Dispose();
 
     [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
-    public void StageFrame() => _host.Step(FramesPerInvoke);
+    public void StageFrame() => Host.Step(FramesPerInvoke);
 
     /// <summary>The stage list of the largest group, kept scrolling up and down by flicks, one frame per operation.</summary>
     [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
@@ -82,7 +68,7 @@ public class GameBenchmarks
         {
             if (++_frame % 90 == 0) _down = !_down;
             if (_frame % 30 == 0) _scroll.Velocity = new System.Numerics.Vector2(0, _down ? -3000 : 3000);
-            _host.Step();
+            Host.Step();
         }
     }
 
@@ -91,6 +77,6 @@ public class GameBenchmarks
     {
         _block.Move(Block.Dir.Right);
         PlayArea.Instance.UndoMove();
-        _host.Step();
+        Host.Step();
     }
 }

@@ -17,8 +17,7 @@ public class HintFrameBenchmarks
 {
     private const int SlowestStage = 21;
 
-    private HeadlessHost _host = null!;
-    private string _data = "";
+    private HeadlessGame _game = null!;
     private const double FrameBudgetMs = 16;
 
     private double _longestFrameMs;
@@ -26,37 +25,30 @@ public class HintFrameBenchmarks
     private long _overBudget;
     private int _loads;
 
+    private HeadlessHost Host => _game.Host;
+
     [GlobalSetup]
     public void Setup()
     {
-        _data = Directory.CreateTempSubdirectory("hint-bench-").FullName;
-        Store.ResetForTests();
-        _host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = _data,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-        });
-        GameScenes.Register();
-        _host.Loop.LoadFirstScene(GameScenes.MainMenu);
+        _game = new HeadlessGame("hint");
+        Host.Loop.LoadFirstScene(GameScenes.MainMenu);
         Store.Db.SetConfig(Store.ConfigLevel, SlowestStage - 1);
         Store.Db.SetConfig(Store.TutorialStep, 2);
-        _host.Step(10);
+        Host.Step(10);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine($"// Stage {SlowestStage} opened {_loads} times: {_frames} frames while its table was built after the first opening, the longest {_longestFrameMs:F3} ms, {_overBudget} over {FrameBudgetMs} ms.");
-        _host.Dispose();
-        Store.ResetForTests();
-        Directory.Delete(_data, recursive: true);
+        _game.Dispose();
     }
 
     [Benchmark]
     public int StageFramesWhileTheTableIsBuilt()
     {
         SceneManager.LoadScene(GameScenes.Stage);
-        _host.Step();
+        Host.Step();
         _loads++;
         var solver = SceneObject.Find("Solver")!.GetComponent<StageSolver>()!;
         var frames = 0;
@@ -64,7 +56,7 @@ public class HintFrameBenchmarks
         while (solver.Table == null)
         {
             clock.Restart();
-            _host.Step();
+            Host.Step();
             var ms = clock.Elapsed.TotalMilliseconds;
             frames++;
             if (_loads == 1) continue;
