@@ -54,8 +54,8 @@ public sealed class StageHint : Behaviour
     /// <summary>The move the hint shows now, if one is shown.</summary>
     public BoardMove? Shown { get; private set; }
 
-    /// <summary>Hints shown in this visit of the stage.</summary>
-    public int HintsUsed { get; private set; }
+    /// <summary>Hints shown in this visit of the stage; the count the result screen shows.</summary>
+    public int HintsUsed => Store.Hints;
 
     /// <summary>True while a rewarded video for a hint is on.</summary>
     public bool AwaitingVideo => _awaitingVideo;
@@ -177,8 +177,7 @@ public sealed class StageHint : Behaviour
         if (block == null) return HintOutcome.NoSolution;
         Shown = move;
         _shownFor = position.Key;
-        HintsUsed++;
-        Store.Hints = HintsUsed;
+        Store.Hints++;
         status.Text = "";
         marker.Show(board, board.mGridPos[move.X, move.Y], move);
         hintName.Transform.GetChild(0).SceneObject.Name = $"{block.Name} {move.Direction}";
