@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Engine.Core;
 using GamePlay.Ads.Sdk;
@@ -41,6 +42,13 @@ public sealed class AdsMgr : Behaviour
     /// <summary>The running ad manager, set when it starts.</summary>
     public static AdsMgr Instance => mInstance
         ?? throw new InvalidOperationException("AdsMgr has not started yet; AdsBootstrap.EnsureCreated() creates it with the main menu, unless the ads are turned off.");
+
+    /// <summary>The running ad manager, when the ads run.</summary>
+    public static bool TryGetInstance([NotNullWhen(true)] out AdsMgr? ads)
+    {
+        ads = mInstance;
+        return ads != null;
+    }
 
     /// <summary>
     /// True while the bottom banner is on screen, so that screens can keep clear of it; false before the SDK has

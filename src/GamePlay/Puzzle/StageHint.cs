@@ -131,8 +131,8 @@ public sealed class StageHint : Behaviour
     /// <summary>True when this platform and run show ads, so that hints past the free ones need a video.</summary>
     public static bool AdsOn(out AdsMgr? ads)
     {
-        ads = Application.IsMobilePlatform ? SceneObject.Find(AdsBootstrap.AdsObjectName)?.GetComponent<AdsMgr>() : null;
-        return ads?.currentAd != null;
+        ads = null;
+        return Application.IsMobilePlatform && AdsMgr.TryGetInstance(out ads) && ads.currentAd != null;
     }
 
     private void Offer()
