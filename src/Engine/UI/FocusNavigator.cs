@@ -43,6 +43,14 @@ internal sealed class FocusNavigator : IScreenLayer
     /// <summary>The reachable controls in reading order, as of now.</summary>
     public IReadOnlyList<(Component Control, Rect Rect)> Collect(IReadOnlyList<Canvas> canvases, int width, int height)
     {
+        Gather(canvases, width, height);
+        SortReadingOrder();
+        return _controls;
+    }
+
+    // The reachable controls in the order of the walk; only moving the ring needs them in reading order.
+    private void Gather(IReadOnlyList<Canvas> canvases, int width, int height)
+    {
         _controls.Clear();
         var (blockerCanvas, blocker) = FindBlocker(canvases, width, height);
         var collecting = blockerCanvas == null;
@@ -60,8 +68,6 @@ internal sealed class FocusNavigator : IScreenLayer
             var all = true;
             Walk(canvas.SceneObject.RectTransform, null, ref all);
         }
-        SortReadingOrder();
-        return _controls;
     }
 
     /// <summary>Reads this frame's navigation keys; true when a key moved the ring, activated a control or scrolled.</summary>
@@ -131,7 +137,8 @@ internal sealed class FocusNavigator : IScreenLayer
 
     private bool IsReachable(Component control, IReadOnlyList<Canvas> canvases, int w, int h)
     {
-        foreach (var (c, _) in Collect(canvases, w, h))
+        Gather(canvases, w, h);
+        foreach (var (c, _) in _controls)
             if (c == control) return true;
         return false;
     }
