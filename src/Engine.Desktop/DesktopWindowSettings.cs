@@ -25,6 +25,13 @@ public readonly record struct DesktopWindowSettings(int Width = 450, int Height 
     public IReadOnlyList<string> IconFiles { get; init; } = [];
 
     /// <summary>
+    /// Asked once the window exists, while it is still hidden and before <see cref="Arrange"/>: a reason returned
+    /// closes the window unseen and fails the opening with that reason. Work that decides whether the game can run
+    /// at all goes on meanwhile instead of holding up the window.
+    /// </summary>
+    public Func<string?>? BeforeShow { get; init; }
+
+    /// <summary>
     /// Chooses where the window goes once the screens are known, before it is first shown; null opens it at
     /// <see cref="Width"/> × <see cref="Height"/>, centred.
     /// </summary>

@@ -47,10 +47,11 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         backend = null;
         if (!DisplayProbe.TryOpen(out var probe, out failure)) return false;
         RaylibWindow? window;
-        using (probe) window = RaylibWindow.TryOpen(settings);
+        string? refusal;
+        using (probe) window = RaylibWindow.TryOpen(settings, out refusal);
         if (window == null)
         {
-            failure = "No display found: the window could not be opened (no X11 or Wayland display with OpenGL 3.3 answered).";
+            failure = refusal ?? "No display found: the window could not be opened (no X11 or Wayland display with OpenGL 3.3 answered).";
             return false;
         }
         ClicksLatched = GlfwButtonEvents.TryInstall();

@@ -46,8 +46,13 @@ internal sealed class RaylibWindow : IDisposable
         Fullscreen = _fullscreen,
     };
 
-    public static RaylibWindow? TryOpen(DesktopWindowSettings settings)
+    /// <summary>
+    /// Opens the window hidden, places it and shows it; null when no window opened, or with
+    /// <paramref name="refusal"/> set when <see cref="DesktopWindowSettings.BeforeShow"/> closed it unseen.
+    /// </summary>
+    public static RaylibWindow? TryOpen(DesktopWindowSettings settings, out string? refusal)
     {
+        refusal = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Hidden until it is placed, so that it never shows at a size or place it is about to leave.
         var flags = ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
@@ -65,6 +70,12 @@ internal sealed class RaylibWindow : IDisposable
         Raylib.SetMouseOffset(0, 0);
         Raylib.SetMouseScale(1, 1);
         SetIcons(settings.IconFiles);
+        if (settings.BeforeShow?.Invoke() is { } reason)
+        {
+            Raylib.CloseWindow();
+            refusal = reason;
+            return null;
+        }
 
         var placement = settings.Arrange?.Invoke(Screens()) ?? new WindowPlacement(settings.Width, settings.Height);
         var width = Math.Max(placement.Width, settings.MinWidth);

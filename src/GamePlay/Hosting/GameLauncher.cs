@@ -53,23 +53,8 @@ internal static class GameLauncher
         }
 
         Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
-        using var logFile = OpenLogFile();
-
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? ApplicationState.DefaultDataDirectory(DataFolderName));
-        if (DataFolder.Check(dataDirectory) is { } reason)
-            return Fail($"The data folder {dataDirectory} cannot be written: {reason}");
-        if (options.ScreenshotPath != null && OutputFile.Check(options.ScreenshotPath, createFolder: false) is { } shotReason)
-            return Fail($"--screenshot '{options.ScreenshotPath}' cannot be written: {shotReason}.");
-        if (options.DumpUiPath != null && OutputFile.Check(options.DumpUiPath, createFolder: true) is { } dumpReason)
-            return Fail($"--dump-ui '{options.DumpUiPath}' cannot be written: {dumpReason}.");
-        try
-        {
-            Database.Check(Path.Combine(dataDirectory, Database.FileName));
-        }
-        catch (IOException ex)
-        {
-            return Fail(ex.Message);
-        }
+        using var checks = StartupChecks.Start(options, dataDirectory);
 
         var engineOptions = new EngineOptions
         {
@@ -81,9 +66,14 @@ internal static class GameLauncher
         };
         var window = WindowIdentity(new DesktopWindowSettings(options.Width, options.Height, ProductName), engineOptions.ContentRoot);
         var remembered = new WindowSettingsFile(dataDirectory, window.MinWidth, window.MinHeight);
-        window = window with { Arrange = screens => remembered.Arrange(screens, options.Width, options.Height, options.SizeGiven) };
+        window = window with
+        {
+            BeforeShow = () => checks.Failure,
+            Arrange = screens => remembered.Arrange(screens, options.Width, options.Height, options.SizeGiven),
+        };
         var preload = StartupPreload.Start(engineOptions.ContentRoot);
-        if (!DesktopHost.TryOpen(engineOptions, window, out var host, out var failure)) return Fail(failure);
+        // Where no window can open, a data folder or save file that cannot be used is still the first thing to fix.
+        if (!DesktopHost.TryOpen(engineOptions, window, out var host, out var failure)) return Fail(checks.Failure ?? failure);
         preload.Complete(host.Loop.Resources);
         host.WindowClosing += remembered.Save;
         try
@@ -95,15 +85,6 @@ internal static class GameLauncher
             Label.DefaultFont = null;
             host.Dispose();
         }
-    }
-
-    /// <summary>This run's log file; where its folder cannot be written the game runs without one and says so once.</summary>
-    private static Framework.Log.RunLogFile? OpenLogFile()
-    {
-        var folder = LogFolder.Resolve(Environment.GetEnvironmentVariable, DataFolderName, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        var file = Framework.Log.RunLogFile.TryOpen(folder, DateTime.Now, out var failure);
-        if (file == null) Console.Error.WriteLine($"The log folder {folder} cannot be written ({failure}); this run keeps no log file.");
-        return file;
     }
 
     private static int RunGame(DesktopHost host, LaunchOptions options)

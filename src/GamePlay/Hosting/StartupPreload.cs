@@ -2,14 +2,13 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Desktop;
 using Engine.Rendering;
-using Microsoft.Data.Sqlite;
 
 namespace GamePlay.Hosting;
 
 /// <summary>
 /// Start-up work that does not need the window, done on pool threads while the window opens: rasterising the two
-/// fonts, reading the music file's headers (it streams as it plays) and loading SQLite's native library for
-/// the save file.
+/// fonts and reading the music file's headers (it streams as it plays). The save file is opened meanwhile by the
+/// start-up checks, which load SQLite's native library.
 /// </summary>
 public sealed class StartupPreload
 {
@@ -18,7 +17,6 @@ public sealed class StartupPreload
     public const string IconFontPath = "Fonts/IconFont";
 
     private readonly Task<AudioClip?> _music;
-    private readonly Task _sqlite;
     private readonly Task<(Font? Text, Font? Icons)> _fonts;
 
     private StartupPreload(string contentRoot)
@@ -26,7 +24,6 @@ public sealed class StartupPreload
         // Even reading the font files is left to the pool: the window should start opening at once.
         _fonts = Task.Run(() => LoadFonts(contentRoot));
         _music = Task.Run(() => OpenMusic(contentRoot));
-        _sqlite = Task.Run(static () => new SqliteConnection().Dispose());
     }
 
     public static StartupPreload Start(string contentRoot) => new(contentRoot);
@@ -34,7 +31,6 @@ public sealed class StartupPreload
     /// <summary>Hands the fonts and the music to the engine's resources, so later loads find them ready.</summary>
     public void Complete(ResourceStore resources)
     {
-        _sqlite.GetAwaiter().GetResult();
         if (_music.GetAwaiter().GetResult() is { } clip) resources.Register(MusicPath, clip);
         var (text, icons) = _fonts.GetAwaiter().GetResult();
         if (text != null) resources.Register(TextFontPath, text);
