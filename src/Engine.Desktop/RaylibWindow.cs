@@ -59,17 +59,23 @@ internal sealed class RaylibWindow : IDisposable
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // Decoding the icon files needs no window: it goes on while the window system makes one.
+        var icons = Task.Run(() => LoadIcons(settings.IconFiles));
         // GLFW names the X11 window class after the title the window is created with and never changes it, so the
         // window is created under its class and given its real title before it is shown.
         Raylib.InitWindow(settings.Width, settings.Height, settings.AppId ?? settings.Title);
-        if (!Raylib.IsWindowReady()) return null;
+        if (!Raylib.IsWindowReady())
+        {
+            UnloadIcons(icons.Result);
+            return null;
+        }
         if (settings.AppId != null) Raylib.SetWindowTitle(settings.Title);
         // Escape is a game key (back), not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         Raylib.SetMouseOffset(0, 0);
         Raylib.SetMouseScale(1, 1);
-        SetIcons(settings.IconFiles);
+        SetIcons(icons.Result);
         if (settings.BeforeShow?.Invoke() is { } reason)
         {
             Raylib.CloseWindow();
@@ -174,31 +180,42 @@ internal sealed class RaylibWindow : IDisposable
         return screens.Count > 0 ? screens[0] : new ScreenArea(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>Sets the window icon from PNG files; a file that cannot be read is named once and left out.</summary>
-    private static unsafe void SetIcons(IReadOnlyList<string> files)
+    /// <summary>The icon images of the PNG files, in the window's pixel format; a file that cannot be read is named once and left out.</summary>
+    private static List<Image> LoadIcons(IReadOnlyList<string> files)
     {
         var images = new List<Image>(files.Count);
+        foreach (var file in files)
+        {
+            var image = File.Exists(file) ? Raylib.LoadImage(file) : default;
+            if (image.Width <= 0)
+            {
+                Engine.Core.Debug.LogWarning($"The window icon '{file}' cannot be read; the window has no icon of that size.");
+                continue;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        return images;
+    }
+
+    /// <summary>Gives the window its icon images (the window system picks the size it shows) and frees them.</summary>
+    private static unsafe void SetIcons(List<Image> images)
+    {
         try
         {
-            foreach (var file in files)
-            {
-                var image = File.Exists(file) ? Raylib.LoadImage(file) : default;
-                if (image.Width <= 0)
-                {
-                    Engine.Core.Debug.LogWarning($"The window icon '{file}' cannot be read; the window has no icon of that size.");
-                    continue;
-                }
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                images.Add(image);
-            }
             if (images.Count == 0) return;
             var array = images.ToArray();
             fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
         }
         finally
         {
-            foreach (var image in images) Raylib.UnloadImage(image);
+            UnloadIcons(images);
         }
+    }
+
+    private static void UnloadIcons(List<Image> images)
+    {
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 
     /// <summary>Writes the back buffer as drawn so far to a PNG file.</summary>

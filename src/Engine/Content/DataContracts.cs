@@ -21,14 +21,25 @@ public static class DataContracts
         TypeInfoResolver = resolver,
     };
 
-    private static readonly ConcurrentQueue<JsonSerializerOptions> Sources = new();
+    private static readonly ConcurrentQueue<Lazy<JsonSerializerOptions>> Sources = new();
     private static readonly ConcurrentDictionary<Type, JsonTypeInfo> Found = new();
 
     /// <summary>Adds the contracts that <paramref name="resolver"/> knows (a generated serializer context).</summary>
     public static void Add(IJsonTypeInfoResolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
-        Sources.Enqueue(ReadOptions(resolver));
+        Sources.Enqueue(new Lazy<JsonSerializerOptions>(ReadOptions(resolver)));
+    }
+
+    /// <summary>
+    /// Adds the contracts of a generated serializer context that is made only when a data file is first read:
+    /// a module initializer runs as its program starts, and the JSON serializer's set-up is better spent when
+    /// (and if) a file needs it.
+    /// </summary>
+    public static void Add(Func<IJsonTypeInfoResolver> resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        Sources.Enqueue(new Lazy<JsonSerializerOptions>(() => ReadOptions(resolver())));
     }
 
     /// <summary>The contract for <paramref name="type"/>, from the first source that knows it.</summary>
@@ -37,7 +48,7 @@ public static class DataContracts
         if (Found.TryGetValue(type, out contract)) return true;
         foreach (var source in Sources)
         {
-            if (!source.TryGetTypeInfo(type, out contract)) continue;
+            if (!source.Value.TryGetTypeInfo(type, out contract)) continue;
             Found[type] = contract;
             return true;
         }

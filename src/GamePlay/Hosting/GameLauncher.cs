@@ -99,6 +99,12 @@ internal static class GameLauncher
         GameScenes.Register();
         if (options.DumpUiPath != null) WatchLayout(host, new UiDump(options.DumpUiPath));
         if (options.Frames > 0) StopAfter(host, options.Frames, options.ScreenshotPath);
+        host.FrameCompleted += FinishJitProfile;
+        void FinishJitProfile()
+        {
+            host.FrameCompleted -= FinishJitProfile;
+            StartupJitProfile.Finish();
+        }
         host.Loop.LoadFirstScene(0);
         host.Run();
         return 0;
@@ -136,7 +142,7 @@ internal static class GameLauncher
         => window with
         {
             AppId = AppId,
-            IconFiles = [.. IconSizes.Select(px => Path.Combine(contentRoot, "Icons", $"icon-{px}.png"))],
+            IconFiles = Array.ConvertAll(IconSizes, px => Path.Combine(contentRoot, "Icons", $"icon-{px}.png")),
         };
 
     private static string AssemblyVersion()

@@ -36,4 +36,15 @@ internal static class StartupJitProfile
             // Only speed is lost.
         }
     }
+
+    /// <summary>
+    /// Ends the recording once the first frame is on screen and writes the profile on a pool thread. The profile is
+    /// about starting: what a long session compiles later would only make the next start compile more ahead of time,
+    /// and an exit that writes nothing is over sooner. Without a recording running this does nothing.
+    /// </summary>
+    public static void Finish()
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => ProfileOptimization.StartProfile(null), null);
+    }
 }

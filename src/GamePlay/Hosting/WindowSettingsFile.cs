@@ -26,6 +26,9 @@ internal sealed class WindowSettingsFile
     private readonly int _minWidth;
     private readonly int _minHeight;
 
+    /// <summary>The file's text as this run last read or wrote it; a placement that gives the same text is not written again.</summary>
+    private string? _onDisk;
+
     public WindowSettingsFile(string dataFolder, int minWidth, int minHeight)
     {
         Path = System.IO.Path.Combine(dataFolder, FileName);
@@ -59,9 +62,13 @@ internal sealed class WindowSettingsFile
         return placement;
     }
 
-    /// <summary>Writes the placement; a failure is reported and costs only the remembered window.</summary>
+    /// <summary>
+    /// Writes the placement unless the file already holds it (a window closed where it opened); a failure is
+    /// reported and costs only the remembered window.
+    /// </summary>
     public void Save(WindowPlacement placement)
     {
+        if (Format(placement) == _onDisk && File.Exists(Path)) return;
         if (TryWrite(placement) is { } failure)
             Debug.LogWarning($"Window settings file '{Path}' cannot be written ({failure}); the window's size and place are not remembered.");
     }
@@ -93,9 +100,11 @@ internal sealed class WindowSettingsFile
         var temporary = Path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, Format(placement));
+            var text = Format(placement);
+            File.WriteAllText(temporary, text);
             // Moved over the old file in one step, so that a run ended half-way through leaves the old file whole.
             File.Move(temporary, Path, overwrite: true);
+            _onDisk = text;
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -118,6 +127,7 @@ internal sealed class WindowSettingsFile
         try
         {
             text = File.ReadAllText(Path);
+            _onDisk = text;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -11,5 +11,5 @@ namespace GamePlay.Puzzle;
 internal sealed partial class StageJson : JsonSerializerContext
 {
     [ModuleInitializer]
-    internal static void AddToDataContracts() => DataContracts.Add(Default);
+    internal static void AddToDataContracts() => DataContracts.Add(static () => Default);
 }

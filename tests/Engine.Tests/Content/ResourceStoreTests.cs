@@ -16,6 +16,29 @@ public sealed class ResourceStoreTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
+    public sealed class LateData : DataAsset
+    {
+        public int value;
+    }
+
+    [Fact]
+    public void A_contract_source_added_as_a_factory_is_made_when_a_file_first_needs_it_and_only_once()
+    {
+        var made = 0;
+        DataContracts.Add(() =>
+        {
+            made++;
+            return LateDataJson.Default;
+        });
+        Assert.Equal(0, made);
+        Write("Late/one.json", """{ "value": 7 }""");
+        Write("Late/two.json", """{ "value": 8 }""");
+
+        Assert.Equal(7, Resources.Load<LateData>("Late/one")!.value);
+        Assert.Equal(8, Resources.Load<LateData>("Late/two")!.value);
+        Assert.Equal(1, made);
+    }
+
     public sealed class StageData : DataAsset
     {
         public int stageId;
@@ -199,3 +222,7 @@ public sealed class ResourceStoreTests : IDisposable
 [JsonSourceGenerationOptions(IncludeFields = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
 [JsonSerializable(typeof(ResourceStoreTests.StageData))]
 internal sealed partial class StageDataJson : JsonSerializerContext;
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ResourceStoreTests.LateData))]
+internal sealed partial class LateDataJson : JsonSerializerContext;

@@ -51,6 +51,23 @@ public sealed class WindowSettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_window_closed_where_it_opened_leaves_the_file_untouched_and_a_moved_one_is_written()
+    {
+        _file.Save(new WindowPlacement(600, 700, 200, 100));
+        var untouched = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(_file.Path, untouched);
+
+        var opened = Restart();
+        _file.Save(opened);
+        Assert.Equal(untouched, File.GetLastWriteTimeUtc(_file.Path));
+
+        _file.Save(opened with { X = 300 });
+        Assert.NotEqual(untouched, File.GetLastWriteTimeUtc(_file.Path));
+        Assert.Equal(opened with { X = 300 }, Restart());
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
     public void Without_a_file_the_default_window_opens_centred_and_nothing_is_written()
     {
         Assert.Equal(new WindowPlacement(450, 800), Restart());
