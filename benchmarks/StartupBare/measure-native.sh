@@ -4,7 +4,8 @@
 # fresh data folder each run), against StartupBare, raylib alone opening the same window and drawing one text.
 # Other work on the machine shifts single runs, so the commands take turns: each of ROUNDS rounds (default 15) runs
 # every command once under hyperfine for its time and once under /usr/bin/time -v for its peak resident memory, and
-# the figures are medians over the rounds, with their ratios to the bare program's medians.
+# the figures are medians over the rounds, with their ratios to the bare program's medians. Last, each game build
+# runs ROUNDS more times with --verbose for the time its main thread spends before the window starts to open.
 # Needs hyperfine, GNU time (apt-get install hyperfine time), clang and a display; without one it runs itself under
 # xvfb-run. GAME_EXE and GAME_DLL name other builds to measure instead (for a comparison with an older build).
 # Usage: benchmarks/StartupBare/measure-native.sh [ROUNDS]
@@ -52,9 +53,16 @@ for r in $(seq 1 "$rounds"); do
   printf '.' >&2
 done
 echo >&2
+# The main thread's work before the window starts to open, as each build logs it with --verbose.
+for i in 0 1; do
+  for r in $(seq 1 "$rounds"); do
+    rm -rf "$run"
+    ${commands[$i]} --verbose 2>&1 | sed -n 's/^.*Start-up: \([0-9.]*\) ms on the main thread.*$/\1/p' >>"$work/before-window-$i.txt"
+  done
+done
 
 python3 - "$work" "$rounds" "${names[@]}" <<'PY'
-import json, re, statistics, sys
+import json, os, re, statistics, sys
 work, rounds, names = sys.argv[1], int(sys.argv[2]), sys.argv[3:]
 rows = []
 for i, name in enumerate(names):
@@ -67,4 +75,9 @@ print(f"{rounds} interleaved rounds; medians (min-max) of start-up to the first 
 print(f"{'':24} {'start-up ms':>24} {'ratio':>6} {'peak MiB':>9} {'ratio':>6}")
 for name, median, low, high, mem in rows:
     print(f"{name:24} {median:8.1f} ({low:6.1f}-{high:6.1f}) {median / bare[1]:6.2f} {mem:9.1f} {mem / bare[4]:6.2f}")
+print("main-thread work before the window opens, median (min-max) of the --verbose runs:")
+for i, name in enumerate(names[:2]):
+    path = f"{work}/before-window-{i}.txt"
+    ms = [float(v) for v in open(path).read().split()] if os.path.exists(path) else []
+    print(f"{name:24} {statistics.median(ms):8.1f} ({min(ms):6.1f}-{max(ms):6.1f}) ms" if ms else f"{name:24} not logged")
 PY

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using GamePlay.Hosting;
 
 namespace GamePlay;
@@ -6,7 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var started = Stopwatch.GetTimestamp();
         StartupJitProfile.Start(GameLauncher.DataFolderName);
-        return GameLauncher.Run(args);
+        return GameLauncher.Run(args, started);
     }
 }

@@ -32,7 +32,8 @@ internal static class GameLauncher
     /// <summary>The sizes of the window icon in Content/Icons, in pixels.</summary>
     private static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
 
-    public static int Run(string[] args)
+    /// <summary>Runs the game; <paramref name="started"/> is the <see cref="System.Diagnostics.Stopwatch"/> timestamp at which the program began.</summary>
+    public static int Run(string[] args, long started)
     {
         LaunchOptions options;
         try
@@ -72,6 +73,8 @@ internal static class GameLauncher
             Arrange = screens => remembered.Arrange(screens, options.Width, options.Height, options.SizeGiven),
         };
         var preload = StartupPreload.Start(engineOptions.ContentRoot);
+        // Everything until here keeps the window from starting to open; the start-up measurements read this line.
+        Debug.Log($"Start-up: {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms on the main thread before the window opens.");
         // Where no window can open, a data folder or save file that cannot be used is still the first thing to fix.
         if (!DesktopHost.TryOpen(engineOptions, window, out var host, out var failure)) return Fail(checks.Failure ?? failure);
         preload.Complete(host.Loop.Resources);

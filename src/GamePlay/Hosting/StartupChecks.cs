@@ -15,7 +15,8 @@ internal sealed class StartupChecks : IDisposable
     private RunLogFile? _logFile;
 
     private StartupChecks(LaunchOptions options, string dataDirectory)
-        => _outcome = Task.Run(() => Run(options, dataDirectory));
+        // A thread of its own: the first task on the thread pool would have this thread set the pool up first.
+        => _outcome = Task.Factory.StartNew(() => Run(options, dataDirectory), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public static StartupChecks Start(LaunchOptions options, string dataDirectory) => new(options, dataDirectory);
 

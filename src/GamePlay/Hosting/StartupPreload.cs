@@ -16,14 +16,21 @@ public sealed class StartupPreload
     public const string TextFontPath = "Fonts/NotoSansSC-Subset";
     public const string IconFontPath = "Fonts/IconFont";
 
-    private readonly Task<AudioClip?> _music;
-    private readonly Task<(Font? Text, Font? Icons)> _fonts;
+    private readonly Task<(AudioClip? Music, Font? Text, Font? Icons)> _loads;
 
     private StartupPreload(string contentRoot)
     {
-        // Even reading the font files is left to the pool: the window should start opening at once.
-        _fonts = Task.Run(() => LoadFonts(contentRoot));
-        _music = Task.Run(() => OpenMusic(contentRoot));
+        // Even reading the font files is left to another thread: the window should start opening at once. A thread
+        // of its own, since the first task on the thread pool would have this thread set the pool up first.
+        _loads = Task.Factory.StartNew(() => Load(contentRoot), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    private static (AudioClip? Music, Font? Text, Font? Icons) Load(string contentRoot)
+    {
+        var fonts = Task.Run(() => LoadFonts(contentRoot));
+        var music = OpenMusic(contentRoot);
+        var (text, icons) = fonts.GetAwaiter().GetResult();
+        return (music, text, icons);
     }
 
     public static StartupPreload Start(string contentRoot) => new(contentRoot);
@@ -31,8 +38,8 @@ public sealed class StartupPreload
     /// <summary>Hands the fonts and the music to the engine's resources, so later loads find them ready.</summary>
     public void Complete(ResourceStore resources)
     {
-        if (_music.GetAwaiter().GetResult() is { } clip) resources.Register(MusicPath, clip);
-        var (text, icons) = _fonts.GetAwaiter().GetResult();
+        var (music, text, icons) = _loads.GetAwaiter().GetResult();
+        if (music != null) resources.Register(MusicPath, music);
         if (text != null) resources.Register(TextFontPath, text);
         if (icons != null) resources.Register(IconFontPath, icons);
     }
