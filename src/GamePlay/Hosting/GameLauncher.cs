@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Globalization;
 using Engine.Content;
 using Engine.Core;
 using Engine.Desktop;
@@ -61,7 +61,7 @@ internal static class GameLauncher
         {
             ProductName = ProductName,
             DataFolderName = DataFolderName,
-            Version = AssemblyVersion(),
+            Version = ProductVersion.Text,
             DataDirectory = dataDirectory,
             PlatformOverride = options.Platform,
         };
@@ -73,11 +73,13 @@ internal static class GameLauncher
             Arrange = screens => remembered.Arrange(screens, options.Width, options.Height, options.SizeGiven),
         };
         var preload = StartupPreload.Start(engineOptions.ContentRoot);
-        // Everything until here keeps the window from starting to open; the start-up measurements read this line.
-        Debug.Log($"Start-up: {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms on the main thread before the window opens.");
+        // Everything until here keeps the window from starting to open; the figure is logged once the window is open.
+        var beforeWindow = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         // Where no window can open, a data folder or save file that cannot be used is still the first thing to fix.
         if (!DesktopHost.TryOpen(engineOptions, window, out var host, out var failure)) return Fail(checks.Failure ?? failure);
         preload.Complete(host.Loop.Resources);
+        // The start-up measurements read this line.
+        Debug.Log($"Start-up: {beforeWindow.TotalMilliseconds:F1} ms on the main thread before the window opens.");
         host.WindowClosing += remembered.Save;
         try
         {
@@ -145,18 +147,9 @@ internal static class GameLauncher
         => window with
         {
             AppId = AppId,
-            IconFiles = Array.ConvertAll(IconSizes, px => Path.Combine(contentRoot, "Icons", $"icon-{px}.png")),
+            // Plain concatenation: an interpolated string costs a start-up compile of its formatting code.
+            IconFiles = Array.ConvertAll(IconSizes, px => Path.Combine(contentRoot, "Icons", "icon-" + px.ToString(CultureInfo.InvariantCulture) + ".png")),
         };
-
-    private static string AssemblyVersion()
-    {
-        var assembly = typeof(GameLauncher).Assembly;
-        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString(3)
-            ?? "1.0.0";
-        var plus = version.IndexOf('+');
-        return plus >= 0 ? version[..plus] : version;
-    }
 
     private static int Fail(string message)
     {
