@@ -6,8 +6,9 @@ namespace Engine.Content;
 
 /// <summary>
 /// The JSON contracts by which data asset files are read: each assembly that defines data asset classes adds the
-/// generated contracts of its classes once, from its module initializer, so that a trimmed or natively compiled
-/// program can read them without reflection. The contracts never change once added.
+/// generated contracts of its classes once, from its module initializer (<see cref="AddLater"/>, so that nothing of
+/// the serializer is loaded before a file is read), so that a trimmed or natively compiled program can read them
+/// without reflection. The contracts never change once added.
 /// </summary>
 public static class DataContracts
 {
@@ -21,37 +22,60 @@ public static class DataContracts
         TypeInfoResolver = resolver,
     };
 
-    private static readonly ConcurrentQueue<Lazy<JsonSerializerOptions>> Sources = new();
-    private static readonly ConcurrentDictionary<Type, JsonTypeInfo> Found = new();
+    /// <summary>
+    /// Sources added and not made yet, in the order they were added. Kept apart from the made ones, and typed
+    /// without the serializer's types, so that adding a source from a module initializer loads nothing of the JSON
+    /// serializer while the program starts.
+    /// </summary>
+    private static readonly ConcurrentQueue<Func<object>> Pending = new();
 
     /// <summary>Adds the contracts that <paramref name="resolver"/> knows (a generated serializer context).</summary>
     public static void Add(IJsonTypeInfoResolver resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
-        Sources.Enqueue(new Lazy<JsonSerializerOptions>(ReadOptions(resolver)));
+        Pending.Enqueue(() => resolver);
     }
 
     /// <summary>
-    /// Adds the contracts of a generated serializer context that is made only when a data file is first read:
-    /// a module initializer runs as its program starts, and the JSON serializer's set-up is better spent when
-    /// (and if) a file needs it.
+    /// Adds a generated serializer context that is made only when the first data file is read. The factory returns
+    /// an <see cref="IJsonTypeInfoResolver"/>; it is typed <see cref="object"/> so that a module initializer adding it
+    /// costs the start of the program neither the serializer's assembly nor its set-up.
     /// </summary>
-    public static void Add(Func<IJsonTypeInfoResolver> resolver)
+    public static void AddLater(Func<object> resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
-        Sources.Enqueue(new Lazy<JsonSerializerOptions>(() => ReadOptions(resolver())));
+        Pending.Enqueue(resolver);
     }
 
     /// <summary>The contract for <paramref name="type"/>, from the first source that knows it.</summary>
     public static bool TryGet(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out JsonTypeInfo? contract)
     {
-        if (Found.TryGetValue(type, out contract)) return true;
-        foreach (var source in Sources)
+        if (Made.Found.TryGetValue(type, out contract)) return true;
+        if (!Pending.IsEmpty)
         {
-            if (!source.Value.TryGetTypeInfo(type, out contract)) continue;
-            Found[type] = contract;
+            lock (Made.Sources)
+            {
+                while (Pending.TryDequeue(out var make))
+                {
+                    var resolver = make() as IJsonTypeInfoResolver
+                        ?? throw new InvalidOperationException($"A source added to {nameof(DataContracts)} made no {nameof(IJsonTypeInfoResolver)}.");
+                    Made.Sources.Enqueue(ReadOptions(resolver));
+                }
+            }
+        }
+        foreach (var source in Made.Sources)
+        {
+            if (!source.TryGetTypeInfo(type, out contract)) continue;
+            Made.Found[type] = contract;
             return true;
         }
         return false;
+    }
+
+    /// <summary>The sources made so far and the contracts found in them, set up with the first lookup.</summary>
+    private static class Made
+    {
+        public static readonly ConcurrentQueue<JsonSerializerOptions> Sources = new();
+        public static readonly ConcurrentDictionary<Type, JsonTypeInfo> Found = new();
     }
 }

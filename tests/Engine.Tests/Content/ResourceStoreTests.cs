@@ -22,10 +22,10 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_contract_source_added_as_a_factory_is_made_when_a_file_first_needs_it_and_only_once()
+    public void A_source_added_for_later_is_made_when_a_file_first_needs_it_and_only_once()
     {
         var made = 0;
-        DataContracts.Add(() =>
+        DataContracts.AddLater(() =>
         {
             made++;
             return LateDataJson.Default;
