@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Start-up time and peak memory, side by side in one run: the download package's natively compiled game and the JIT
-# Release build (`dotnet GamePlay.dll`), each to its first presented frame and screenshot (--frames 1 --screenshot,
+# Start-up time and peak memory, side by side in one run: the download package's natively compiled game and the
+# Release build run by the runtime (`dotnet GamePlay.dll`, which carries ReadyToRun code for the game's assemblies;
+# GAME_DLL=…/bin/Debug/net10.0/GamePlay.dll or an older build measures plain IL instead), each to its first
+# presented frame and screenshot (--frames 1 --screenshot,
 # fresh data folder each run), against StartupBare, raylib alone opening the same window and drawing one text.
 # Other work on the machine shifts single runs, so the commands take turns: each of ROUNDS rounds (default 15) runs
 # every command once under hyperfine for its time and once under /usr/bin/time -v for its peak resident memory, and
@@ -34,7 +36,7 @@ if [ -z "${GAME_EXE:-}" ]; then
 fi
 
 run="$work/run"
-names=("native package" "JIT Release build" "bare raylib, one text")
+names=("native package" "Release build, dotnet" "bare raylib, one text")
 commands=(
   "$GAME_EXE --data-dir $run --frames 1 --screenshot $work/shot.png"
   "dotnet $GAME_DLL --data-dir $run --frames 1 --screenshot $work/shot.png"

@@ -22,6 +22,13 @@ internal static class StartupJitProfile
     {
         // A natively compiled game has no JIT to profile, and no cache folder to make for it.
         if (!RuntimeFeature.IsDynamicCodeSupported || Environment.GetEnvironmentVariable(SwitchVariable) == "0") return;
+        // Finding the folder and reading the profile take milliseconds the window need not wait for. The Release
+        // build's own code is precompiled, so the main thread has little to compile before the profile is running.
+        new Thread(() => StartHere(folderName)) { IsBackground = true, Name = "JIT profile" }.Start();
+    }
+
+    private static void StartHere(string folderName)
+    {
         try
         {
             var folder = ApplicationState.DefaultCacheDirectory(folderName);
