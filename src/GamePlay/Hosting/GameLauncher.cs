@@ -142,13 +142,24 @@ internal static class GameLauncher
         };
     }
 
+    /// <summary>
+    /// The icon files, one per size. A plain loop and concatenation: the generic and interpolation helpers are code
+    /// the runtime would compile before the window opens.
+    /// </summary>
+    private static string[] IconFiles(string contentRoot)
+    {
+        var files = new string[IconSizes.Length];
+        for (var i = 0; i < files.Length; i++)
+            files[i] = Path.Combine(contentRoot, "Icons", "icon-" + IconSizes[i].ToString(CultureInfo.InvariantCulture) + ".png");
+        return files;
+    }
+
     /// <summary>The window's class and icon, by which the desktop tells the game's window from others.</summary>
     private static DesktopWindowSettings WindowIdentity(DesktopWindowSettings window, string contentRoot)
         => window with
         {
             AppId = AppId,
-            // Plain concatenation: an interpolated string costs a start-up compile of its formatting code.
-            IconFiles = Array.ConvertAll(IconSizes, px => Path.Combine(contentRoot, "Icons", "icon-" + px.ToString(CultureInfo.InvariantCulture) + ".png")),
+            IconFiles = IconFiles(contentRoot),
         };
 
     private static int Fail(string message)

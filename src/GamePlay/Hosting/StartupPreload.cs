@@ -16,7 +16,9 @@ public sealed class StartupPreload
     public const string TextFontPath = "Fonts/NotoSansSC-Subset";
     public const string IconFontPath = "Fonts/IconFont";
 
-    private readonly Task<(AudioClip? Music, Font? Text, Font? Icons)> _loads;
+    // Results are classes, not tuples: a task of a tuple is generic code the runtime compiles while the game starts,
+    // where a task of a class shares code that is compiled ahead.
+    private readonly Task<Loaded> _loads;
 
     private StartupPreload(string contentRoot)
     {
@@ -25,12 +27,13 @@ public sealed class StartupPreload
         _loads = Task.Factory.StartNew(() => Load(contentRoot), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    private static (AudioClip? Music, Font? Text, Font? Icons) Load(string contentRoot)
+    private static Loaded Load(string contentRoot)
     {
         var fonts = Task.Run(() => LoadFonts(contentRoot));
         var music = OpenMusic(contentRoot);
-        var (text, icons) = fonts.GetAwaiter().GetResult();
-        return (music, text, icons);
+        var loaded = fonts.GetAwaiter().GetResult();
+        loaded.Music = music;
+        return loaded;
     }
 
     public static StartupPreload Start(string contentRoot) => new(contentRoot);
@@ -38,21 +41,30 @@ public sealed class StartupPreload
     /// <summary>Hands the fonts and the music to the engine's resources, so later loads find them ready.</summary>
     public void Complete(ResourceStore resources)
     {
-        var (music, text, icons) = _loads.GetAwaiter().GetResult();
-        if (music != null) resources.Register(MusicPath, music);
-        if (text != null) resources.Register(TextFontPath, text);
-        if (icons != null) resources.Register(IconFontPath, icons);
+        var loaded = _loads.GetAwaiter().GetResult();
+        if (loaded.Music != null) resources.Register(MusicPath, loaded.Music);
+        if (loaded.Text != null) resources.Register(TextFontPath, loaded.Text);
+        if (loaded.Icons != null) resources.Register(IconFontPath, loaded.Icons);
     }
 
     /// <summary>Both fonts, each already rasterising on a worker of its own; a missing one is left to the normal load, which reports it.</summary>
-    private static (Font? Text, Font? Icons) LoadFonts(string contentRoot)
+    private static Loaded LoadFonts(string contentRoot)
     {
         var files = new ResourceStore(contentRoot);
         var text = files.Load<Font>(TextFontPath);
         var icons = files.Load<Font>(IconFontPath);
         if (text != null) DesktopFonts.PrepareInBackground(text);
         if (icons != null) DesktopFonts.PrepareInBackground(icons);
-        return (text, icons);
+        return new Loaded { Text = text, Icons = icons };
+    }
+
+    private sealed class Loaded
+    {
+        public AudioClip? Music { get; set; }
+
+        public Font? Text { get; init; }
+
+        public Font? Icons { get; init; }
     }
 
     /// <summary>A music file that is missing or unreadable is left to the normal load, which reports it.</summary>
