@@ -5,7 +5,7 @@
 # measured stretch, read from /proc after the screen has settled. Other work on the machine shifts single runs, so
 # the three take turns for ROUNDS rounds (default 3) and the figures are medians.
 # Needs xdotool, jq and a display; without one it runs itself under xvfb-run. GAME_EXE (an executable) or GAME_DLL
-# (run with dotnet) names the build to measure; by default the JIT Release build.
+# (run with dotnet) names the build to measure; by default the Release build run with dotnet.
 # Usage: benchmarks/StartupBare/measure-idle.sh [SECONDS] [ROUNDS]
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
