@@ -1,10 +1,10 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// A font's glyph images in one grey-and-alpha image of a fixed width that grows downward as glyphs are added: each
-/// glyph goes to the right of the previous one on the current shelf, or starts a new shelf below. Only the glyphs
-/// that text has asked for take room, so the atlas the first screen uploads holds the few dozen characters it shows
-/// rather than the whole character set. The pixels are white with the coverage in alpha, as raylib draws fonts.
+/// A font's glyph images in one coverage image (a byte a pixel) of a fixed width that grows downward as glyphs are
+/// added: each glyph goes to the right of the previous one on the current shelf, or starts a new shelf below. Only
+/// the glyphs that text has asked for take room, so the atlas the first screen uploads holds the few dozen
+/// characters it shows rather than the whole character set. The window draws the coverage as white's alpha.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -28,7 +28,7 @@ internal sealed class GlyphAtlas
 
     public int Padding { get; }
 
-    /// <summary>Grey and alpha byte pairs, rows from top to bottom.</summary>
+    /// <summary>Coverage bytes, rows from top to bottom.</summary>
     public byte[] Pixels { get; private set; }
 
     /// <summary>
@@ -53,11 +53,7 @@ internal sealed class GlyphAtlas
         var left = _x + Padding;
         var top = _y + Padding;
         for (var row = 0; row < height; row++)
-        {
-            var to = Pixels.AsSpan(2 * ((top + row) * Width + left) + 1);
-            var from = coverage.Slice(row * width, width);
-            for (var col = 0; col < width; col++) to[2 * col] = from[col];
-        }
+            coverage.Slice(row * width, width).CopyTo(Pixels.AsSpan((top + row) * Width + left, width));
         _x += w;
         _shelf = Math.Max(_shelf, h);
         return (left, top);
@@ -67,18 +63,13 @@ internal sealed class GlyphAtlas
     {
         var height = Height;
         while (height < needed) height *= 2;
-        if (2L * Width * height > int.MaxValue) throw new InvalidDataException($"The glyphs need an atlas of {Width} × {height} pixels, more than one texture holds.");
+        if ((long)Width * height > int.MaxValue) throw new InvalidDataException($"The glyphs need an atlas of {Width} × {height} pixels, more than one texture holds.");
         var pixels = NewPixels(Width * height);
         Pixels.CopyTo(pixels, 0);
         Pixels = pixels;
         Height = height;
     }
 
-    // White everywhere, transparent: only the alpha channel carries the glyphs, so padding is empty.
-    private static byte[] NewPixels(int count)
-    {
-        var pixels = new byte[2 * count];
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
-        return pixels;
-    }
+    // No coverage anywhere yet, so padding is empty.
+    private static byte[] NewPixels(int count) => new byte[count];
 }

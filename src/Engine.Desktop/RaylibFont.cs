@@ -171,7 +171,9 @@ internal sealed class RaylibFont : IDisposable
     /// <summary>
     /// Replaces the GPU copy with the atlas as it now is, mipmapped with trilinear filtering: the atlas is padded
     /// widely enough that glyphs drawn at a sixth of the base size still sample none of their neighbours, and filtered
-    /// so that small text keeps its thin strokes instead of skipping texels.
+    /// so that small text keeps its thin strokes instead of skipping texels. The texture holds one channel, the
+    /// coverage, which the texture reads as white's alpha: a grey-and-alpha texture took twice the memory for a
+    /// channel that is always white, and a software GL keeps it wider still.
     /// </summary>
     private unsafe void Upload()
     {
@@ -185,7 +187,7 @@ internal sealed class RaylibFont : IDisposable
             Width = atlas.Width,
             Height = atlas.Height,
             Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
+            Format = PixelFormat.UncompressedGrayscale,
         };
         atlas.Pixels.AsSpan().CopyTo(new Span<byte>(image.Data, bytes));
         // The chain is built on the CPU: a software GL builds it many times slower than stb's resize does.
@@ -193,6 +195,7 @@ internal sealed class RaylibFont : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        GlTextures.ReadRedAsWhiteAlpha(texture.Id);
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = texture;
         _uploaded = true;

@@ -72,7 +72,7 @@ public class GlyphAtlasTests
         }
 
         var data = atlas.Pixels;
-        Assert.Equal(2 * atlas.Width * atlas.Height, data.Length);
+        Assert.Equal(atlas.Width * atlas.Height, data.Length);
         var covered = new bool[atlas.Width * atlas.Height];
         for (var i = 0; i < placed.Count; i++)
         {
@@ -85,8 +85,7 @@ public class GlyphAtlasTests
                     covered[y * atlas.Width + x] = true;
                     var inside = x >= r.X && x < r.X + r.W && y >= r.Y && y < r.Y + r.H;
                     var expected = inside ? r.Pixels[(y - r.Y) * r.W + (x - r.X)] : 0;
-                    Assert.Equal(255, data[2 * (y * atlas.Width + x)]);
-                    Assert.Equal(expected, data[2 * (y * atlas.Width + x) + 1]);
+                    Assert.Equal(expected, data[y * atlas.Width + x]);
                 }
         }
     }
