@@ -195,7 +195,7 @@ internal sealed class RaylibFont : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        GlTextures.ReadRedAsWhiteAlpha(texture.Id);
+        OpenGl.ReadRedAsWhiteAlpha(texture.Id);
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = texture;
         _uploaded = true;

@@ -218,22 +218,45 @@ internal sealed class RaylibWindow : IDisposable
         foreach (var image in images) Raylib.UnloadImage(image);
     }
 
-    /// <summary>Writes the back buffer as drawn so far to a PNG file.</summary>
-    public static unsafe void SaveBackBuffer(string path)
+    /// <summary>
+    /// Writes the back buffer as drawn so far to a PNG file, reading it a band of rows at a time, so that no copy of
+    /// the whole frame is made. Every pixel is written opaque, as the window shows it.
+    /// </summary>
+    public static void SaveBackBuffer(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
         try
         {
-            PngEncoder.Write(path, new ReadOnlySpan<byte>(image.Data, 4 * image.Width * image.Height), image.Width, image.Height);
+            PngEncoder.Write(path, width, height, (top, rows, rgba) =>
+            {
+                OpenGl.ReadPixels(height - top - rows, width, rows, rgba);
+                TopRowFirst(rgba, 4 * width, rows);
+                for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"The screenshot could not be written to '{path}': {ex.Message}", ex);
         }
-        finally
+    }
+
+    /// <summary>Turns a band read bottom row first into one whose top row is first.</summary>
+    private static void TopRowFirst(Span<byte> band, int rowBytes, int rows)
+    {
+        Span<byte> swap = stackalloc byte[Math.Min(rowBytes, 1024)];
+        for (int a = 0, b = rows - 1; a < b; a++, b--)
         {
-            Raylib.UnloadImage(image);
+            var upper = band.Slice(a * rowBytes, rowBytes);
+            var lower = band.Slice(b * rowBytes, rowBytes);
+            for (var at = 0; at < rowBytes; at += swap.Length)
+            {
+                var n = Math.Min(swap.Length, rowBytes - at);
+                upper.Slice(at, n).CopyTo(swap);
+                lower.Slice(at, n).CopyTo(upper.Slice(at, n));
+                swap[..n].CopyTo(lower.Slice(at, n));
+            }
         }
     }
 
