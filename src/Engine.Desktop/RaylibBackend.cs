@@ -46,6 +46,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     {
         backend = null;
         if (!DisplayProbe.TryOpen(out var probe, out failure)) return false;
+        NativeHeap.ReturnLargeBlocksAtOnce();
         RaylibWindow? window;
         string? refusal;
         using (probe) window = RaylibWindow.TryOpen(settings, out refusal);
