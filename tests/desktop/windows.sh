@@ -26,7 +26,8 @@ game_pid=""
 window=""
 started=$SECONDS
 
-# Wine's own files and its server stay in this folder; its debug channels stay quiet.
+# Wine's own files and its server stay in this folder and its debug channels stay quiet. The prefix is made without
+# Wine's .NET and browser installers (mscoree, mshtml): the game brings its own runtime.
 export WINEPREFIX="$work/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=" HUARONG_LOG_DIR="$work/logs"
 
 finish() {
@@ -93,7 +94,7 @@ run_game() { (cd "$fresh" && exec timeout 300 "$WINE" huarong/huarong.exe "$@");
 
 start_game() {
   rm -f "$dump"
-  run_game --data-dir "$win_data" --dump-ui "$win_dump" --size 450x800 "$@" >"$log" 2>&1 &
+  run_game --data-dir "$win_data" --dump-ui "$win_dump" --size 450x800 >"$log" 2>&1 &
   game_pid=$!
 }
 
