@@ -106,7 +106,10 @@ public sealed class ResourceStore
         var dir = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(dir)) return null;
         var name = Path.GetFileName(full);
-        foreach (var candidate in Directory.EnumerateFiles(dir, name + ".*"))
+        // Plain '*' matching. The default, Windows' own, turns "name.*" into DOS wildcards and has the system's
+        // directory query filter by them, which Wine's does not understand: it would find no file at all there.
+        var anyExtension = new EnumerationOptions { MatchType = MatchType.Simple, AttributesToSkip = FileAttributes.None };
+        foreach (var candidate in Directory.EnumerateFiles(dir, name + ".*", anyExtension))
             if (Path.GetFileNameWithoutExtension(candidate) == name) return candidate;
         return null;
     }

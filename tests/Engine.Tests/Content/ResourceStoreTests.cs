@@ -98,6 +98,18 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Contains("leaves the content folder", Assert.Single(_engine.Errors).Text);
     }
 
+    // The font folder's shape: the font beside its character list and licence, which share its name up to the first dot.
+    [Theory]
+    [InlineData("Fonts/NotoSansSC-Subset", "Fonts/NotoSansSC-Subset.otf", "Fonts/NotoSansSC-Subset.chars.txt")]
+    [InlineData("Texts/a.b", "Texts/a.b.txt", "Texts/a.txt")]
+    public void A_file_is_found_beside_files_whose_names_begin_the_same(string path, string relative, string neighbour)
+    {
+        Write(neighbour, "neighbour");
+        var file = Write(relative, "found");
+
+        Assert.Equal(file, _engine.Loop.Resources.FindFile(path));
+    }
+
     [Fact]
     public void A_ContentRoot_given_with_a_trailing_separator_still_finds_its_files()
     {

@@ -1,0 +1,245 @@
+#!/usr/bin/env bash
+# The Windows download archive under Wine, played as a Windows user would: the archive is unpacked in a fresh
+# folder and started with a Wine prefix of its own; it writes a screenshot of its first frames and exits, then it
+# starts in its window on the menu, the menu's Start is pressed by one plain quick click, stage 2 is played to its
+# result screen by key taps (tests/desktop/stage2-keys.txt), the save file must hold the result, and Ctrl+Q quits.
+# Every click is a plain `xdotool click` and every key a plain `xdotool key`: nothing is held down.
+#
+# Usage: WIN_ARCHIVE=huarong-win-x64.zip tests/desktop/windows.sh on a DISPLAY (xvfb-run -a -s "-screen 0
+# 1920x1080x24 -noreset" where there is none). Without WIN_ARCHIVE the archive is built by tools/package/package.sh.
+# Environment: OUT (screenshots and logs; a temporary folder by default), WAIT (seconds a step waits for the game,
+# default 20), WINE (the Wine loader, default wine).
+# Prints "windows: N passed, N failed" and exits non-zero when a step failed.
+set -uo pipefail
+
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+WAIT=${WAIT:-20}
+WINE=${WINE:-wine}
+work=$(mktemp -d)
+OUT=${OUT:-$work/out}
+mkdir -p "$OUT"
+log="$OUT/game.log"
+passed=0
+failed=0
+game_pid=""
+window=""
+started=$SECONDS
+
+# Wine's own files and its server stay in this folder and its debug channels stay quiet. The prefix is made without
+# Wine's .NET and browser installers (mscoree, mshtml): the game brings its own runtime.
+export WINEPREFIX="$work/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=" HUARONG_LOG_DIR="$work/logs"
+
+finish() {
+  if [ -n "$game_pid" ] && kill -0 "$game_pid" 2>/dev/null; then kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; fi
+  [ -d "$WINEPREFIX" ] && timeout 20 wineserver -k 2>/dev/null
+  if [ "$failed" -eq 0 ] && [ "$OUT" = "$work/out" ]; then rm -rf "$work"; else echo "windows: screenshots and the game's log are in $OUT"; fi
+  echo "windows: $((SECONDS - started)) s"
+  echo "windows: $passed passed, $failed failed"
+  [ "$failed" -eq 0 ] && [ "$passed" -gt 0 ]
+}
+
+step() {
+  local what=$1
+  shift
+  if "$@"; then
+    echo "ok   $what"
+    passed=$((passed + 1))
+  else
+    echo "FAIL $what"
+    failed=$((failed + 1))
+    [ -f "$log" ] && grep -v '^ALSA lib' "$log" | sed 's/^/     game: /' | tail -n 20
+  fi
+}
+
+abort() {
+  echo "windows: $1"
+  failed=$((failed + 1))
+  finish
+  exit 1
+}
+
+for tool in "$WINE" wineboot wineserver winepath xdotool import convert jq python3 timeout; do
+  command -v "$tool" >/dev/null 2>&1 || abort "$tool is missing (apt-get install wine64 wine xdotool imagemagick jq python3)"
+done
+[ -n "${DISPLAY:-}" ] || abort "no DISPLAY; run as xvfb-run -a tests/desktop/windows.sh"
+
+if [ -z "${WIN_ARCHIVE:-}" ]; then
+  "$repo/tools/package/package.sh" "$work/package" win-x64 >"$work/package.log" 2>&1 || { cat "$work/package.log"; abort "the Windows archive could not be built"; }
+  WIN_ARCHIVE=$work/package/huarong-win-x64.zip
+fi
+[ -f "$WIN_ARCHIVE" ] || abort "WIN_ARCHIVE $WIN_ARCHIVE is not a file"
+echo "windows: $WIN_ARCHIVE, $(stat -c %s "$WIN_ARCHIVE") bytes"
+
+fresh=$work/fresh
+mkdir -p "$fresh"
+python3 -m zipfile -e "$WIN_ARCHIVE" "$fresh" || abort "the archive does not unpack"
+[ -f "$fresh/huarong/huarong.exe" ] || abort "the archive lacks huarong/huarong.exe"
+
+# Making the prefix is the slow part of Wine's first start; done once here, with a limit, so a hang fails.
+prefix_started=$SECONDS
+timeout 180 wineboot -i >"$work/wineboot.log" 2>&1 || { cat "$work/wineboot.log"; abort "Wine could not make its prefix"; }
+timeout 60 wineserver -w
+echo "windows: $($WINE --version), prefix made in $((SECONDS - prefix_started)) s"
+
+data=$work/data
+dump=$work/ui.json
+# The game is a Windows program: it is given its paths as Windows sees them.
+win_data=$(winepath -w "$data")
+win_dump=$(winepath -w "$dump")
+
+# --- helpers -------------------------------------------------------------------------------------------
+
+run_game() { (cd "$fresh" && exec timeout 300 "$WINE" huarong/huarong.exe "$@"); }
+
+start_game() {
+  rm -f "$dump"
+  run_game --data-dir "$win_data" --dump-ui "$win_dump" --size 450x800 >"$log" 2>&1 &
+  game_pid=$!
+}
+
+# The dump is replaced whole once a second and after every scene load.
+wait_for() {
+  local filter=$1 deadline=$((SECONDS + WAIT))
+  while [ $SECONDS -lt $deadline ]; do
+    [ -f "$dump" ] && jq -e "$filter" "$dump" >/dev/null 2>&1 && return 0
+    kill -0 "$game_pid" 2>/dev/null || return 1
+    sleep 0.2
+  done
+  return 1
+}
+
+element_filter() {
+  printf '[.elements | to_entries[] | select(.key == "%s" or .value.name == "%s")][0].value' "$1" "$1"
+}
+
+wait_scene() { wait_for ".scene == $1"; }
+wait_element() { wait_for "$(element_filter "$1") != null"; }
+
+# Waits until the dump has been written again, so that it shows what is on the screen now.
+fresh_dump() {
+  local deadline=$((SECONDS + 5))
+  sleep 0.2
+  touch "$work/mark"
+  while [ $SECONDS -lt $deadline ]; do
+    [ "$dump" -nt "$work/mark" ] && return 0
+    sleep 0.1
+  done
+  return 1
+}
+
+# Wine names its top-level X window after the window's title.
+find_window() {
+  local deadline=$((SECONDS + WAIT))
+  while [ $SECONDS -lt $deadline ]; do
+    window=$(xdotool search --onlyvisible --name '^华容道$' 2>/dev/null | head -n 1)
+    [ -n "$window" ] && return 0
+    sleep 0.2
+  done
+  return 1
+}
+
+# Window position and size on the screen: sets WX, WY, WW, WH.
+window_geometry() {
+  local X=0 Y=0 WIDTH=0 HEIGHT=0 WINDOW SCREEN geometry
+  geometry=$(xdotool getwindowgeometry --shell "$window" 2>/dev/null) || return 1
+  eval "$geometry"
+  WX=$X WY=$Y WW=$WIDTH WH=$HEIGHT
+}
+
+# Screen position of an element's centre: sets EX, EY.
+locate() {
+  wait_element "$1" || { echo "     no element '$1' in the dump"; return 1; }
+  local centre
+  centre=$(jq -r "$(element_filter "$1") | \"\(.centerX) \(.centerY)\"" "$dump")
+  window_geometry || return 1
+  EX=$((WX + ${centre% *}))
+  EY=$((WY + ${centre#* }))
+}
+
+# A press and release of the left button with nothing between them, on the element's centre.
+quick_click() {
+  locate "$1" || return 1
+  xdotool mousemove "$EX" "$EY" sleep 0.2 click 1
+}
+
+# One plain key tap in the game window, which is focused first (Xvfb has no window manager to give focus).
+tap() {
+  xdotool windowfocus --sync "$window" 2>/dev/null
+  xdotool key "$1"
+  sleep 0.15
+}
+
+shot() {
+  window_geometry || return 1
+  import -window root -crop "${WW}x${WH}+${WX}+${WY}" +repage "$OUT/$1.png"
+}
+
+not_blank() {
+  local n
+  n=$(convert "$OUT/$1.png" -format %k info:)
+  echo "     $1.png: $n colours"
+  [ "$n" -gt 8 ]
+}
+
+# --- the scenario ---------------------------------------------------------------------------------------
+
+screenshot_run() {
+  run_game --data-dir "$win_data" --screenshot "$(winepath -w "$OUT/first-frames.png")" --frames 30 >"$log" 2>&1 \
+    && [ -f "$OUT/first-frames.png" ] && not_blank first-frames
+}
+step "the unpacked archive draws its first frames, writes a screenshot and exits 0" screenshot_run
+
+# The menu: its scene in the dump, its Start button, and a picture of many colours in a window of the asked size.
+shows_the_menu() {
+  wait_scene 0 && wait_element Start || return 1
+  window_geometry || return 1
+  echo "     window ${WW}x${WH}"
+  [ "$WW" -eq 450 ] && [ "$WH" -eq 800 ] && shot menu && not_blank menu
+}
+
+# The best steps the save file holds for a stage.
+best_steps_are() {
+  local found
+  found=$(python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT best_steps FROM stage_progress WHERE id=?", (int(sys.argv[2]),)).fetchone()[0])' "$data/save.db" "$1" 2>/dev/null)
+  echo "     best steps of stage $1: '$found'"
+  [ "$found" = "$2" ]
+}
+
+quits_on() {
+  tap "$1"
+  local deadline=$((SECONDS + WAIT)) rc
+  while kill -0 "$game_pid" 2>/dev/null && [ $SECONDS -lt $deadline ]; do sleep 0.2; done
+  kill -0 "$game_pid" 2>/dev/null && return 1
+  wait "$game_pid"
+  rc=$?
+  game_pid=""
+  echo "     exit code $rc"
+  [ "$rc" -eq 0 ]
+}
+
+start_game
+step "the game opens its window" find_window
+step "the window shows the main menu" shows_the_menu
+# The banner arrives a moment after the menu and the menu's column moves up for it: click by a dump written after that.
+wait_element Banner
+fresh_dump
+sleep 0.5
+step "a plain quick click on Start opens the stage selection" eval 'quick_click Start && wait_scene 1'
+sleep 0.6
+for _ in 1 2 3 4; do tap Tab; done
+step "Enter on the focused second entry selects it" eval 'tap Return && wait_element Unfinished'
+for _ in 1 2 3 4; do tap shift+Tab; done
+step "Enter on the focused play button opens stage 2" eval 'tap Return && wait_scene 2'
+sleep 1
+while read -r digit arrow; do
+  [ -n "$digit" ] || continue
+  tap "$digit"
+  tap "$arrow"
+  sleep 0.2
+done <"$here/stage2-keys.txt"
+step "stage 2 played with key taps ends on the result screen" wait_scene 3
+shot result
+step "the save file holds stage 2 finished in as many steps as moves were tapped" best_steps_are 2 "$(grep -c . "$here/stage2-keys.txt")"
+step "Ctrl+Q quits the game with exit code 0" quits_on ctrl+q
+finish
