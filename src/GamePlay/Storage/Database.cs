@@ -507,7 +507,7 @@ public sealed class Database
     };
 
     // The kind bits of the mode of what the path names, links followed; null where the system does not say (no file,
-    // or not Linux). .NET shows a device or a pipe as an ordinary file, so Linux's statx, whose layout is the same on
+    // or not Linux with glibc). .NET shows a device or a pipe as an ordinary file, so Linux's statx, whose layout is the same on
     // every architecture, is asked.
     private static int? FileKind(string path)
     {
@@ -516,10 +516,18 @@ public sealed class Database
         const uint StatxType = 1;
         const int ModeOffset = 28;
         var buffer = new byte[256];
-        return Statx(AtFdCwd, path, 0, StatxType, buffer) == 0 ? BitConverter.ToUInt16(buffer, ModeOffset) & FileKindMask : null;
+        try
+        {
+            return Statx(AtFdCwd, path, 0, StatxType, buffer) == 0 ? BitConverter.ToUInt16(buffer, ModeOffset) & FileKindMask : null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without statx (not glibc 2.28 or later): the file's kind stays unknown, as on other systems.
+            return null;
+        }
     }
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "statx")]
     private static extern int Statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
     // Statements of the game that a view, a trigger or a constraint it never made would refuse, or turn into other
