@@ -4,7 +4,7 @@ using GamePlay.Puzzle;
 using GamePlay.Storage;
 using Microsoft.Data.Sqlite;
 
-// Writes to the save file of a data folder until it is killed, printing one line after each write has returned.
+// Writes to the save file of a data folder until it is killed, printing one line after each write has reached the file.
 //   SaveFileWriter results <data folder> <first n>
 //       saves results, one line "<n> <stage> <steps and time> <settings row 3>" per save. A save with a larger n has
 //       smaller steps and time, so every save improves its stage's record.
@@ -62,6 +62,7 @@ switch (args[0])
             var value = ADay - n;
             db.SaveResult(stage, value, value);
             db.SetConfig(Store.ConfigLevel, n % Store.StageConfigCounts);
+            if (Unwritten(db)) return 1;
             Report(output, string.Create(CultureInfo.InvariantCulture, $"{n} {stage} {value} {n % Store.StageConfigCounts}"));
         }
     case "create":
@@ -77,6 +78,7 @@ switch (args[0])
         for (var value = record.Finished ? record.BestSteps - 1 : ADay; ; value--)
         {
             db.SaveResult(1, value, value);
+            if (Unwritten(db)) return 1;
             Report(output, value.ToString(CultureInfo.InvariantCulture));
         }
     case "session":
@@ -98,6 +100,14 @@ switch (args[0])
     default:
         Console.Error.WriteLine($"unknown mode '{args[0]}'");
         return 2;
+}
+
+// A save kept in memory has not reached the file, so it must not be reported as done.
+static bool Unwritten(Database db)
+{
+    if (db.Unsaved is not { } fault) return false;
+    Console.Error.WriteLine($"a save was kept in memory, not written: {fault}");
+    return true;
 }
 
 static void Report(TextWriter output, string line)

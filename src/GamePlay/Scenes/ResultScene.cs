@@ -117,7 +117,7 @@ public static class ResultScene
         replay.hidden = [header.SceneObject, stats.SceneObject, buttons.SceneObject];
         win.replay = replay;
         win.hints = hints;
-        win.saveNotice = saveNotice;
+        animatorObj.AddComponent<SaveNoticeLine>().label = saveNotice;
 
         win.stepCounter = steps;
         win.time = time;

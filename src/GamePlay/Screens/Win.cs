@@ -32,9 +32,6 @@ public sealed class Win : Behaviour
     /// <summary>Shows how many hints the run used.</summary>
     public Label hints = null!;
 
-    /// <summary>Says why the result could not be saved; empty when it was.</summary>
-    public Label saveNotice = null!;
-
     /// <summary>The replay of a shortest solution; the back key leaves it rather than the screen while it runs.</summary>
     public SolutionReplay? replay;
 
@@ -50,7 +47,6 @@ public sealed class Win : Behaviour
         if (cam != null) cam.BackgroundColor = Store.CurrentColor;
         stageConfig = Store.CurStageConfig;
         Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
-        saveNotice.Text = SaveNotice.Text(Store.Db.Unsaved);
         time.Text = "Time: " + PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time));
         stepCounter.Text = "总步数 " + Store.Steps;
         hints.Text = $"提示 {Store.Hints} 次";

@@ -214,6 +214,11 @@ public sealed class Database
     private void Open(string path)
     {
         _path = path;
+        _settings.Clear();
+        _known.Clear();
+        _unsavedResults.Clear();
+        _unsavedSettings.Clear();
+        _fault = null;
         try
         {
             Prepare(path);

@@ -25,6 +25,9 @@ public sealed class SaveFailureTests
         using var game = new GameSession(disk.Folder);
         disk.Fill();
 
+        game.Click("Theme");
+        game.Host.Step();
+        Assert.Equal("未能保存：磁盘已满", game.TextOf("Save Notice"));
         ShowResult(game, position: 13, steps: 31, time: 65);
 
         Assert.Equal("未能保存：磁盘已满", game.TextOf("Save Notice"));
@@ -45,6 +48,7 @@ public sealed class SaveFailureTests
         Assert.Equal("", game.TextOf("Save Notice"));
         Assert.Equal([(3L, 12L, 40L), (14L, 31L, 65L)], Records(disk.Folder));
         Assert.Equal(2L, Setting(disk.Folder, Store.ConfigLevel));
+        Assert.Equal(1L, Setting(disk.Folder, Store.ConfigColor));
     }
 
     [Fact]
