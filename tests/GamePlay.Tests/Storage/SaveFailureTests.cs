@@ -102,18 +102,20 @@ public sealed class SaveFailureTests
         Assert.Equal(2L, Setting(game.DataDir, Store.ConfigColor));
     }
 
-    [Fact]
-    public void A_file_that_refuses_writes_after_the_start_is_said_and_written_once_it_takes_them_again()
+    [Theory]
+    [InlineData("create trigger keep_out before insert on stage_progress begin select raise(abort, 'no new records'); end", "drop trigger keep_out")]
+    [InlineData("alter table stage_progress rename to kept; create view stage_progress as select * from kept", "drop view stage_progress; alter table kept rename to stage_progress")]
+    public void A_file_that_refuses_writes_after_the_start_is_said_and_written_once_it_takes_them_again(string refuse, string mend)
     {
         using var game = new GameSession();
-        Exec(game.DataDir, "create trigger keep_out before insert on stage_progress begin select raise(abort, 'no new records'); end");
+        Exec(game.DataDir, refuse);
 
         ShowResult(game, position: 19, steps: 80, time: 1501);
 
         Assert.Equal("未能保存：存档文件拒绝写入", game.TextOf("Save Notice"));
         AssertWholeResult(game, stageId: 20, steps: 80, time: 1501, rating: "E");
 
-        Exec(game.DataDir, "drop trigger keep_out");
+        Exec(game.DataDir, mend);
         ShowResult(game, position: 19, steps: 70, time: 1600);
 
         Assert.Equal("", game.TextOf("Save Notice"));
