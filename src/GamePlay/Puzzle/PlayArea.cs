@@ -226,9 +226,11 @@ public sealed class PlayArea : Behaviour
         foreach (var block in mGrid) SceneObject.Destroy(block);
     }
 
+    /// <summary>Counts a move; the first move of any kind (drag, key, played hint, redo) starts the clock.</summary>
     public void AddStep()
     {
         mSteps += 1;
+        mStarted = true;
         ShowSteps();
     }
 

@@ -83,9 +83,13 @@ public static class Store
     /// <summary>The save database, opened (and created when missing) on first use.</summary>
     public static Database Db => s_db ??= new Database();
 
+    /// <summary>Writes what earlier saves could not, as the game does at exit; nothing when the save file was never opened.</summary>
+    public static void FlushUnsaved() => s_db?.Flush();
+
     /// <summary>
-    /// The current stage: the table entry at the position kept in settings row <see cref="ConfigLevel"/>, read afresh
-    /// on every get. Setting it stores the stage's position in the table.
+    /// The current stage: the table entry at the position kept in settings row <see cref="ConfigLevel"/>, as this run
+    /// last set it (the database reads the row once, at opening, so another program writing the row changes nothing
+    /// here). Setting it stores the stage's position in the table.
     /// </summary>
     public static StageConfig CurStageConfig
     {

@@ -57,6 +57,8 @@ public static class MenuScene
         Ui.Button("Theme", buttons, Anchor.TopCenter, new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), "换主题", menu.ChangeColor);
         var music = Ui.RichButton("Music", buttons, Anchor.TopCenter, new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
         music.SceneObject.Transform.Find("Label")!.SceneObject.Name = "Music Icon";
+        // The theme and the music switch save at once; a save that fails is said under them.
+        animatorObj.AddComponent<SaveNoticeLine>().label = Ui.Label("Save Notice", buttons, Anchor.TopCenter, new Vector2(0, -500), new Vector2(1000, 40), "", Look.SmallSize, color: Look.TextDim);
 
         Ui.Layout(canvas, frame =>
         {

@@ -42,6 +42,7 @@ public static class ResultScene
 
         var header = Ui.Group("Header", canvas);
         var stageName = Ui.Label("Stage Name", header, Anchor.TopCenter, new Vector2(0, -60), new Vector2(1000, 110), "", Look.TitleSize);
+        var saveNotice = Ui.Label("Save Notice", header, Anchor.TopCenter, new Vector2(0, -150), new Vector2(1000, 60), "", Look.SmallSize, color: Look.TextDim);
         var iconObj = Ui.Element("Rating", header, Anchor.BottomCenter, new Vector2(0, 200), new Vector2(340, 340));
         var icon = iconObj.SceneObject.AddComponent<Image>();
         icon.PreserveAspect = true;
@@ -116,6 +117,7 @@ public static class ResultScene
         replay.hidden = [header.SceneObject, stats.SceneObject, buttons.SceneObject];
         win.replay = replay;
         win.hints = hints;
+        animatorObj.AddComponent<SaveNoticeLine>().label = saveNotice;
 
         win.stepCounter = steps;
         win.time = time;

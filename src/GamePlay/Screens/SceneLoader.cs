@@ -48,6 +48,13 @@ public sealed class SceneLoader : Behaviour
 
     public void QuitGame() => Application.Quit();
 
-    /// <summary>Ends the process as soon as the application quits, so nothing lingers after the window is gone.</summary>
-    protected override void OnApplicationQuit() => Application.TerminateProcess();
+    /// <summary>
+    /// Writes the records that earlier saves could not, then ends the process as soon as the application quits, so
+    /// nothing lingers after the window is gone.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        Store.FlushUnsaved();
+        Application.TerminateProcess();
+    }
 }

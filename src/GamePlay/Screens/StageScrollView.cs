@@ -197,7 +197,7 @@ public sealed class StageScrollView : Behaviour
             minSteps.SetActive(false);
         }
         FirstChildLabel(steps).Text = r.BestSteps.ToString();
-        FirstChildLabel(time).Text = PlayArea.FormatTime(TimeSpan.FromSeconds(r.BestTime));
+        FirstChildLabel(time).Text = Win.BestTimeText(r);
     }
 
     public void PlayRandom()

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Puzzle;
+using GamePlay.Storage;
 
 namespace GamePlay.Screens;
 
@@ -52,7 +53,7 @@ public sealed class Win : Behaviour
         stageName.Text = stageConfig.GetStageName() + " Completed";
         var r = Store.Db.GetResult(stageConfig.GetStageId());
         bestStepCounter.Text = r.BestSteps.ToString();
-        bestTime.Text = PlayArea.FormatTime(TimeSpan.FromSeconds(r.BestTime));
+        bestTime.Text = BestTimeText(r);
         if (stageConfig.GetMinSteps() != 0)
             minSteps.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text = stageConfig.GetMinSteps().ToString();
         else
@@ -74,6 +75,13 @@ public sealed class Win : Behaviour
         if (allDone != null && allDone.ActiveSelf) allDone.SetActive(false);
         else Animator.Home();
     }
+
+    /// <summary>A record's best time, or a dash when the record holds steps but no known time.</summary>
+    public static string BestTimeText(Database.Result record)
+        => record.TimeKnown ? PlayArea.FormatTime(TimeSpan.FromSeconds(record.BestTime)) : UnknownTime;
+
+    /// <summary>Shown for a best time that is not known.</summary>
+    public const string UnknownTime = "—";
 
     /// <summary>The stage's group: its first and end stage ids and its rating thresholds.</summary>
     public static (int First, int End, int[] Levels) GroupOf(int stageId) => stageId switch

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Platform;
 using GamePlay.Puzzle;
@@ -11,6 +13,14 @@ namespace GamePlay.Storage;
 /// opens the file, runs its statements and closes it again, so the file is never held open between operations
 /// and a process that dies at any moment leaves the last completed operation on disk.
 /// </summary>
+/// <remarks>
+/// The four settings are read once, when the file is opened, and kept here: the game reads them several times a
+/// move, and a value another program writes into the file later must not change which stage this run plays or
+/// saves. A save that cannot be written (full disk, no permission, folder gone, file locked past the wait, a file
+/// that refuses writes) throws nothing: its records stay here, every read answers from what this run knows, and the
+/// next save that succeeds, or <see cref="Flush"/> at exit, writes them all; <see cref="Unsaved"/> says why they wait.
+/// A best time of 0 beside a best step count means the time is unknown: the next completion's time replaces it.
+/// </remarks>
 public sealed class Database
 {
     /// <summary>The save file's name in the persistent data folder.</summary>
@@ -37,6 +47,9 @@ public sealed class Database
     private static readonly (string Table, string[] Columns)[] Schema =
         [("stage_progress", ["id", "best_steps", "best_time"]), ("configs", ["id", "value"])];
 
+    // Seconds a statement waits for another program's lock before the save counts as failed.
+    private const int LockWait = 2;
+
 #pragma warning disable IDE1006 // names the design documents give these members
     private SqliteConnection mCon = null!;
 #pragma warning restore IDE1006
@@ -44,12 +57,39 @@ public sealed class Database
     // Out-of-range values are reported once per stage or settings row, not on every visit of the stage list.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
+    // The game's settings rows as the file held them at opening (raw, so an odd value is still reported when read),
+    // changed by every SetConfig; a row the file lacks is absent.
+    private readonly Dictionary<int, object> _settings = [];
+
+    // Every record this run has read or written, valid ones only: what the screens are shown while the file fails.
+    private readonly Dictionary<int, (int Steps, int Time)> _known = [];
+
+    // What this run saved that the file does not hold yet: the best result of each stage, the last value of each row.
+    private readonly Dictionary<int, (int Steps, int Time)> _unsavedResults = [];
+    private readonly Dictionary<int, int> _unsavedSettings = [];
+
+    // Why the file failed the last time it was used, until a write succeeds; while set, reads answer from memory
+    // instead of waiting again on a file that just failed.
+    private SaveFault? _fault;
+
+    private string _path = "";
+
     public Database() => OpenDb(FileName);
 
     private Database(string path) => Open(path);
 
     /// <summary>Whether a stage has been finished at least once, and its best time and best steps.</summary>
-    public readonly record struct Result(bool Finished, int BestTime, int BestSteps);
+    public readonly record struct Result(bool Finished, int BestTime, int BestSteps)
+    {
+        /// <summary>False for a record whose best time is stored as 0: its steps count, its time is not known.</summary>
+        public bool TimeKnown => BestTime > 0;
+    }
+
+    /// <summary>
+    /// Why records this run saved are not in the file yet (they are kept in memory and written by the next save that
+    /// succeeds, or at exit); null while the file holds everything saved.
+    /// </summary>
+    public SaveFault? Unsaved => _unsavedResults.Count + _unsavedSettings.Count > 0 ? _fault ?? SaveFault.Refused : null;
 
     /// <summary>
     /// Opens or creates the file in the persistent data folder and makes sure both tables and every default settings
@@ -70,117 +110,115 @@ public sealed class Database
     /// <summary>Records a completion; the best steps and the best time each change only when strictly better. True for a first completion or fewer steps.</summary>
     /// <remarks>
     /// The statements run in one transaction, so a process that dies during a save keeps both improvements or neither.
-    /// A stored record holding a value out of range counts as none, so the new values replace it.
+    /// A stored record holding a value out of range counts as none, so the new values replace it. When the file cannot
+    /// be written the result is kept in memory (see <see cref="Unsaved"/>) and the answer compares it with what this
+    /// run knows.
     /// </remarks>
-    public bool SaveResult(int stageId, int steps, int time) => Run(cmd =>
+    public bool SaveResult(int stageId, int steps, int time)
     {
-        // Immediate: a save nearly always writes, and a read lock that later had to become a write lock could meet
-        // another writer halfway and fail without waiting.
-        using var transaction = mCon.BeginTransaction(deferred: false);
-        cmd.Transaction = transaction;
-        Bind(cmd, "@stageId", stageId);
-        cmd.CommandText = "SELECT count(*) FROM stage_progress WHERE id=@stageId";
-        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-        {
-            Bind(cmd, "@steps", steps);
-            Bind(cmd, "@time", time);
-            cmd.CommandText = "INSERT INTO stage_progress VALUES (@stageId, @steps, @time)";
-            cmd.ExecuteNonQuery();
-            transaction.Commit();
-            return true;
-        }
+        var before = Remembered(stageId);
+        // A retry after a failure does not wait for a lock again: the screen that saves would stall on it.
+        var retry = _fault != null;
+        var waitedBefore = retry || _unsavedResults.ContainsKey(stageId);
+        _unsavedResults[stageId] = _unsavedResults.TryGetValue(stageId, out var kept) ? Better(kept, (steps, time)) : (steps, time);
+        var improved = Write(retry ? 0 : LockWait, reportAlways: true);
+        if (improved != null && !waitedBefore) return improved.Contains(stageId);
+        return !before.Finished || steps < before.BestSteps;
+    }
 
-        cmd.CommandText = "SELECT best_steps, best_time FROM stage_progress WHERE id=@stageId";
-        // A record with a value out of range reads as none, so this save is its first completion.
-        (int Steps, int Time)? best;
-        using (var reader = cmd.ExecuteReader())
-        {
-            reader.Read();
-            best = ReadRecord(reader, stageId);
-        }
-
-        var result = false;
-        if (best is not { } old || steps < old.Steps)
-        {
-            Bind(cmd, "@steps", steps);
-            cmd.CommandText = "UPDATE stage_progress SET best_steps=@steps WHERE id=@stageId";
-            cmd.ExecuteNonQuery();
-            result = true;
-        }
-        if (best == null || time < best.Value.Time)
-        {
-            Bind(cmd, "@time", time);
-            cmd.CommandText = "UPDATE stage_progress SET best_time=@time WHERE id=@stageId";
-            cmd.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return result;
-    });
+    /// <summary>
+    /// Writes every record kept in memory, waiting the full time for a lock, as the game does at exit; true when the
+    /// file now holds everything saved. What still cannot be written is reported as lost.
+    /// </summary>
+    public bool Flush()
+    {
+        if (Unsaved == null) return true;
+        if (Write(LockWait, reportAlways: false) != null) return true;
+        Debug.LogError($"The save file '{_path}' {Reason(_fault ?? SaveFault.Refused)}; {Listed(_unsavedResults, _unsavedSettings)} could not be written and {(_unsavedResults.Count + _unsavedSettings.Count == 1 ? "is" : "are")} lost.");
+        return false;
+    }
 
     /// <summary>Whether the stage has a record; a record holding values out of range counts as none.</summary>
     public bool GetFinished(int stageId) => GetResult(stageId).Finished;
 
     /// <summary>The stage's record; (false, 0, 0) when it has none or its stored values are out of range (reported once as a warning).</summary>
-    public Result GetResult(int stageId) => Run(cmd =>
+    public Result GetResult(int stageId)
     {
-        Bind(cmd, "@stageId", stageId);
-        cmd.CommandText = "SELECT count(*) FROM stage_progress WHERE id=@stageId";
-        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return new Result(false, 0, 0);
-        cmd.CommandText = "SELECT best_steps, best_time FROM stage_progress WHERE id=@stageId";
-        using var reader = cmd.ExecuteReader();
-        reader.Read();
-        return ReadRecord(reader, stageId) is { } record ? new Result(true, record.Time, record.Steps) : new Result(false, 0, 0);
-    });
+        if (_fault != null || !TryRead(cmd =>
+        {
+            Bind(cmd, "@stageId", stageId);
+            cmd.CommandText = "SELECT count(*) FROM stage_progress WHERE id=@stageId";
+            if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return new Result(false, 0, 0);
+            cmd.CommandText = "SELECT best_steps, best_time FROM stage_progress WHERE id=@stageId";
+            using var reader = cmd.ExecuteReader();
+            reader.Read();
+            return ReadRecord(reader, stageId) is { } record ? new Result(true, record.Time, record.Steps) : new Result(false, 0, 0);
+        }, out var result))
+            return Remembered(stageId);
+        if (result.Finished) _known[stageId] = (result.BestSteps, result.BestTime);
+        else _known.Remove(stageId);
+        return result;
+    }
 
     /// <summary>The value of a settings row; 0 when the row does not exist, the row's default when it holds no 32-bit integer (reported once as a warning).</summary>
-    public int GetConfig(int id) => Run(cmd =>
+    /// <remarks>The game's four rows come from memory (read when the file was opened); any other id is read from the file.</remarks>
+    public int GetConfig(int id)
     {
-        Bind(cmd, "@id", id);
-        cmd.CommandText = "SELECT value FROM configs WHERE id=@id";
-        var value = cmd.ExecuteScalar();
+        object? value;
+        if (_settings.TryGetValue(id, out var kept)) value = kept;
+        else if (DefaultSettings.Any(d => d.Id == id)) return 0;
+        else value = Run(cmd => ReadSetting(cmd, id));
         if (value is null) return 0;
         if (value is long n and >= int.MinValue and <= int.MaxValue) return (int)n;
         var fallback = DefaultSettings.FirstOrDefault(d => d.Id == id).Value;
-        ReportOnce($"config {id}", $"Settings row {id} of the save file '{mCon.DataSource}' holds {Shown(value)}, which is no setting; the default {fallback} is used.");
+        ReportOnce($"config {id}", $"Settings row {id} of the save file '{_path}' holds {Shown(value)}, which is no setting; the default {fallback} is used.");
         return fallback;
-    });
+    }
 
-    /// <summary>Changes a settings row; an id without a row changes nothing.</summary>
-    public void SetConfig(int id, int value) => Run(cmd =>
+    /// <summary>Changes a settings row; an id without a row changes nothing. When the file cannot be written the value is kept in memory (see <see cref="Unsaved"/>).</summary>
+    public void SetConfig(int id, int value)
     {
-        Bind(cmd, "@value", value);
-        Bind(cmd, "@id", id);
-        cmd.CommandText = "UPDATE configs SET value=@value WHERE id=@id";
-        return cmd.ExecuteNonQuery();
-    });
+        if (_settings.ContainsKey(id)) _settings[id] = (long)value;
+        _unsavedSettings[id] = value;
+        // After a failure the next attempt does not wait for a lock again: it would stall the screen that saves.
+        Write(_fault == null ? LockWait : 0, reportAlways: false);
+    }
 
     /// <summary>Removes every settings row; the stage rows stay, and the next start writes the defaults again.</summary>
-    public void DelectAll() => Run(cmd =>
+    public void DelectAll()
     {
-        cmd.CommandText = "DELETE FROM configs";
-        return cmd.ExecuteNonQuery();
-    });
+        Run(cmd =>
+        {
+            cmd.CommandText = "DELETE FROM configs";
+            return cmd.ExecuteNonQuery();
+        });
+        _settings.Clear();
+        _unsavedSettings.Clear();
+    }
 
     /// <summary>
     /// The ids of the finished stages, each once, by the rule of <see cref="GetFinished"/>: a record holding values
     /// out of range counts as none. Only whole-number ids are stage ids; a row of any other kind, which a file
     /// changed outside the game may hold, names no stage.
     /// </summary>
-    public HashSet<int> GetFinishedStageIds() => Run(cmd =>
+    public HashSet<int> GetFinishedStageIds()
     {
-        cmd.CommandText = "SELECT best_steps, best_time, id FROM stage_progress WHERE typeof(id) = 'integer' AND id BETWEEN -2147483648 AND 2147483647";
-        var ids = new HashSet<int>();
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
+        if (_fault == null && TryRead(cmd => ReadRecords(cmd, report: true), out var records))
         {
-            var id = reader.GetInt32(2);
-            if (ReadRecord(reader, id) != null) ids.Add(id);
+            foreach (var (id, record) in records) _known[id] = record;
+            return [.. records.Keys];
         }
-        return ids;
-    });
+        return [.. _known.Keys.Union(_unsavedResults.Keys)];
+    }
 
     private void Open(string path)
     {
+        _path = path;
+        _settings.Clear();
+        _known.Clear();
+        _unsavedResults.Clear();
+        _unsavedSettings.Clear();
+        _fault = null;
         try
         {
             Prepare(path);
@@ -191,6 +229,212 @@ public sealed class Database
             Debug.LogError($"{damage.Message} It was moved to '{aside}' and a fresh save file '{path}' was started.");
             Prepare(path);
         }
+        Run(cmd =>
+        {
+            foreach (var (id, _) in DefaultSettings)
+                if (ReadSetting(cmd, id) is { } value) _settings[id] = value;
+            foreach (var (id, record) in ReadRecords(cmd, report: false)) _known[id] = record;
+            return 0;
+        });
+    }
+
+    private static object? ReadSetting(SqliteCommand cmd, int id)
+    {
+        Bind(cmd, "@id", id);
+        cmd.CommandText = "SELECT value FROM configs WHERE id=@id";
+        return cmd.ExecuteScalar();
+    }
+
+    // Only whole-number ids are stage ids; a row of any other kind, which a file changed outside the game may hold, names no stage.
+    private Dictionary<int, (int Steps, int Time)> ReadRecords(SqliteCommand cmd, bool report)
+    {
+        cmd.CommandText = "SELECT best_steps, best_time, id FROM stage_progress WHERE typeof(id) = 'integer' AND id BETWEEN -2147483648 AND 2147483647";
+        var records = new Dictionary<int, (int Steps, int Time)>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            var id = reader.GetInt32(2);
+            if (ReadRecord(reader, id, report) is { } record) records[id] = record;
+        }
+        return records;
+    }
+
+    // What this run knows of a stage: the record last read or written, improved by a result not yet in the file.
+    private Result Remembered(int stageId)
+    {
+        (int Steps, int Time)? known = _known.TryGetValue(stageId, out var k) ? k : null;
+        if (_unsavedResults.TryGetValue(stageId, out var unsaved)) known = known is { } both ? Better(both, unsaved) : unsaved;
+        return known is { } r ? new Result(true, r.Time, r.Steps) : new Result(false, 0, 0);
+    }
+
+    // Fewer steps win, and a shorter time; a time of 0 is unknown and gives way to any known time.
+    private static (int Steps, int Time) Better((int Steps, int Time) a, (int Steps, int Time) b)
+        => (Math.Min(a.Steps, b.Steps), a.Time == 0 ? b.Time : b.Time == 0 ? a.Time : Math.Min(a.Time, b.Time));
+
+    /// <summary>
+    /// Writes every kept settings value and result in one transaction, waiting at most <paramref name="lockWait"/>
+    /// seconds for a lock. Returns the stages whose save was a first completion or fewer steps, or null when the file
+    /// could not be written; the records then stay kept and the cause is reported once.
+    /// </summary>
+    private HashSet<int>? Write(int lockWait, bool reportAlways)
+    {
+        if (_unsavedResults.Count + _unsavedSettings.Count == 0) return [];
+        try
+        {
+            // The folder came back without its file (or a new one was made): the file starts afresh and gets
+            // everything this run knows, not only what waited.
+            if (!File.Exists(_path) && Directory.Exists(Path.GetDirectoryName(_path)))
+            {
+                Prepare(_path);
+                foreach (var (id, value) in _settings)
+                    if (value is long n and >= int.MinValue and <= int.MaxValue) _unsavedSettings.TryAdd(id, (int)n);
+                foreach (var (id, record) in _known)
+                    _unsavedResults[id] = _unsavedResults.TryGetValue(id, out var kept) ? Better(kept, record) : record;
+            }
+            // The library waits for a lock in whole seconds, and 0 would mean for ever: a retry that must not wait
+            // tries the lock once itself, then keeps the shortest wait the library has for the rare lock taken between.
+            mCon.DefaultTimeout = Math.Max(1, lockWait);
+            var improved = Execute(cmd =>
+            {
+                if (lockWait == 0)
+                {
+                    var rc = SQLitePCL.raw.sqlite3_exec(mCon.Handle, "BEGIN IMMEDIATE");
+                    if (rc != SQLitePCL.raw.SQLITE_OK) throw new SqliteException($"SQLite Error {rc}: '{SQLitePCL.raw.sqlite3_errstr(rc).utf8_to_string()}'.", rc);
+                    SQLitePCL.raw.sqlite3_exec(mCon.Handle, "ROLLBACK");
+                }
+                using var transaction = mCon.BeginTransaction(deferred: false);
+                cmd.Transaction = transaction;
+                foreach (var (id, value) in _unsavedSettings)
+                {
+                    Bind(cmd, "@value", value);
+                    Bind(cmd, "@id", id);
+                    cmd.CommandText = "UPDATE configs SET value=@value WHERE id=@id";
+                    cmd.ExecuteNonQuery();
+                }
+                var improved = new HashSet<int>();
+                foreach (var (id, (steps, time)) in _unsavedResults)
+                    if (WriteResult(cmd, id, steps, time)) improved.Add(id);
+                transaction.Commit();
+                return improved;
+            });
+            foreach (var (id, record) in _unsavedResults) _known[id] = _known.TryGetValue(id, out var old) ? Better(old, record) : record;
+            var written = _unsavedResults.Count + _unsavedSettings.Count;
+            _unsavedResults.Clear();
+            _unsavedSettings.Clear();
+            if (_fault != null) Debug.Log($"The save file '{_path}' takes writes again; the {written} kept record{(written == 1 ? " was" : "s were")} written.");
+            _fault = null;
+            return improved;
+        }
+        catch (Exception ex) when (Cause(ex) is { } cause)
+        {
+            Failed(cause, ex, reportAlways);
+            return null;
+        }
+        finally
+        {
+            mCon.DefaultTimeout = LockWait;
+        }
+    }
+
+    // The save of one result by the rule of SaveResult; true for a first completion or fewer steps.
+    private bool WriteResult(SqliteCommand cmd, int stageId, int steps, int time)
+    {
+        Bind(cmd, "@stageId", stageId);
+        cmd.CommandText = "SELECT count(*) FROM stage_progress WHERE id=@stageId";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+        {
+            Bind(cmd, "@steps", steps);
+            Bind(cmd, "@time", time);
+            cmd.CommandText = "INSERT INTO stage_progress VALUES (@stageId, @steps, @time)";
+            cmd.ExecuteNonQuery();
+            return true;
+        }
+
+        cmd.CommandText = "SELECT best_steps, best_time FROM stage_progress WHERE id=@stageId";
+        // A record with a value out of range reads as none, so this save is its first completion.
+        (int Steps, int Time)? best;
+        using (var reader = cmd.ExecuteReader())
+        {
+            reader.Read();
+            best = ReadRecord(reader, stageId, report: true);
+        }
+
+        var result = false;
+        if (best is not { } old || steps < old.Steps)
+        {
+            Bind(cmd, "@steps", steps);
+            cmd.CommandText = "UPDATE stage_progress SET best_steps=@steps WHERE id=@stageId";
+            cmd.ExecuteNonQuery();
+            result = true;
+        }
+        if (best is not { } was || (was.Time == 0 ? time > 0 : time < was.Time))
+        {
+            Bind(cmd, "@time", time);
+            cmd.CommandText = "UPDATE stage_progress SET best_time=@time WHERE id=@stageId";
+            cmd.ExecuteNonQuery();
+        }
+        return result;
+    }
+
+    // A read that fails answers from memory; the fault makes the next reads do so at once.
+    private bool TryRead<T>(Func<SqliteCommand, T> statements, [MaybeNullWhen(false)] out T value)
+    {
+        try
+        {
+            value = Execute(statements);
+            return true;
+        }
+        catch (Exception ex) when (Cause(ex) is { } cause)
+        {
+            Failed(cause, ex, reportAlways: false);
+            value = default;
+            return false;
+        }
+    }
+
+    // One error line when the file starts failing or fails in another way, and for every result it could not take.
+    private void Failed(SaveFault cause, Exception ex, bool reportAlways)
+    {
+        var changed = _fault != cause;
+        _fault = cause;
+        if (!changed && !reportAlways) return;
+        var waiting = _unsavedResults.Count + _unsavedSettings.Count;
+        var kept = waiting == 0
+            ? "the game goes on with the records it read before"
+            : $"{Listed(_unsavedResults, _unsavedSettings)} {(waiting == 1 ? "is" : "are")} kept in memory and written at the next save that succeeds or at exit";
+        Debug.LogError($"The save file '{_path}' {Reason(cause)}; {kept}. ({ex.Message})");
+    }
+
+    private static string Listed(Dictionary<int, (int Steps, int Time)> results, Dictionary<int, int> settings)
+    {
+        var parts = results.Keys.Order().Select(id => $"the record of stage {id}").Concat(settings.Keys.Order().Select(id => $"settings row {id}")).ToList();
+        return parts.Count == 1 ? parts[0] : string.Join(", ", parts[..^1]) + " and " + parts[^1];
+    }
+
+    private static string Reason(SaveFault cause) => cause switch
+    {
+        SaveFault.DiskFull => "cannot be written because the disk is full",
+        SaveFault.NoPermission => "may not be written by this user",
+        SaveFault.FolderGone => "cannot be written because its folder is gone",
+        SaveFault.Locked => $"is locked by another program for more than {LockWait} s",
+        _ => "refuses writes",
+    };
+
+    // The faults of the file while the game runs; an exception of any other kind is a fault of the game and passes.
+    private SaveFault? Cause(Exception ex)
+    {
+        var sqlite = ex as SqliteException ?? ex.InnerException as SqliteException;
+        if (sqlite == null && ex is not (IOException or UnauthorizedAccessException or InvalidDataException)) return null;
+        if (!Directory.Exists(Path.GetDirectoryName(_path))) return SaveFault.FolderGone;
+        if (ex is InvalidDataException) return SaveFault.Refused;
+        if (ex is UnauthorizedAccessException) return SaveFault.NoPermission;
+        return (sqlite?.SqliteErrorCode & 0xFF) switch
+        {
+            SqliteFull => SaveFault.DiskFull,
+            SqliteBusy or SqliteLocked => SaveFault.Locked,
+            SqlitePerm or SqliteAuth or SqliteReadOnly or SqliteCantOpen => SaveFault.NoPermission,
+            _ => SaveFault.Refused,
+        };
     }
 
     private void Prepare(string path)
@@ -205,7 +449,7 @@ public sealed class Database
             Pooling = false,
             // Another copy of the game holds the file only for the milliseconds of one operation; waiting longer
             // than this means something else keeps it locked, which is reported instead of freezing the game.
-            DefaultTimeout = 2,
+            DefaultTimeout = LockWait,
         }.ToString());
         Run(cmd =>
         {
@@ -221,6 +465,7 @@ public sealed class Database
             cmd.CommandText = "PRAGMA quick_check";
             var verdict = cmd.ExecuteScalar() as string;
             if (verdict != "ok") throw new InvalidDataException($"The save file '{path}' is damaged: its integrity check reports \"{verdict}\".");
+            CheckPlainTables(cmd, path);
             cmd.CommandText = "create table if not exists stage_progress (id integer primary key, best_steps integer, best_time integer)";
             cmd.ExecuteNonQuery();
             cmd.CommandText = "create table if not exists configs (id integer primary key, value integer)";
@@ -246,6 +491,115 @@ public sealed class Database
             throw new IOException($"The save file '{path}' cannot be opened: it is a folder, not a file; move it away or remove it. It was left as it is.");
         if (entry.LinkTarget is { } target && entry.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
             throw new IOException($"The save file '{path}' cannot be opened: it is a symbolic link to '{target}', which does not exist; restore the target or remove the link. It was left as it is.");
+        // A device or a pipe takes every write and keeps none: the game would lose every save without a word.
+        if (FileKind(path) is { } kind && kind != RegularFile)
+        {
+            var what = entry.LinkTarget is { } to ? $"a symbolic link to '{to}', which is {KindName(kind)}" : KindName(kind);
+            throw new IOException($"The save file '{path}' is not a regular file: it is {what}; remove it or point the game at another data folder. It was left as it is.");
+        }
+    }
+
+    private const int FileKindMask = 0xF000;
+    private const int RegularFile = 0x8000;
+
+    private static string KindName(int kind) => kind switch
+    {
+        0x2000 => "a character device",
+        0x6000 => "a block device",
+        0x1000 => "a named pipe",
+        0xC000 => "a socket",
+        _ => "no regular file",
+    };
+
+    // The kind bits of the mode of what the path names, links followed; null where the system does not say (no file,
+    // or not Linux with glibc). .NET shows a device or a pipe as an ordinary file, so Linux's statx, whose layout is the same on
+    // every architecture, is asked.
+    private static int? FileKind(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        const int AtFdCwd = -100;
+        const uint StatxType = 1;
+        const int ModeOffset = 28;
+        var buffer = new byte[256];
+        try
+        {
+            return Statx(AtFdCwd, path, 0, StatxType, buffer) == 0 ? BitConverter.ToUInt16(buffer, ModeOffset) & FileKindMask : null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without statx (not glibc 2.28 or later): the file's kind stays unknown, as on other systems.
+            return null;
+        }
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "statx")]
+    private static extern int Statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    // Statements of the game that a view, a trigger or a constraint it never made would refuse, or turn into other
+    // writes: such a file is no save file of the game, whatever its columns.
+    private static void CheckPlainTables(SqliteCommand cmd, string path)
+    {
+        foreach (var (table, columns) in Schema)
+        {
+            if (NotPlain(cmd, table, columns) is { } reason)
+                throw new InvalidDataException($"The save file '{path}' is not in the game's format: {table} {reason}, where the game needs a plain table of its columns.");
+        }
+    }
+
+    private static string? NotPlain(SqliteCommand cmd, string table, string[] columns)
+    {
+        cmd.Parameters.Clear();
+        cmd.Parameters.AddWithValue("@table", table);
+        cmd.CommandText = "SELECT type, sql FROM sqlite_master WHERE name = @table COLLATE NOCASE AND type IN ('table', 'view')";
+        string type, sql;
+        using (var reader = cmd.ExecuteReader())
+        {
+            if (!reader.Read()) return null;
+            type = reader.GetString(0);
+            sql = reader.IsDBNull(1) ? "" : reader.GetString(1);
+        }
+        if (type == "view") return "is a view";
+        var code = Unquoted(sql);
+        if (code.StartsWith("create virtual", StringComparison.Ordinal)) return "is a virtual table";
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'trigger' AND tbl_name = @table COLLATE NOCASE";
+        if (cmd.ExecuteScalar() is string trigger) return $"has the trigger {trigger}";
+        if (System.Text.RegularExpressions.Regex.IsMatch(code, @"\bcheck\s*\(")) return "has a CHECK constraint";
+        if (System.Text.RegularExpressions.Regex.IsMatch(code, @"\breferences\b")) return "has a foreign key";
+        cmd.CommandText = $"SELECT name, type, \"notnull\", pk, hidden FROM pragma_table_xinfo('{table}')";
+        using (var reader = cmd.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                var name = reader.GetString(0);
+                if (reader.GetInt64(4) != 0) return $"has the computed or hidden column {name}";
+                if (!reader.GetString(1).Equals("integer", StringComparison.OrdinalIgnoreCase)) return $"declares the column {name} as '{reader.GetString(1)}', not integer";
+                if (reader.GetInt64(2) != 0) return $"has a NOT NULL constraint on {name}";
+                if (reader.GetInt64(3) != 0 && name != columns[0]) return $"has {name} in its primary key";
+            }
+        }
+        cmd.CommandText = $"SELECT count(*) FROM pragma_index_list('{table}') WHERE \"unique\" = 1 AND origin <> 'pk'";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0) return "has a UNIQUE constraint or index";
+        return null;
+    }
+
+    // The statement that made a table, lower-cased, with its quoted names and texts left out, so that a keyword
+    // found in it is one.
+    private static string Unquoted(string sql)
+    {
+        var code = new System.Text.StringBuilder(sql.Length);
+        char? quote = null;
+        foreach (var c in sql)
+        {
+            if (quote != null)
+            {
+                if (c == quote) quote = null;
+                continue;
+            }
+            if (c is '\'' or '"' or '`') quote = c;
+            else if (c == '[') quote = ']';
+            else code.Append(char.ToLowerInvariant(c));
+        }
+        return code.ToString();
     }
 
     // The inserts give values by position, so a table of these names must have exactly these columns in this order;
@@ -264,12 +618,12 @@ public sealed class Database
     }
 
     // Null when either value is no count a record can hold; the stage then reads as having no record.
-    private (int Steps, int Time)? ReadRecord(SqliteDataReader reader, int stageId)
+    private (int Steps, int Time)? ReadRecord(SqliteDataReader reader, int stageId, bool report = true)
     {
         var steps = reader.GetValue(0);
         var time = reader.GetValue(1);
         if (steps is long s and >= 0 and <= int.MaxValue && time is long t and >= 0 and <= LongestTime) return ((int)s, (int)t);
-        ReportOnce($"stage {stageId}", $"The record of stage {stageId} in the save file '{mCon.DataSource}' holds best steps {Shown(steps)} and best time {Shown(time)}; "
+        if (report) ReportOnce($"stage {stageId}", $"The record of stage {stageId} in the save file '{_path}' holds best steps {Shown(steps)} and best time {Shown(time)}; "
             + $"steps must be a whole number of at least 0 and the time 0 to {LongestTime} seconds, so the stage counts as not finished.");
         return null;
     }
@@ -291,20 +645,25 @@ public sealed class Database
     {
         try
         {
-            mCon.Open();
-            try
-            {
-                using var cmd = mCon.CreateCommand();
-                return statements(cmd);
-            }
-            finally
-            {
-                mCon.Close();
-            }
+            return Execute(statements);
         }
         catch (SqliteException ex) when (Describe(ex) is { } described)
         {
             throw described;
+        }
+    }
+
+    private T Execute<T>(Func<SqliteCommand, T> statements)
+    {
+        mCon.Open();
+        try
+        {
+            using var cmd = mCon.CreateCommand();
+            return statements(cmd);
+        }
+        finally
+        {
+            mCon.Close();
         }
     }
 

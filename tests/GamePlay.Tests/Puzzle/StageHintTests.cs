@@ -44,6 +44,9 @@ public sealed class StageHintTests
         Assert.Equal(stepsBefore + distance, Store.Steps);
         Assert.Equal(distance, Store.Hints);
         Assert.Equal($"提示 {distance} 次", game.TextOf("Hints"));
+        // The clock runs from the first move, a played hint's as much as a drag's, and the record keeps that time.
+        Assert.True(Store.Time > 0, $"a stage solved with {distance} hint moves took {Store.Time} s");
+        Assert.Equal(Store.Time, Store.Db.GetResult(stageId).BestTime);
         AssertNoFaults(game);
     }
 

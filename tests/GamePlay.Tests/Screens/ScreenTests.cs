@@ -5,6 +5,7 @@ using GamePlay.Puzzle;
 using GamePlay.Scenes;
 using GamePlay.Screens;
 using GamePlay.Tests.Support;
+using Microsoft.Data.Sqlite;
 
 namespace GamePlay.Tests.Screens;
 
@@ -146,6 +147,24 @@ public class ScreenTests
         Assert.False(list.steps.ActiveSelf);
         Assert.NotNull(list.mCurrentSelectIndicator);
         Assert.Same(list.mStageItems[0].Transform, list.mCurrentSelectIndicator!.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_record_whose_time_is_unknown_shows_its_steps_and_a_dash_for_the_time()
+    {
+        using var game = new GameSession();
+        using (var con = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(game.DataDir, "save.db"), Pooling = false }.ToString()))
+        {
+            con.Open();
+            using var cmd = con.CreateCommand();
+            cmd.CommandText = "INSERT INTO stage_progress VALUES (2, 14, 0)";
+            cmd.ExecuteNonQuery();
+        }
+        Load(game, GameScenes.StageSelection);
+        var list = game.Get<StageScrollView>("Stage Selector");
+        game.Click(list.mStageItems[1]);
+        Assert.Equal("14", list.steps.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text);
+        Assert.Equal("—", list.time.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]

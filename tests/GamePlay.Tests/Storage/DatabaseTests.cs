@@ -166,12 +166,12 @@ public sealed class DatabaseTests : IDisposable
             var atStart = Assert.Throws<IOException>(() => new Database());
             Assert.Contains(_engine.SavePath, atStart.Message);
             Assert.Contains("locked", atStart.Message);
-            var later = Assert.Throws<IOException>(() => db.GetResult(4));
-            Assert.Contains("locked", later.Message);
+            // A running game answers from the records it knows instead of failing the screen that asks.
+            Assert.Equal(new Database.Result(true, 30, 20), db.GetResult(4));
+            Assert.Contains("locked", Assert.Single(_engine.Errors).Text);
         }
 
         Assert.Empty(Directory.GetFiles(_engine.DataDirectory, "save.db.damaged-*"));
-        Assert.Empty(_engine.Errors);
         Assert.Equal(before, File.ReadAllBytes(_engine.SavePath));
         Assert.Equal(new Database.Result(true, 30, 20), new Database().GetResult(4));
     }
@@ -240,6 +240,55 @@ public sealed class DatabaseTests : IDisposable
         Assert.Contains("where the game needs", Assert.Single(_engine.Errors).Text);
     }
 
+    private const string GameTables = "create table stage_progress (id integer primary key, best_steps integer, best_time integer); create table configs (id integer primary key, value integer)";
+
+    public static TheoryData<string> HostileSchemas => new()
+    {
+        "create view stage_progress as select 1 as id, 2 as best_steps, 3 as best_time; create table configs (id integer primary key, value integer)",
+        "create table stage_progress (id integer primary key, best_steps integer, best_time integer); create view configs as select 1 as id, 0 as value",
+        GameTables + "; create trigger no_records before insert on stage_progress begin select raise(abort, 'no new records'); end",
+        GameTables + "; create trigger no_settings after update on configs begin select raise(abort, 'settings are fixed'); end",
+        "create table stage_progress (id integer primary key, best_steps integer check (best_steps > 1000), best_time integer); create table configs (id integer primary key, value integer)",
+        "create table stage_progress (id integer primary key, best_steps integer, best_time integer, constraint quick check (best_time < 60)); create table configs (id integer primary key, value integer)",
+        "create table stage_progress (id integer primary key, best_steps integer, best_time integer unique); create table configs (id integer primary key, value integer)",
+        "create table stage_progress (id integer primary key, best_steps integer, best_time integer); create table configs (id integer primary key, value integer not null)",
+        GameTables + "; create unique index one_time on stage_progress (best_time)",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSchemas))]
+    public void A_file_whose_tables_are_not_plain_tables_of_the_game_is_moved_aside_like_a_damaged_one(string schema)
+    {
+        Exec(schema);
+        var bytes = File.ReadAllBytes(_engine.SavePath);
+
+        var db = new Database();
+
+        Assert.True(db.SaveResult(2, 10, 20));
+        Assert.True(db.SaveResult(3, 10, 20));
+        db.SetConfig(Store.ConfigColor, 5);
+        Assert.Equal([[2, 10, 20], [3, 10, 20]], Rows("SELECT id, best_steps, best_time FROM stage_progress ORDER BY id"));
+        Assert.Equal([[1, 5], [2, 1], [3, 0], [4, 0]], Rows("SELECT id, value FROM configs ORDER BY id"));
+        var aside = Assert.Single(Directory.GetFiles(_engine.DataDirectory, "save.db.damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var error = Assert.Single(_engine.Errors).Text;
+        Assert.Contains("not in the game's format", error);
+        Assert.Contains(aside, error);
+    }
+
+    [Fact]
+    public void A_save_file_that_is_a_link_to_a_device_is_refused_and_left_as_it_is()
+    {
+        File.CreateSymbolicLink(_engine.SavePath, "/dev/null");
+
+        var ex = Assert.Throws<IOException>(() => new Database());
+
+        Assert.Contains(_engine.SavePath, ex.Message);
+        Assert.Contains("not a regular file", ex.Message);
+        Assert.Equal("/dev/null", new FileInfo(_engine.SavePath).LinkTarget);
+        Assert.Empty(Directory.GetFileSystemEntries(_engine.DataDirectory, "save.db.damaged-*"));
+    }
+
     public static TheoryData<string, string> OutOfRange => new()
     {
         { "'many'", "300" },
@@ -286,14 +335,29 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal("100:01:05", PlayArea.FormatTime(TimeSpan.FromSeconds(100 * 3600 + 65)));
     }
 
+    [Fact]
+    public void A_stored_best_time_of_zero_is_unknown_until_the_next_real_time_replaces_it_and_the_steps_stay()
+    {
+        var db = new Database();
+        Exec("INSERT INTO stage_progress VALUES (5, 40, 0)");
+
+        Assert.Equal(new Database.Result(true, 0, 40), db.GetResult(5));
+        Assert.False(db.SaveResult(5, 45, 120));
+        Assert.Equal(new Database.Result(true, 120, 40), db.GetResult(5));
+        Assert.False(db.SaveResult(5, 50, 200));
+        Assert.Equal(new Database.Result(true, 120, 40), db.GetResult(5));
+    }
+
     [Theory]
     [InlineData("'on'", 1)]
     [InlineData("NULL", 1)]
     [InlineData("1099511627776", 1)]
     public void A_setting_that_holds_no_number_reads_as_its_default_with_one_warning(string value, int expected)
     {
-        var db = new Database();
+        _ = new Database();
         Exec($"UPDATE configs SET value={value} WHERE id=2");
+        // The settings are read when the file is opened.
+        var db = new Database();
 
         Assert.Equal(expected, db.GetConfig(Store.ConfigBgm));
         Assert.Equal(expected, db.GetConfig(Store.ConfigBgm));
