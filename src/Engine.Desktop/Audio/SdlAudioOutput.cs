@@ -111,20 +111,30 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>
     /// Takes an event from SDL's queue: the loss of the stream's device makes the output silent, and a playback device
-    /// added while it is silent opens the stream again. Every other event is left alone.
+    /// added while it is silent opens the stream again. Every other event is left alone; the backend's event pump may
+    /// hand it every event.
     /// </summary>
     public void HandleDeviceEvent(in SDL_Event e)
     {
         if (_disposed) return;
         switch ((SDL_EventType)e.type)
         {
-            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED when _stream != null && e.adevice.which == SDL_GetAudioStreamDevice(_stream):
+            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED when _stream != null && !e.adevice.recording && (e.adevice.which == Device || !DeviceAnswers()):
                 Lose();
                 break;
             case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED when _stream == null && !e.adevice.recording:
                 Reopen();
                 break;
         }
+    }
+
+    // SDL names the stream's own device when it is lost; a removed device that is not it is asked after too, in case
+    // the loss is reported only for the physical device the stream played on.
+    private bool DeviceAnswers()
+    {
+        SDL_AudioSpec spec;
+        int frames;
+        return SDL_GetAudioDeviceFormat(Device, &spec, &frames);
     }
 
     private void Lose()
