@@ -235,3 +235,26 @@ public sealed class GamepadEventTests
         Assert.False(GamepadEvent.TryFrom(new SDL_Event { type = (uint)type }, out _));
     }
 }
+
+/// <summary>SDL's own gamepad devices, which start without a display or a pad.</summary>
+public sealed class SdlGamepadDevicesTests
+{
+    [Fact]
+    public void A_pad_that_is_not_there_does_not_open_and_its_events_are_left_out()
+    {
+        Assert.True(SdlGamepadDevices.TryStart(out var devices, out var failure), failure);
+        using (devices)
+        {
+            var missing = (SDL_JoystickID)123_456;
+            Assert.False(devices.Open(missing));
+            devices.Close(missing);
+
+            var mapping = new GamepadMapping(devices);
+            var input = new InputState();
+            mapping.Handle(new GamepadEvent(GamepadEventKind.Added, missing, 0), input);
+            mapping.Handle(new GamepadEvent(GamepadEventKind.ButtonDown, missing, 0, Button: SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH), input);
+            Assert.Equal(0, mapping.PadCount);
+            Assert.False(input.IsHeld(KeyCode.Return));
+        }
+    }
+}
