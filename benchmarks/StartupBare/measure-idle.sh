@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # CPU cost of sitting idle, side by side in one run: the game on its main menu and on a stage screen (stage 2, whose
-# only change is the clock's text once a second), each for SECONDS (default 20), against StartupBare drawing one text
-# every frame at the same frame rate for as long. CPU seconds are the process's user and system time over the
-# measured stretch, read from /proc after the screen has settled. Other work on the machine shifts single runs, so
-# the three take turns for ROUNDS rounds (default 3) and the figures are medians.
+# only change is the clock's text once a second), each for SECONDS (default 20), against the bare programs beside
+# this script, natively compiled, for as long: raylib drawing one text every frame at the game's frame rate, SDL3
+# doing the same while it waits on its event queue between frames, and SDL3 drawing once a second as a stage's
+# ticking clock needs (the floor for a game that draws only what changes). CPU seconds are the process's user and
+# system time over the measured stretch, read from /proc after the screen has settled. Other work on the machine
+# shifts single runs, so the five take turns for ROUNDS rounds (default 3) and the figures are medians.
 # Needs xdotool, jq and a display; without one it runs itself under xvfb-run. GAME_EXE (an executable) or GAME_DLL
 # (run with dotnet) names the build to measure; by default the Release build run with dotnet.
 # Usage: benchmarks/StartupBare/measure-idle.sh [SECONDS] [ROUNDS]
@@ -18,8 +20,10 @@ for tool in xdotool jq; do command -v "$tool" >/dev/null 2>&1 || { echo "measure
 work=$(mktemp -d)
 pid=""
 trap '[ -n "$pid" ] && kill "$pid" 2>/dev/null; rm -rf "$work"' EXIT
-dotnet build -c Release -v quiet -nologo "$here" >/dev/null
-bare=(dotnet "$here/bin/Release/net10.0/StartupBare.dll" "$repo/src/GamePlay/Content/Fonts/NotoSansSC-Subset.otf")
+# shellcheck source=bare.sh
+source "$here/bare.sh"
+publish_bare "$work"
+font="$repo/src/GamePlay/Content/Fonts/NotoSansSC-Subset.otf"
 if [ -n "${GAME_EXE:-}" ]; then
   game=("$GAME_EXE")
 else
@@ -79,11 +83,15 @@ for r in $(seq 1 "$rounds"); do
   echo "stage $(measure "$pid")" >>"$work/results"
   kill "$pid"; wait "$pid" 2>/dev/null || true; pid=""
 
-  "${bare[@]}" "$((seconds + 4))" >/dev/null 2>&1 &
-  pid=$!
-  sleep 2
-  echo "bare $(measure "$pid")" >>"$work/results"
-  wait "$pid" 2>/dev/null || true; pid=""
+  for bare in "raylib $bare_raylib $font $((seconds + 4))" "sdl3 $bare_sdl3 $font $((seconds + 4))" "sdl3-1fps $bare_sdl3 $font $((seconds + 4)) 1"; do
+    read -r name command <<<"$bare"
+    # shellcheck disable=SC2086
+    $command >/dev/null 2>&1 &
+    pid=$!
+    sleep 2
+    echo "$name $(measure "$pid")" >>"$work/results"
+    wait "$pid" 2>/dev/null || true; pid=""
+  done
   printf '.' >&2
 done
 echo >&2
@@ -94,9 +102,10 @@ rows = {}
 for line in open(sys.argv[1]):
     name, value = line.split()
     rows.setdefault(name, []).append(float(value))
-bare = statistics.median(rows["bare"])
-print(f"CPU seconds over {sys.argv[2]} s idle, medians of {sys.argv[3]} interleaved rounds")
-for name, label in (("menu", "game, main menu"), ("stage", "game, stage 2"), ("bare", "bare raylib, one text")):
+raylib, sdl3 = statistics.median(rows["raylib"]), statistics.median(rows["sdl3"])
+print(f"CPU seconds over {sys.argv[2]} s idle, medians of {sys.argv[3]} interleaved rounds, and their ratios to the bare raylib and SDL3 programs at 60 frames a second")
+for name, label in (("menu", "game, main menu"), ("stage", "game, stage 2"), ("raylib", "bare raylib, 60/s"),
+                    ("sdl3", "bare SDL3, 60/s"), ("sdl3-1fps", "bare SDL3, 1/s")):
     m = statistics.median(rows[name])
-    print(f"{label:24} {m:6.2f}  {m / bare:5.2f} x bare   (runs: {', '.join(f'{v:.2f}' for v in rows[name])})")
+    print(f"{label:20} {m:6.2f}  {m / raylib:5.2f} x raylib  {m / sdl3:5.2f} x SDL3   (runs: {', '.join(f'{v:.2f}' for v in rows[name])})")
 PY

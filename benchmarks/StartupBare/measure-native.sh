@@ -3,10 +3,11 @@
 # Release build run by the runtime (`dotnet GamePlay.dll`, which carries ReadyToRun code for the game's assemblies;
 # GAME_DLL=…/bin/Debug/net10.0/GamePlay.dll or an older build measures plain IL instead), each to its first
 # presented frame and screenshot (--frames 1 --screenshot,
-# fresh data folder each run), against StartupBare, raylib alone opening the same window and drawing one text.
+# fresh data folder each run), against the two bare programs beside this script, natively compiled: raylib alone,
+# and SDL3 with an OpenGL context, each opening the same window and drawing one text.
 # Other work on the machine shifts single runs, so the commands take turns: each of ROUNDS rounds (default 15) runs
 # every command once under hyperfine for its time and once under /usr/bin/time -v for its peak resident memory, and
-# the figures are medians over the rounds, with their ratios to the bare program's medians. Last, each game build
+# the figures are medians over the rounds, with their ratios to each bare program's medians. Last, each game build
 # runs ROUNDS more times with --verbose for the time its main thread spends before the window starts to open.
 # Needs hyperfine, GNU time (apt-get install hyperfine time), clang and a display; without one it runs itself under
 # xvfb-run. GAME_EXE and GAME_DLL name other builds to measure instead (for a comparison with an older build).
@@ -22,8 +23,9 @@ done
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-dotnet build -c Release -v quiet -nologo "$here" >/dev/null
-bare="$here/bin/Release/net10.0/StartupBare.dll"
+# shellcheck source=bare.sh
+source "$here/bare.sh"
+publish_bare "$work"
 font="$repo/src/GamePlay/Content/Fonts/NotoSansSC-Subset.otf"
 if [ -z "${GAME_DLL:-}" ]; then
   dotnet build -c Release -v quiet -nologo "$repo/src/GamePlay" >/dev/null
@@ -36,11 +38,12 @@ if [ -z "${GAME_EXE:-}" ]; then
 fi
 
 run="$work/run"
-names=("native package" "Release build, dotnet" "bare raylib, one text")
+names=("native package" "Release build, dotnet" "bare raylib, native" "bare SDL3, native")
 commands=(
   "$GAME_EXE --data-dir $run --frames 1 --screenshot $work/shot.png"
   "dotnet $GAME_DLL --data-dir $run --frames 1 --screenshot $work/shot.png"
-  "dotnet $bare $font"
+  "$bare_raylib $font"
+  "$bare_sdl3 $font"
 )
 
 for i in "${!commands[@]}"; do
@@ -72,11 +75,13 @@ for i, name in enumerate(names):
     mems = [int(re.search(r"Maximum resident set size \(kbytes\): (\d+)", open(f"{work}/mem-{i}-{r}.txt").read()).group(1)) / 1024
             for r in range(1, rounds + 1)]
     rows.append((name, statistics.median(times), min(times), max(times), statistics.median(mems)))
-bare = rows[-1]
-print(f"{rounds} interleaved rounds; medians (min-max) of start-up to the first frame and screenshot, and of peak memory")
-print(f"{'':24} {'start-up ms':>24} {'ratio':>6} {'peak MiB':>9} {'ratio':>6}")
+raylib, sdl3 = rows[-2], rows[-1]
+print(f"{rounds} interleaved rounds; medians (min-max) of start-up to the first frame and screenshot, and of peak memory,")
+print("each with its ratios to the bare raylib and the bare SDL3 program")
+print(f"{'':24} {'start-up ms':>24} {'/raylib':>7} {'/SDL3':>6} {'peak MiB':>9} {'/raylib':>7} {'/SDL3':>6}")
 for name, median, low, high, mem in rows:
-    print(f"{name:24} {median:8.1f} ({low:6.1f}-{high:6.1f}) {median / bare[1]:6.2f} {mem:9.1f} {mem / bare[4]:6.2f}")
+    print(f"{name:24} {median:8.1f} ({low:6.1f}-{high:6.1f}) {median / raylib[1]:7.2f} {median / sdl3[1]:6.2f}"
+          f" {mem:9.1f} {mem / raylib[4]:7.2f} {mem / sdl3[4]:6.2f}")
 print("main-thread work before the window opens, median (min-max) of the --verbose runs:")
 for i, name in enumerate(names[:2]):
     path = f"{work}/before-window-{i}.txt"

@@ -4,10 +4,10 @@ using Raylib_cs;
 
 // Opens the window the game opens (same size, title and flags), draws the title with the game's font file, presents
 // that frame and exits; with a number of seconds, it keeps drawing the title every frame at the game's frame rate for
-// that long (the floor for the game's idle cost). Usage: StartupBare FONT_FILE [SECONDS]
+// that long (the floor for the game's idle cost). Usage: BareRaylib FONT_FILE [SECONDS]
 if (args.Length is < 1 or > 2 || !File.Exists(args[0]) || (args.Length == 2 && !double.TryParse(args[1], out _)))
 {
-    Console.Error.WriteLine("Usage: StartupBare FONT_FILE [SECONDS] (the game's Content/Fonts/NotoSansSC-Subset.otf)");
+    Console.Error.WriteLine("Usage: BareRaylib FONT_FILE [SECONDS] (the game's Content/Fonts/NotoSansSC-Subset.otf)");
     return 2;
 }
 var seconds = args.Length == 2 ? double.Parse(args[1]) : 0;
