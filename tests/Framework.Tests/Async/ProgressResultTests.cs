@@ -151,7 +151,7 @@ public sealed class ProgressResultTests : IDisposable
                 for (var i = 0; i < 200; i++) r.UpdateProgress(i);
             })).ToList();
             updaters.ForEach(t => t.Start());
-            start.SignalAndWait();
+            start.SignalAndWait(TestContext.Current.CancellationToken);
             r.SetResult(round);
             updaters.ForEach(t => t.Join());
 
