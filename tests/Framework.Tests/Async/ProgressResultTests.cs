@@ -135,6 +135,7 @@ public sealed class ProgressResultTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void No_progress_listener_runs_after_its_holder_raised_completion_even_under_racing_updates()
     {
         for (var round = 0; round < 300; round++)

@@ -256,6 +256,7 @@ public sealed class ThreadTimerExecutorTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Load_of_ten_thousand_one_time_tasks_from_eight_threads_runs_each_once_never_early()
     {
         const int threads = 8, perThread = 1250, total = threads * perThread;
