@@ -1,2 +1,2 @@
 // Tests start engines, and only one engine may run in a process at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

@@ -20,7 +20,11 @@ publish() {
   local rid=$1 dir=$2
   rm -rf "$dir"
   dotnet publish "$repo/src/GamePlay" -c Release -r "$rid" -o "$dir" -nologo -v quiet -warnaserror >&2
-  find "$dir" \( -name '*.pdb' -o -name '*.dbg' \) -delete
+  # The projects publish neither symbols nor XML docs (src/Directory.Build.props, Directory.Build.props); a
+  # development file that turns up all the same stops the package rather than shipping in it.
+  local extra
+  extra=$(find "$dir" \( -name '*.pdb' -o -name '*.dbg' -o -name '*.xml' -o -name '*.deps.json' \) -printf '%P ')
+  [ -z "$extra" ] || { echo "package: development files in the $rid publish: $extra" >&2; exit 1; }
 }
 
 for rid in "${platforms[@]}"; do

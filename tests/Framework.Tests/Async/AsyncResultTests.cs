@@ -286,6 +286,7 @@ public sealed class AsyncResultTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Under_racing_completions_cancels_and_registrations_every_callback_runs_exactly_once()
     {
         const int rounds = 1500;

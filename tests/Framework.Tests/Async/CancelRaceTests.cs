@@ -77,6 +77,7 @@ public sealed class CancelRaceTests : IDisposable
     private static (IAsyncResult, IPromise) Both<T>(T result) where T : IAsyncResult, IPromise => (result, result);
 
     [Theory]
+    [Trait("Category", "Slow")]
     [MemberData(nameof(Results))]
     public void Of_two_cancels_racing_a_completion_only_one_that_really_cancelled_wins(string kind)
     {
@@ -116,6 +117,7 @@ public sealed class CancelRaceTests : IDisposable
     }
 
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData(false)]
     [InlineData(true)]
     public void Of_three_cancels_of_a_periodic_timer_task_one_wins_and_the_end_command_runs_once(bool withDuration)

@@ -135,6 +135,7 @@ public sealed class ProgressResultTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void No_progress_listener_runs_after_its_holder_raised_completion_even_under_racing_updates()
     {
         for (var round = 0; round < 300; round++)
@@ -151,7 +152,7 @@ public sealed class ProgressResultTests : IDisposable
                 for (var i = 0; i < 200; i++) r.UpdateProgress(i);
             })).ToList();
             updaters.ForEach(t => t.Start());
-            start.SignalAndWait();
+            start.SignalAndWait(TestContext.Current.CancellationToken);
             r.SetResult(round);
             updaters.ForEach(t => t.Join());
 

@@ -182,7 +182,7 @@ public sealed class ExecutorsTests : IDisposable
                 done.Set();
             }
         });
-        Assert.True(done.Wait(5000));
+        Assert.True(done.Wait(5000, TestContext.Current.CancellationToken));
         _engine.StepUntil(() => _engine.Errors.Any(e => e.Contains("worker failure")), "worker error logged");
     }
 }

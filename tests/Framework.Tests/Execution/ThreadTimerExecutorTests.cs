@@ -59,7 +59,7 @@ public sealed class ThreadTimerExecutorTests : IDisposable
             done.Set();
         });
 
-        Assert.True(done.Wait(WaitMs));
+        Assert.True(done.Wait(WaitMs, TestContext.Current.CancellationToken));
         Assert.True(ranAt - before >= TimeSpan.TicksPerMillisecond * 100, $"ran after {(ranAt - before) / 10_000.0} ms");
         Assert.True(onPool);
         Assert.NotEqual(Environment.CurrentManagedThreadId, commandThread);
@@ -132,7 +132,7 @@ public sealed class ThreadTimerExecutorTests : IDisposable
         var task = _executor.FixedRateAtDuration(t => { lock (events) events.Add("u" + t); }, () => { lock (events) events.Add("end"); }, null, null, 35);
         task.Callbackable().OnCallback(_ => ended.Set());
 
-        Assert.True(ended.Wait(WaitMs));
+        Assert.True(ended.Wait(WaitMs, TestContext.Current.CancellationToken));
         WaitUntil(() => { lock (events) return events.Count == 6; }, "the last update");
         Assert.Equal(new[] { "u0", "u10", "u20", "u30", "end", "u40" }, events);
         Assert.True(task.IsCancelled);
@@ -223,7 +223,7 @@ public sealed class ThreadTimerExecutorTests : IDisposable
             entered.Set();
             release.Wait();
         }, () => Interlocked.Increment(ref ends), 0L, 10L);
-        Assert.True(entered.Wait(WaitMs));
+        Assert.True(entered.Wait(WaitMs, TestContext.Current.CancellationToken));
 
         _executor.Stop();
         Assert.False(_executor.IsDispatching);
@@ -256,6 +256,7 @@ public sealed class ThreadTimerExecutorTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Load_of_ten_thousand_one_time_tasks_from_eight_threads_runs_each_once_never_early()
     {
         const int threads = 8, perThread = 1250, total = threads * perThread;
@@ -286,7 +287,7 @@ public sealed class ThreadTimerExecutorTests : IDisposable
         foreach (var s in schedulers) s.Start();
         foreach (var s in schedulers) s.Join();
 
-        Assert.True(allRan.Wait(30_000), $"{allRan.CurrentCount} tasks did not run");
+        Assert.True(allRan.Wait(30_000, TestContext.Current.CancellationToken), $"{allRan.CurrentCount} tasks did not run");
         Assert.All(results, r => Assert.True(r.Synchronized().WaitForDone()));
         Thread.Sleep(100);
         _executor.Stop();

@@ -168,18 +168,15 @@ public sealed class LogTests : IDisposable
         Log.EnableSaveToFile = true;
         Log.EnableStack = withStack;
         const int threads = 8;
-        var counts = new int[threads];
-        var stop = DateTime.UtcNow.AddSeconds(withStack ? 1.5 : 2.5);
+        var perThread = withStack ? 500 : 4000;
         var payload = new string('x', 200);
+        // All eight start writing together, so their lines interleave from the first one on.
+        using var start = new Barrier(threads);
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
-            var i = 0;
-            while (DateTime.UtcNow < stop)
-            {
+            start.SignalAndWait();
+            for (var i = 0; i < perThread; i++)
                 Log.LogToFile($"[M]t{t} n{i} {payload} end", false);
-                i++;
-            }
-            counts[t] = i;
         })).ToList();
         workers.ForEach(w => w.Start());
         workers.ForEach(w => w.Join());
@@ -194,9 +191,9 @@ public sealed class LogTests : IDisposable
             Assert.True(seen.Add(line), $"'{line}' was written twice.");
             if (withStack) Assert.StartsWith("   at ", lines[i + 1]);
         }
-        Assert.Equal(counts.Sum(), seen.Count);
+        Assert.Equal(threads * perThread, seen.Count);
         for (var t = 0; t < threads; t++)
-            for (var i = 0; i < counts[t]; i++)
+            for (var i = 0; i < perThread; i++)
                 Assert.Contains($"[M]t{t} n{i} {payload} end", seen);
     }
 

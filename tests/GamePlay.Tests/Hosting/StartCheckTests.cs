@@ -29,7 +29,8 @@ public sealed class StartCheckTests : IDisposable
         { "a dangling symbolic link", "cannot be opened: it is a symbolic link to", false },
         { "unreadable", "may not be read by this user", true },
         { "read-only", "is read-only", true },
-        { "locked by another process", "is locked by another program", false },
+        // Waits out the save file's busy timeout before it gives up.
+        new TheoryDataRow<string, string, bool>("locked by another process", "is locked by another program", false).WithTrait("Category", "Slow"),
     };
 
     [Theory]

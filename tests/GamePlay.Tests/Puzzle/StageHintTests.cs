@@ -195,7 +195,7 @@ public sealed class StageHintTests
             return DistanceTable.Build(start);
         });
         var solver = Hint(game).solver;
-        Assert.True(started.Wait(5000));
+        Assert.True(started.Wait(5000, TestContext.Current.CancellationToken));
         Assert.True(solver.IsWorking);
 
         game.Click("Back");

@@ -102,7 +102,7 @@ public sealed class StoreTests
     {
         var content = Directory.CreateTempSubdirectory("huarong-content-").FullName;
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Content"), content);
-        foreach (var (name, text, _) in BrokenFiles.Select(r => ((string)r[0], (string?)r[1], (string)r[2])))
+        foreach (var (name, text, _) in BrokenFiles.Select(r => r.Data))
         {
             var path = Path.Combine(content, name + ".json");
             if (text == null) File.Delete(path);
@@ -137,7 +137,7 @@ public sealed class StoreTests
                 game.Host.Step();
             }
 
-            var broken = BrokenFiles.Select(r => int.Parse((string)r[0])).ToHashSet();
+            var broken = BrokenFiles.Select(r => int.Parse(r.Data.Item1)).ToHashSet();
             Assert.Equal(Enumerable.Range(1, Store.StageConfigCounts).Where(id => !broken.Contains(id)), listed.Select(s => s.stageId).Order());
             Assert.All(listed, s => Assert.Same(Store.stageConfigs[s.stageId - 1], s));
             Assert.Equal($"{broken.Count} 个关卡未能载入", game.TextOf("Left Out"));
@@ -178,7 +178,7 @@ public sealed class StoreTests
 
             Assert.Equal(1, Store.CurStageConfig.stageId);
 
-            var broken = BrokenFiles.Select(r => (Name: (string)r[0], Rule: (string)r[2])).ToList();
+            var broken = BrokenFiles.Select(r => (Name: r.Data.Item1, Rule: r.Data.Item3)).ToList();
             for (var i = 0; i < Store.StageConfigCounts; i++)
                 Assert.Equal(broken.Any(b => b.Name == $"{i + 1}"), Store.stageConfigs[i] == null);
             Assert.Equal(broken.Count, engine.Errors.Count);

@@ -150,6 +150,7 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_locked_file_is_reported_and_kept()
     {
         var db = new Database();

@@ -20,6 +20,7 @@ public sealed class KillTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_killed_writer_leaves_an_intact_file_holding_every_save_that_returned()
     {
         var rng = new Random(20240611);

@@ -28,6 +28,7 @@ public sealed class SaveKillTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_first_start_killed_at_any_moment_leaves_no_file_or_a_complete_one_or_one_the_next_start_repairs()
     {
         var rng = new Random(20261225);
@@ -89,6 +90,7 @@ public sealed class SaveKillTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_save_killed_at_any_moment_keeps_both_improvements_or_neither()
     {
         var rng = new Random(1225);

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Desktop;
 using GamePlay.Hosting;
 
-namespace Desktop.Tests;
+namespace GamePlay.Tests.Hosting;
 
 /// <summary>
 /// The remembered window across restarts, without a window: each test plays one run's closing (the placement

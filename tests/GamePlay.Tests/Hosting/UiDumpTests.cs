@@ -7,7 +7,7 @@ using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Hosting;
 
-namespace Desktop.Tests;
+namespace GamePlay.Tests.Hosting;
 
 public sealed class UiDumpTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using GamePlay.Hosting;
 
-namespace Desktop.Tests;
+namespace GamePlay.Tests.Hosting;
 
 public sealed class LaunchOptionsTests
 {
