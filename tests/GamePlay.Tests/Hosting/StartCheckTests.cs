@@ -1,3 +1,4 @@
+using GamePlay.Hosting;
 using GamePlay.Tests.Support;
 using Microsoft.Data.Sqlite;
 
@@ -142,7 +143,11 @@ public sealed class StartCheckTests : IDisposable
         return lines[0];
     }
 
-    private List<string> Entries() => Directory.EnumerateFileSystemEntries(_data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+    /// <summary>The player's files: the lock file that every start takes first, and that stays behind it, is the game's own.</summary>
+    private List<string> Entries() => Directory.EnumerateFileSystemEntries(_data, "*", SearchOption.AllDirectories)
+        .Where(e => Path.GetFileName(e) != DataFolderLock.FileName)
+        .Order(StringComparer.Ordinal)
+        .ToList();
 
     private byte[] WriteSaveFile()
     {
