@@ -189,7 +189,8 @@ internal static class GameLauncher
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine(message);
+        // The line quotes the command line, the environment or a file's name: none reaches the terminal raw.
+        Console.Error.WriteLine(ConsoleText.Clean(message));
         return 2;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Framework.Log;
 using GamePlay.Storage;
 
@@ -52,7 +53,7 @@ internal sealed class StartupChecks : IDisposable
     {
         var folder = LogFolder.Resolve(Environment.GetEnvironmentVariable, GameLauncher.DataFolderName, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         var file = RunLogFile.TryOpen(folder, DateTime.Now, out var failure);
-        if (file == null) Console.Error.WriteLine($"The log folder {folder} cannot be written ({failure}); this run keeps no log file.");
+        if (file == null) Console.Error.WriteLine(ConsoleText.Clean($"The log folder {folder} cannot be written ({failure}); this run keeps no log file."));
         return file;
     }
 
