@@ -1,4 +1,4 @@
-using System.Text;
+using Framework.Assets;
 
 namespace GamePlay.Hosting;
 
@@ -10,9 +10,6 @@ namespace GamePlay.Hosting;
 /// </summary>
 internal static class OutputFile
 {
-    /// <summary>The longest name of one file or folder the common file systems take, in bytes of UTF-8.</summary>
-    public const int MaxNameBytes = 255;
-
     /// <summary>
     /// Returns null when <paramref name="path"/> can be written, else the reason it cannot. With
     /// <paramref name="createFolder"/> a missing folder is made (as the writer would); otherwise it must exist.
@@ -21,7 +18,8 @@ internal static class OutputFile
     {
         try
         {
-            if (NameFault(path) is { } fault) return fault;
+            // Refused now, where the system would refuse it only once the frames have run.
+            if (FileNames.Fault(path) is { } fault) return fault;
             var full = Path.GetFullPath(path);
             if (FileKind.Describe(full) is { } kind) return Refusal(full, kind);
             var folder = Path.GetDirectoryName(full)!;
@@ -70,22 +68,6 @@ internal static class OutputFile
     private static string Refusal(string full, string kind) => kind == "a symbolic link"
         ? $"'{full}' is a symbolic link, and the game writes no file through a link"
         : $"'{full}' is {kind}, not a regular file";
-
-    /// <summary>A name part the file system cannot take: the system would refuse it only once the frames have run.</summary>
-    private static string? NameFault(string path)
-    {
-        if (path.Contains('\0')) return "the name holds a NUL character, which no file name may hold";
-        var invalid = Path.GetInvalidFileNameChars();
-        var root = Path.GetPathRoot(path) ?? "";
-        foreach (var part in path[root.Length..].Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
-        {
-            if (Encoding.UTF8.GetByteCount(part) > MaxNameBytes)
-                return $"the name '{part[..24]}…' is longer than the {MaxNameBytes} bytes a file or folder name may have";
-            if (part.IndexOfAny(invalid) is var at and >= 0)
-                return $"the name '{part}' holds the character U+{(int)part[at]:X4}, which no file name may hold";
-        }
-        return null;
-    }
 
     private static string TemporaryBeside(string full)
         => Path.Combine(Path.GetDirectoryName(full)!, $".{GameLauncher.AppId}-{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
