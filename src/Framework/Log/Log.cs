@@ -147,7 +147,7 @@ public static class Log
                 else
                     writer.WriteLine(message);
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e)
             {
                 // A full disk or a vanished folder must not break the caller: it is said once, straight to the
                 // console (a line of the log would come back here), and the file is given up for the run.

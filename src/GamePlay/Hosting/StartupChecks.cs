@@ -6,9 +6,9 @@ namespace GamePlay.Hosting;
 
 /// <summary>
 /// The start-up work that decides whether the game can run but needs no window: this run's log file, the data
-/// folder's lock (held until the run ends), the data folder, the output files and the save file. Creating the window takes longer than all of it together and leaves
-/// the main thread waiting on the window system, so the checks run on a pool thread meanwhile; the window stays
-/// hidden until they are done, and one that fails closes the window unseen.
+/// folder's lock (held until the run ends), the data folder, the output files and the save file. Creating the window
+/// takes longer than all of it together and leaves the main thread waiting on the window system, so the checks run on
+/// a pool thread meanwhile; the window stays hidden until they are done, and one that fails closes the window unseen.
 /// </summary>
 internal sealed class StartupChecks : IDisposable
 {
