@@ -103,6 +103,18 @@ internal static class GameLauncher
 
         GameScenes.Register();
         var exitCode = 0;
+        // The game ends its own process once it has quit, with exit code 0; a run that failed its screenshot quits
+        // the same way and then ends with 2.
+        var terminate = host.Loop.Application.TerminateHandler;
+        host.Loop.Application.TerminateHandler = () =>
+        {
+            if (exitCode != 0)
+            {
+                host.Dispose();
+                Environment.Exit(exitCode);
+            }
+            terminate();
+        };
         if (options.DumpUiPath != null) WatchLayout(host, new UiDump(options.DumpUiPath));
         if (options.Frames > 0) StopAfter(host, options.Frames, options.ScreenshotPath, () => exitCode = 2);
         host.FrameCompleted += FinishJitProfile;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
 using GamePlay.Hosting;
+using GamePlay.Tests.Support;
 
 namespace GamePlay.Tests.Hosting;
 
@@ -96,6 +97,37 @@ public sealed class OutputFileTests : IDisposable
         OutputFile.Write(longest, temporary => File.WriteAllText(temporary, "picture"));
 
         Assert.Equal("picture", File.ReadAllText(longest));
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_became_a_link_during_the_run_is_left_as_it_is_and_the_run_fails()
+    {
+        using var display = new VirtualDisplay();
+        var shot = Path.Combine(Folder, "shot.png");
+        var dump = Path.Combine(Folder, "ui.json");
+        File.WriteAllText(Notes, "the player's notes");
+        using var game = GameProcess.Start(
+            ["--data-dir", Path.Combine(Folder, "data"), "--screenshot", shot, "--frames", "600", "--dump-ui", dump],
+            environment: new Dictionary<string, string>
+            {
+                ["DISPLAY"] = display.Name,
+                ["HUARONG_LOG_DIR"] = Path.Combine(Folder, "logs"),
+                ["HUARONG_ADS_ENABLED"] = "0",
+            });
+        _ = game.StandardOutput.ReadToEndAsync();
+        var waited = Stopwatch.StartNew();
+        // The first dump comes once the checks are over and frames run: the link is made after the check.
+        while (!File.Exists(dump) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+        File.CreateSymbolicLink(shot, Notes);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+        var errors = game.StandardError.ReadToEnd();
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains($"--screenshot '{shot}' was not saved: '{shot}' cannot be written: '{shot}' is a symbolic link", errors);
+        Assert.Equal(Notes, new FileInfo(shot).LinkTarget);
+        Assert.Equal("the player's notes", File.ReadAllText(Notes));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
     }
 
     /// <summary>Every entry of the folder with its type and, for a link, where it points, as the system reports them.</summary>
