@@ -27,6 +27,7 @@ public static class StaticState
             "Framework.Log.Log.s_logFileDir", "Framework.Log.Log.EnableLog", "Framework.Log.Log.EnableSaveToFile",
             "Framework.Log.Log.EnableTime", "Framework.Log.Log.EnableStack", "Framework.Log.Log.LogFileName",
             "Framework.Log.Log.Prefix", "Framework.Log.Log.LogFileWriter", "Framework.Log.Log.UseEngineConsole",
+            "Framework.Log.Log.s_fileFailed",
         ]),
         (Debug.ResetForTests, ["Engine.Core.Debug.MessageLogged", "Engine.Core.Debug.ConsoleLevel"]),
         (() => Label.DefaultFont = null, ["Engine.UI.Label.DefaultFont"]),

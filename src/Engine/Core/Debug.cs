@@ -45,15 +45,16 @@ public static class Debug
 
     private static void Write(LogType type, object? message, object? context)
     {
-        var text = message?.ToString() ?? "Null";
+        // Whatever a line quotes from outside reaches the terminal and the listeners (the run's log) escaped.
+        var text = ConsoleText.Clean(message?.ToString() ?? "Null", keepLineBreaks: true);
         var entry = new ConsoleMessage(type, text, context);
         if (EngineLoop.TryGetCurrent(out var loop)) loop.Console.Add(entry);
         var ctx = context switch
         {
             null => "",
-            SceneObject o => $" [{o.Name}]",
-            Component c when !c.IsDestroyed => $" [{c.Name}]",
-            _ => $" [{context}]",
+            SceneObject o => $" [{ConsoleText.Clean(o.Name)}]",
+            Component c when !c.IsDestroyed => $" [{ConsoleText.Clean(c.Name)}]",
+            _ => $" [{ConsoleText.Clean(context.ToString() ?? "")}]",
         };
         var line = type switch
         {

@@ -18,6 +18,9 @@ public static class Log
     private static readonly object FileLock = new();
     private static string? s_logFileDir;
 
+    // Set once a file line was refused (a full disk): every later line would be refused too, so none is tried.
+    private static bool s_fileFailed;
+
     /// <summary>Lets messages and warnings through; errors and assertions ignore it.</summary>
     public static bool EnableLog = true;
 
@@ -131,20 +134,34 @@ public static class Log
     public static void LogToFile(string message, bool enableStack)
     {
         if (!EnableSaveToFile) return;
+        message = ConsoleText.Clean(message, keepLineBreaks: true);
         lock (FileLock)
         {
+            if (s_fileFailed) return;
             if (LogFileWriter == null && !OpenLogFile()) return;
+            var writer = LogFileWriter!;
             try
             {
-                var writer = LogFileWriter!;
                 if ((enableStack || EnableStack) && UseEngineConsole)
                     writer.Write(message + Environment.NewLine + Environment.StackTrace + Environment.NewLine);
                 else
                     writer.WriteLine(message);
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                // A full disk or a vanished folder must not break the caller; the line is lost and logging goes on.
+                // A full disk or a vanished folder must not break the caller: it is said once, straight to the
+                // console (a line of the log would come back here), and the file is given up for the run.
+                s_fileFailed = true;
+                LogFileWriter = null;
+                Console.Error.WriteLine(ConsoleText.Clean($"The log file {LogFileDir}{LogFileName} cannot be written ({e.Message}); no more lines are written to it."));
+                try
+                {
+                    writer.Dispose();
+                }
+                catch (IOException)
+                {
+                    // The refused lines cannot be flushed either; the file is closed all the same.
+                }
             }
         }
     }
@@ -158,6 +175,7 @@ public static class Log
             LogFileWriter = null;
             LogFileName = "";
             s_logFileDir = null;
+            s_fileFailed = false;
             EnableLog = true;
             EnableSaveToFile = false;
             EnableTime = true;
@@ -205,7 +223,7 @@ public static class Log
         }
         else
         {
-            Console.Out.WriteLine(line);
+            Console.Out.WriteLine(ConsoleText.Clean(line, keepLineBreaks: true));
         }
     }
 }

@@ -40,10 +40,9 @@ public sealed class RunLogFile : IDisposable
             var path = System.IO.Path.Combine(folder, stem + Extension);
             for (var n = 2; File.Exists(path); n++) path = System.IO.Path.Combine(folder, $"{stem}_{n}{Extension}");
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-            var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             Prune(folder, keep: path);
             failure = null;
-            return new RunLogFile(path, writer);
+            return Over(stream, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -51,6 +50,10 @@ public sealed class RunLogFile : IDisposable
             return null;
         }
     }
+
+    /// <summary>The run's log written into <paramref name="stream"/>, which is the file at <paramref name="path"/>.</summary>
+    internal static RunLogFile Over(Stream stream, string path)
+        => new(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
 
     /// <summary>Deletes the oldest run files beyond the newest <see cref="KeptRuns"/> (this run's included).</summary>
     private static void Prune(string folder, string keep)
@@ -89,21 +92,34 @@ public sealed class RunLogFile : IDisposable
             {
                 _writer.WriteLine(line);
             }
-            catch (IOException)
+            catch (IOException e)
             {
-                // A full disk must not stop the game; the line is lost and logging goes on.
+                // A full disk must not stop the game, and would refuse every later line as well: it is said once,
+                // straight to the console, and the file is given up.
+                Stop();
+                Console.Error.WriteLine(ConsoleText.Clean($"The log file {Path} cannot be written ({e.Message}); the rest of this run keeps no log file."));
             }
         }
     }
 
     public void Dispose()
     {
+        lock (_lock) Stop();
+    }
+
+    /// <summary>Ends the file; under the lock. A writer that failed still holds the refused line, which it cannot flush.</summary>
+    private void Stop()
+    {
         Debug.MessageLogged -= Write;
-        lock (_lock)
+        if (_disposed) return;
+        _disposed = true;
+        try
         {
-            if (_disposed) return;
-            _disposed = true;
             _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The disk refused the last lines already; closing the file is all that is left.
         }
     }
 }

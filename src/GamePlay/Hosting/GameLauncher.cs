@@ -102,8 +102,21 @@ internal static class GameLauncher
         Label.DefaultFont = text;
 
         GameScenes.Register();
+        var exitCode = 0;
+        // The game ends its own process once it has quit, with exit code 0; a run that failed its screenshot quits
+        // the same way and then ends with 2.
+        var terminate = host.Loop.Application.TerminateHandler;
+        host.Loop.Application.TerminateHandler = () =>
+        {
+            if (exitCode != 0)
+            {
+                host.Dispose();
+                Environment.Exit(exitCode);
+            }
+            terminate();
+        };
         if (options.DumpUiPath != null) WatchLayout(host, new UiDump(options.DumpUiPath));
-        if (options.Frames > 0) StopAfter(host, options.Frames, options.ScreenshotPath);
+        if (options.Frames > 0) StopAfter(host, options.Frames, options.ScreenshotPath, () => exitCode = 2);
         host.FrameCompleted += FinishJitProfile;
         void FinishJitProfile()
         {
@@ -112,32 +125,56 @@ internal static class GameLauncher
         }
         host.Loop.LoadFirstScene(0);
         host.Run();
-        return 0;
+        return exitCode;
     }
 
-    /// <summary>Dumps the layout on the frame after each scene load (once it has been drawn) and every second.</summary>
+    /// <summary>
+    /// Dumps the layout on the frame after each scene load (once it has been drawn) and every second. A dump that
+    /// cannot be written is said once and the dumps stop: the game itself goes on.
+    /// </summary>
     private static void WatchLayout(DesktopHost host, UiDump dump)
     {
         var dueFrame = -1;
         var lastWrite = float.NegativeInfinity;
+        var failed = false;
         // A scene loads at the end of a frame, before the host counts it: its first frame is the next but one.
         SceneManager.SceneLoaded += _ => dueFrame = host.FrameCount + 2;
         host.FrameCompleted += () =>
         {
             var now = Time.RealtimeSinceStartup;
-            if (host.FrameCount < dueFrame && now - lastWrite < DumpInterval) return;
+            if (failed || (host.FrameCount < dueFrame && now - lastWrite < DumpInterval)) return;
             if (host.FrameCount >= dueFrame) dueFrame = int.MaxValue;
             lastWrite = now;
-            dump.Write(host.Loop, host.Backend.PixelScale);
+            try
+            {
+                dump.Write(host.Loop, host.Backend.PixelScale);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failed = true;
+                Debug.LogError($"--dump-ui stops: {ex.Message}");
+            }
         };
     }
 
-    private static void StopAfter(DesktopHost host, int frames, string? screenshotPath)
+    /// <summary>Quits after <paramref name="frames"/> frames, saving the screenshot first; one that cannot be saved is said and fails the run.</summary>
+    private static void StopAfter(DesktopHost host, int frames, string? screenshotPath, Action failed)
     {
         host.FrameCompleted += () =>
         {
             if (host.FrameCount < frames || host.Loop.QuitRequested) return;
-            if (screenshotPath != null) host.Backend.SaveScreenshot(screenshotPath);
+            if (screenshotPath != null)
+            {
+                try
+                {
+                    OutputFile.Write(screenshotPath, host.Backend.SaveScreenshot);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    failed();
+                    Debug.LogError($"--screenshot '{screenshotPath}' was not saved: {ex.Message}");
+                }
+            }
             Application.Quit();
         };
     }
@@ -164,7 +201,8 @@ internal static class GameLauncher
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine(message);
+        // The line quotes the command line, the environment or a file's name: none reaches the terminal raw.
+        Console.Error.WriteLine(ConsoleText.Clean(message));
         return 2;
     }
 }

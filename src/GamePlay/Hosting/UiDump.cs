@@ -14,7 +14,7 @@ namespace GamePlay.Hosting;
 /// "#2", "#3" added for a path seen before), with the scene's build index. Elements that take the pointer (a
 /// pressable UI element, a collider that is no trigger) are marked interactive, and each active world object at the
 /// root with pictures under it (the board, the preview) gets the rectangle its pictures cover. The file is
-/// replaced whole, so a reader never sees half of it.
+/// replaced whole (see <see cref="OutputFile.Write"/>), so a reader never sees half of it.
 /// </summary>
 internal sealed class UiDump(string path)
 {
@@ -27,11 +27,11 @@ internal sealed class UiDump(string path)
         _seen.Clear();
         var screenHeight = loop.Backend.ScreenHeight;
         var scene = SceneManager.GetActiveScene();
-        var temp = _path + ".tmp";
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        using (var stream = File.Create(temp))
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        OutputFile.Write(_path, temp =>
         {
+            using var stream = File.Create(temp);
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
             json.WriteNumber("scene", scene.BuildIndex);
             json.WriteString("sceneName", scene.Name);
@@ -55,8 +55,7 @@ internal sealed class UiDump(string path)
             }
             json.WriteEndObject();
             json.WriteEndObject();
-        }
-        File.Move(temp, _path, overwrite: true);
+        });
     }
 
     private void WriteUi(Utf8JsonWriter json, RectTransform rect, int screenHeight, float pixelScale)

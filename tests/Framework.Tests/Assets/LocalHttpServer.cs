@@ -55,6 +55,13 @@ internal sealed class LocalHttpServer : IDisposable
     public void Serve(string path, byte[] body, int status = 200, bool announceLength = true, ManualResetEventSlim? gate = null, int? headStatus = null)
         => _routes[path] = new Route(status, body, announceLength, gate, null, Cut.None, headStatus);
 
+    /// <summary>
+    /// Serves <paramref name="body"/> at <paramref name="path"/> (to HEAD too) with <paramref name="lengthHeaders"/>,
+    /// whole header lines, in place of the one Content-Length the server would send.
+    /// </summary>
+    public void ServeWithLengths(string path, byte[] body, params string[] lengthHeaders)
+        => _routes[path] = new Route(200, body, false, null, null, Cut.None, null, lengthHeaders);
+
     /// <summary>Answers <paramref name="path"/> with a 302 pointing at <paramref name="location"/>.</summary>
     public void Redirect(string path, string location)
         => _routes[path] = new Route(302, [], true, null, location, Cut.None, null);
@@ -108,6 +115,7 @@ internal sealed class LocalHttpServer : IDisposable
             if (route.Location != null) headers.Append($"Location: {route.Location}\r\n");
             if (route.Cut == Cut.ChunkedWithoutEnd) headers.Append("Transfer-Encoding: chunked\r\n");
             else if (route.AnnounceLength) headers.Append($"Content-Length: {route.Body.Length}\r\n");
+            foreach (var line in route.LengthHeaders ?? []) headers.Append(line).Append("\r\n");
             headers.Append("\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(headers.ToString()), timeout.Token);
             if (method == "HEAD") return;
@@ -161,5 +169,5 @@ internal sealed class LocalHttpServer : IDisposable
         return Encoding.ASCII.GetString(bytes.ToArray());
     }
 
-    private sealed record Route(int Status, byte[] Body, bool AnnounceLength, ManualResetEventSlim? Gate, string? Location, Cut Cut, int? HeadStatus);
+    private sealed record Route(int Status, byte[] Body, bool AnnounceLength, ManualResetEventSlim? Gate, string? Location, Cut Cut, int? HeadStatus, string[]? LengthHeaders = null);
 }

@@ -52,6 +52,65 @@ public sealed class RunLogFileTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_file_that_stops_taking_lines_is_said_once_on_the_console_and_no_more_lines_are_tried()
+    {
+        // The system's always-full device: every write is refused for want of space, as on a full disk.
+        var full = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        var errors = new StringWriter();
+        var oldError = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            using (RunLogFile.Over(full, "/var/log/huarong/run.log"))
+            {
+                Debug.Log("first line");
+                Debug.Log("second line");
+                Debug.Log("third line");
+            }
+        }
+        finally
+        {
+            Console.SetError(oldError);
+        }
+
+        var notice = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The log file /var/log/huarong/run.log cannot be written (", notice);
+        Assert.EndsWith("); the rest of this run keeps no log file.", notice);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_framework_log_file_that_stops_taking_lines_is_said_once_and_dropped()
+    {
+        Framework.Log.Log.Reset();
+        var errors = new StringWriter();
+        var oldError = Console.Error;
+        var oldOut = Console.Out;
+        Console.SetError(errors);
+        Console.SetOut(TextWriter.Null);
+        try
+        {
+            Framework.Log.Log.EnableSaveToFile = true;
+            Framework.Log.Log.UseEngineConsole = false;
+            Framework.Log.Log.LogFileWriter = new StreamWriter(new FileStream("/dev/full", FileMode.Open, FileAccess.Write)) { AutoFlush = true };
+            Framework.Log.Log.Msg("first line");
+            Framework.Log.Log.Msg("second line");
+
+            Assert.Null(Framework.Log.Log.LogFileWriter);
+            Assert.Equal("", Framework.Log.Log.LogFileName);
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            Console.SetOut(oldOut);
+            Framework.Log.Log.Reset();
+        }
+        var notice = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be written (", notice);
+    }
+
+    [Fact]
     public void The_folder_keeps_the_last_ten_runs()
     {
         Directory.CreateDirectory(_folder);

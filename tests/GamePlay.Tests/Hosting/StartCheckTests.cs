@@ -1,4 +1,6 @@
+using GamePlay.Hosting;
 using GamePlay.Tests.Support;
+using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 
 namespace GamePlay.Tests.Hosting;
@@ -102,6 +104,13 @@ public sealed class StartCheckTests : IDisposable
         { ["--dump-ui", ""], "Option '--dump-ui' needs a value", false },
         { ["--dump-ui", "{data}/folder.png"], "--dump-ui '{data}/folder.png' cannot be written: '{data}/folder.png' is a folder", false },
         { ["--dump-ui", "{data}/read-only/ui.json"], "--dump-ui '{data}/read-only/ui.json' cannot be written: ", true },
+        { ["--dump-ui", "/dev/null"], "--dump-ui '/dev/null' cannot be written: '/dev/null' is a character device, not a regular file.", false },
+        { ["--dump-ui", "{data}/fifo"], "--dump-ui '{data}/fifo' cannot be written: '{data}/fifo' is a FIFO, not a regular file.", false },
+        { ["--screenshot", "{data}/socket.png"], "--screenshot '{data}/socket.png' cannot be written: '{data}/socket.png' is a socket, not a regular file.", false },
+        { ["--screenshot", "{data}/link.png"], "--screenshot '{data}/link.png' cannot be written: '{data}/link.png' is a symbolic link, and the game writes no file through a link.", false },
+        { ["--dump-ui", "{data}/dangling.json"], "--dump-ui '{data}/dangling.json' cannot be written: '{data}/dangling.json' is a symbolic link, and the game writes no file through a link.", false },
+        { ["--screenshot", "{data}/" + new string('长', 90) + ".png"], "--screenshot '{data}/" + new string('长', 90) + ".png' cannot be written: the name '" + new string('长', 24) + "…' is longer than the 255 bytes a file or folder name may have.", false },
+        { ["--dump-ui", "{data}/" + new string('d', 256) + "/ui.json"], "--dump-ui '{data}/" + new string('d', 256) + "/ui.json' cannot be written: the name '" + new string('d', 24) + "…' is longer than the 255 bytes", false },
         { ["--data-dir", ""], "Option '--data-dir' needs a value", false },
         { ["--platform", "3"], "Platform '3' is unknown", false },
         { ["--platform", "-1"], "Platform '-1' is unknown", false },
@@ -117,6 +126,12 @@ public sealed class StartCheckTests : IDisposable
         var readOnlyShot = Path.Combine(_data, "read-only.png");
         File.WriteAllText(readOnlyShot, "the player's picture");
         File.SetUnixFileMode(readOnlyShot, UnixFileMode.UserRead);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_data, "fifo"))) mkfifo.WaitForExit();
+        // Open for the whole test: a socket that closes takes its file away.
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(Path.Combine(_data, "socket.png")));
+        File.CreateSymbolicLink(Path.Combine(_data, "link.png"), readOnlyShot);
+        File.CreateSymbolicLink(Path.Combine(_data, "dangling.json"), Path.Combine(_data, "nowhere", "ui.json"));
         var before = Entries();
 
         var (exit, _, errors) = GameProcess.Run(["--data-dir", _data, .. option.Select(o => o.Replace("{data}", _data))], boundByPermissions);
@@ -143,7 +158,11 @@ public sealed class StartCheckTests : IDisposable
         return lines[0];
     }
 
-    private List<string> Entries() => Directory.EnumerateFileSystemEntries(_data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+    /// <summary>The player's files: the lock file that every start takes first, and that stays behind it, is the game's own.</summary>
+    private List<string> Entries() => Directory.EnumerateFileSystemEntries(_data, "*", SearchOption.AllDirectories)
+        .Where(e => Path.GetFileName(e) != DataFolderLock.FileName)
+        .Order(StringComparer.Ordinal)
+        .ToList();
 
     private byte[] WriteSaveFile()
     {

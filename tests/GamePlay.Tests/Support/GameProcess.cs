@@ -15,6 +15,23 @@ internal static class GameProcess
     /// </summary>
     public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, bool boundByPermissions = false, IReadOnlyDictionary<string, string>? environment = null)
     {
+        using var process = Start(args, boundByPermissions, environment);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not end within 60 s; it wrote: {errors.Result}");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// Starts the game as <see cref="Run"/> does and returns at once, its output and errors redirected for the caller
+    /// to read; a DISPLAY in <paramref name="environment"/> lets it open its window there.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, bool boundByPermissions = false, IReadOnlyDictionary<string, string>? environment = null)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "GamePlay.dll");
         var asRoot = Environment.UserName == "root";
         var start = new ProcessStartInfo(boundByPermissions && asRoot ? "setpriv" : DotnetHost())
@@ -29,7 +46,8 @@ internal static class GameProcess
         }
         start.ArgumentList.Add(game);
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        // No display: a start that got past its checks would fail on the window with a line of another kind.
+        // No display unless the caller names one: a start that got past its checks would fail on the window with a
+        // line of another kind.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("HUARONG_DATA_DIR");
@@ -37,15 +55,7 @@ internal static class GameProcess
         start.Environment["HUARONG_JIT_PROFILE"] = "0";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within 60 s; it wrote: {errors.Result}");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
+        return Process.Start(start)!;
     }
 
     /// <summary>The dotnet host these tests run on, to start the game and the writer with the same runtime.</summary>

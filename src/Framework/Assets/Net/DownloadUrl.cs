@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Framework.Assets.Net;
 
 /// <summary>Checks what the downloader is asked to touch: only http and https addresses, only files inside the chosen folder.</summary>
@@ -23,6 +25,7 @@ internal static class DownloadUrl
     public static void CheckTarget(FileInfo target, string? folder)
     {
         var given = target.ToString();
+        CheckName(target.FullName);
         if (given.Split('/', '\\').Contains(".."))
             throw new ArgumentException($"Download target '{given}' is refused: a \"..\" step may lead out of the download folder.", nameof(target));
         if (folder == null) return;
@@ -42,6 +45,13 @@ internal static class DownloadUrl
             var where = real == target.FullName ? "it lies" : $"it leads to '{real}', which lies";
             throw new ArgumentException($"Download target '{target.FullName}' is refused: {where} outside the download folder '{root}'.", nameof(target));
         }
+    }
+
+    /// <summary>Refuses a target name the file system cannot take, naming it, before anything is touched.</summary>
+    public static void CheckName(string name)
+    {
+        if (FileNames.Fault(name) is { } fault)
+            throw new ArgumentException($"Download target '{ConsoleText.Clean(name)}' is refused: {fault}.", nameof(name));
     }
 
     /// <summary>

@@ -32,11 +32,22 @@ public abstract class FileDownloaderBase : IFileDownloader
     {
         ArgumentNullException.ThrowIfNull(fileName);
         if (fileName.StartsWith(PathPrefix, StringComparison.Ordinal)) fileName = fileName.Replace(PathPrefix, "", StringComparison.Ordinal);
+        try
+        {
+            // Before the name becomes a FileInfo, which would throw at the call for some of the names refused.
+            DownloadUrl.CheckName(fileName);
+        }
+        catch (ArgumentException e)
+        {
+            var refused = new ProgressResult<ProgressInfo, FileInfo>();
+            refused.SetException(e);
+            return refused;
+        }
         if (DownloadFolder != null && !Path.IsPathRooted(fileName)) fileName = Path.Combine(DownloadFolder, fileName);
         return DownloadFileAsync(path, new FileInfo(fileName), overtimeTime);
     }
 
     public abstract IProgressResult<ProgressInfo, FileInfo> DownloadFileAsync(string path, FileInfo fileInfo, float overtimeTime = 50);
 
-    public abstract IProgressResult<ProgressInfo, ResourceInfo[]> DownloadFileAsync(ResourceInfo[] infos);
+    public abstract IProgressResult<ProgressInfo, ResourceInfo[]> DownloadFileAsync(ResourceInfo[] infos, float overtimeTime = 50);
 }

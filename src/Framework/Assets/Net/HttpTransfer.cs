@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -20,8 +21,6 @@ internal sealed class HttpTransfer : IDisposable
     private readonly Uri _uri;
     private readonly DownloadFileHandler? _handler;
     private readonly CancellationTokenSource _cancel = new();
-    private HttpResponseHeaders? _headers;
-    private HttpContentHeaders? _contentHeaders;
     private long _downloadedBytes;
     private long _contentLength = -1;
     private volatile bool _isDone;
@@ -60,14 +59,8 @@ internal sealed class HttpTransfer : IDisposable
 
     public void Send() => _ = Task.Run(RunAsync);
 
-    /// <summary>A response header by name, looked up among the response's and its content's headers; null when absent or not done.</summary>
-    public string? GetResponseHeader(string name)
-    {
-        if (!_isDone) return null;
-        if (_headers != null && _headers.TryGetValues(name, out var values)) return string.Join(",", values);
-        if (_contentHeaders != null && _contentHeaders.TryGetValues(name, out var contentValues)) return string.Join(",", contentValues);
-        return null;
-    }
+    /// <summary>The length the answer announced, once done; null when it announced none.</summary>
+    public long? ContentLength => _isDone && Interlocked.Read(ref _contentLength) is >= 0 and var length ? length : null;
 
     /// <summary>Stops a transfer still running; its sink is abandoned, so its temporary file goes.</summary>
     public void Dispose()
@@ -83,24 +76,23 @@ internal sealed class HttpTransfer : IDisposable
         {
             using var response = await SendFollowingRedirects(token).ConfigureAwait(false);
             if (response == null) return;
-            _headers = response.Headers;
-            _contentHeaders = response.Content.Headers;
             if (!response.IsSuccessStatusCode)
             {
                 Fail(http: true, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}");
                 return;
             }
+            if (!TryReadLength(response.Content.Headers, out var length, out var refusal))
+            {
+                Fail(http: true, refusal);
+                return;
+            }
+            if (length != null) Interlocked.Exchange(ref _contentLength, length.Value);
             if (_handler == null)
             {
                 completed = true;
                 return;
             }
-            var length = response.Content.Headers.ContentLength;
-            if (length != null)
-            {
-                _handler.ReceiveContentLengthHeader((ulong)length.Value);
-                Interlocked.Exchange(ref _contentLength, length.Value);
-            }
+            if (length != null) _handler.ReceiveContentLengthHeader((ulong)length.Value);
             // The client itself fails the read when a body ends before its announced length or before the last
             // chunk of a chunked body, and when the connection breaks. A body that has neither a length nor chunks
             // ends where the server closes the connection: an orderly close in the middle of it cannot be told
@@ -162,6 +154,32 @@ internal sealed class HttpTransfer : IDisposable
             }
             uri = next;
         }
+    }
+
+    /// <summary>
+    /// The one length the answer announces. The client keeps what it cannot read as one whole number (a negative one,
+    /// two that differ) apart and reads such a body as one of no length, to wherever the server stops: the answer
+    /// contradicts itself, so the download fails instead.
+    /// </summary>
+    private bool TryReadLength(HttpContentHeaders headers, out long? length, out string refusal)
+    {
+        length = null;
+        refusal = "";
+        if (!headers.NonValidated.TryGetValues("Content-Length", out var values)) return true;
+        foreach (var value in values)
+        {
+            foreach (var part in value.Split(','))
+            {
+                if (!long.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var one) || (length != null && length != one))
+                {
+                    refusal = $"The download from '{_uri}' is refused: its answer announces the Content-Length '{string.Join(", ", values)}', which is not one length of zero or more bytes.";
+                    length = null;
+                    return false;
+                }
+                length = one;
+            }
+        }
+        return true;
     }
 
     private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MultipleChoices or HttpStatusCode.MovedPermanently

@@ -29,7 +29,7 @@ public class WebRequestFileDownloader : FileDownloaderBase
         return result;
     }
 
-    public override IProgressResult<ProgressInfo, ResourceInfo[]> DownloadFileAsync(ResourceInfo[] infos)
+    public override IProgressResult<ProgressInfo, ResourceInfo[]> DownloadFileAsync(ResourceInfo[] infos, float overtimeTime = 50)
     {
         ArgumentNullException.ThrowIfNull(infos);
         var result = new CoroutineProgressResult<ProgressInfo, ResourceInfo[]>();
@@ -37,15 +37,15 @@ public class WebRequestFileDownloader : FileDownloaderBase
             {
                 foreach (var info in infos) Check(info.Path, info.FileInfo);
             })) return result;
-        Executors.RunOnCoroutine(DoDownloadFileAsync(infos, result), result);
+        Executors.RunOnCoroutine(DoDownloadFileAsync(infos, result, overtimeTime), result);
         return result;
     }
 
     protected virtual IEnumerator DoDownloadFileAsync(string path, FileInfo fileInfo, IProgressPromise<ProgressInfo> promise, float overtimeTime)
         => DownloadOne(path, fileInfo, promise, overtimeTime, DownloadScope.Of(promise));
 
-    protected virtual IEnumerator DoDownloadFileAsync(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise)
-        => DownloadBatch(infos, promise, DownloadScope.Of(promise));
+    protected virtual IEnumerator DoDownloadFileAsync(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise, float overtimeTime)
+        => DownloadBatch(infos, promise, overtimeTime, DownloadScope.Of(promise));
 
     private static IEnumerator DownloadOne(string path, FileInfo fileInfo, IProgressPromise<ProgressInfo> promise, float overtimeTime, DownloadScope scope)
     {
@@ -104,13 +104,17 @@ public class WebRequestFileDownloader : FileDownloaderBase
             if (timer <= overtimeTime) return false;
             // The scope is closed before the failure is told, so no listener finds the temporary file.
             scope.Close();
-            promise.SetException(TimedOut(path, overtimeTime));
+            promise.SetException(TimedOut($"The download from '{path}'", overtimeTime));
             return true;
         }
     }
 
-    private IEnumerator DownloadBatch(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise, DownloadScope scope)
+    private IEnumerator DownloadBatch(ResourceInfo[] infos, IProgressPromise<ProgressInfo> promise, float overtimeTime, DownloadScope scope)
     {
+        // One limit for the whole batch, as for a single download: the size requests, the waits for other downloads
+        // of the same targets, the transfers and the moves into place. A server that stalls or drips keeps no
+        // batch running past it.
+        var timer = 0f;
         long totalSize = 0;
         long downloadedSize = 0;
         var toDownload = new List<ResourceInfo>();
@@ -129,10 +133,14 @@ public class WebRequestFileDownloader : FileDownloaderBase
                     using var head = HttpTransfer.Head(info.Path);
                     scope.Add(head);
                     head.Send();
-                    while (!head.IsDone) yield return null;
-                    // The headers of an error answer describe the error page, not the file.
-                    var length = head.IsNetworkError || head.IsHttpError ? null : head.GetResponseHeader("Content-Length");
-                    if (!string.IsNullOrEmpty(length)) info.FileSize = long.Parse(length, NumberStyles.Integer, CultureInfo.InvariantCulture);
+                    while (!head.IsDone)
+                    {
+                        if (TimeUp()) yield break;
+                        yield return null;
+                    }
+                    // The headers of an error answer describe the error page, not the file; an answer whose length
+                    // contradicts itself leaves the size unknown, and its transfer is refused in turn.
+                    if (!head.IsNetworkError && !head.IsHttpError && head.ContentLength is { } length) info.FileSize = length;
                 }
             }
             totalSize += info.FileSize;
@@ -177,7 +185,11 @@ public class WebRequestFileDownloader : FileDownloaderBase
 
         foreach (var handler in handlers)
         {
-            while (!handler.WriteFinish) yield return null;
+            while (!handler.WriteFinish)
+            {
+                if (TimeUp()) yield break;
+                yield return null;
+            }
             if (handler.FinishError is { } error)
             {
                 scope.Close();
@@ -187,9 +199,21 @@ public class WebRequestFileDownloader : FileDownloaderBase
         }
         promise.SetResult(infos);
 
-        // One pass over the running transfers, newest first; false when one failed and the batch is over.
+        bool TimeUp()
+        {
+            timer += Time.DeltaTime;
+            if (timer <= overtimeTime) return false;
+            // The scope is closed before the failure is told, so no listener finds a temporary file.
+            scope.Close();
+            promise.SetException(TimedOut($"The batch download of {infos.Length} files", overtimeTime));
+            return true;
+        }
+
+        // One pass over the running transfers, newest first; false when one failed, or the time is up, and the
+        // batch is over.
         bool Poll()
         {
+            if (TimeUp()) return false;
             long frameSum = 0;
             for (var j = running.Count - 1; j >= 0; j--)
             {
@@ -243,6 +267,6 @@ public class WebRequestFileDownloader : FileDownloaderBase
         return float.IsFinite(total) ? (long)total : 0;
     }
 
-    private static TimeoutException TimedOut(string path, float overtimeTime)
-        => new($"The download from '{path}' took longer than {overtimeTime.ToString(CultureInfo.InvariantCulture)} s.");
+    private static TimeoutException TimedOut(string what, float overtimeTime)
+        => new($"{what} took longer than {overtimeTime.ToString(CultureInfo.InvariantCulture)} s.");
 }

@@ -170,6 +170,87 @@ public sealed class FileDownloaderTests : IDisposable
         Assert.False(File.Exists(Target("slow.bin")));
     }
 
+    [Fact]
+    public void A_batch_that_outlasts_its_time_limit_fails_with_a_time_out_and_leaves_no_temporary_file()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        _server.Serve("/slow.bin", Bytes(4_000), gate: gate);
+        _server.Serve("/quick.bin", Bytes(100));
+        var infos = new[] { new ResourceInfo(_server.Url("/quick.bin"), Target("quick.bin")), new ResourceInfo(_server.Url("/slow.bin"), Target("slow.bin")) };
+
+        var result = Downloader().DownloadFileAsync(infos, 0.5f);
+        var frames = _engine.StepUntil(() => result.IsDone, "time-out");
+
+        Assert.IsType<TimeoutException>(result.Exception);
+        Assert.Contains("0.5 s", result.Exception!.Message);
+        Assert.InRange(frames, 30, 32);
+        Assert.Empty(TemporaryFiles());
+        Assert.False(File.Exists(Target("slow.bin")));
+        gate.Set();
+        _engine.Host.Step(5);
+        Thread.Sleep(50);
+        Assert.Empty(TemporaryFiles());
+        Assert.False(File.Exists(Target("slow.bin")));
+    }
+
+    public static TheoryData<string[], bool, bool> UnfitLengths => new()
+    {
+        { ["Content-Length: 10", "Content-Length: 20"], false, false },
+        { ["Content-Length: 10", "Content-Length: 20"], true, false },
+        { ["Content-Length: 10", "Content-Length: 20"], true, true },
+        { ["Content-Length: 10, 20"], false, false },
+        { ["Content-Length: -5"], false, false },
+        { ["Content-Length: -5"], true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfitLengths))]
+    public void Conflicting_or_negative_lengths_fail_the_download_and_leave_the_target_as_it_was(string[] lengths, bool asBatch, bool sizeUnknown)
+    {
+        _server.ServeWithLengths("/odd.bin", Bytes(20), lengths);
+        File.WriteAllText(Target("odd.bin"), "old");
+        // A batch skips a target that is there already, so its target is a new one.
+        var target = asBatch ? Target("new/odd.bin") : Target("odd.bin");
+
+        IAsyncResult result = asBatch
+            ? Downloader().DownloadFileAsync([new ResourceInfo(_server.Url("/odd.bin"), target, sizeUnknown ? -1 : 20)])
+            : Downloader().DownloadFileAsync(_server.Url("/odd.bin"), "odd.bin");
+        _engine.StepUntil(() => result.IsDone, "refusal");
+
+        Assert.NotNull(result.Exception);
+        Assert.Contains("Content-Length", result.Exception!.Message);
+        Assert.Equal("old", File.ReadAllText(Target("odd.bin")));
+        Assert.False(File.Exists(Target("new/odd.bin")));
+        Assert.Empty(TemporaryFiles());
+    }
+
+    public static TheoryData<string, string> UnfitNames => new()
+    {
+        { "bad\0name.bin", "bad\\x00name.bin" },
+        { new string('n', 256) + ".bin", new string('n', 24) },
+        { "sub/" + new string('夜', 86) + "/a.bin", new string('夜', 24) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfitNames))]
+    public void A_name_the_file_system_cannot_take_fails_the_result_with_a_message_naming_it(string name, string shown)
+    {
+        var single = Downloader().DownloadFileAsync(_server.Url("/a.bin"), name);
+
+        Assert.True(single.IsDone);
+        Assert.IsType<ArgumentException>(single.Exception);
+        Assert.Contains(shown, single.Exception!.Message);
+        if (!name.Contains('\0'))
+        {
+            var batch = Downloader().DownloadFileAsync([new ResourceInfo(_server.Url("/a.bin"), Target(name))]);
+            Assert.True(batch.IsDone);
+            Assert.IsType<ArgumentException>(batch.Exception);
+            Assert.Contains(shown, batch.Exception!.Message);
+        }
+        Assert.Empty(_server.Requests);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_folder));
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/a.bin", "a.bin")]
     [InlineData("file:///etc/passwd", "a.bin")]
