@@ -3,6 +3,38 @@ using System.Runtime.ExceptionServices;
 namespace Framework.Async;
 
 /// <summary>
+/// Awaits a result without a value; the continuation runs on the thread that completes it, or at once when done. A task is awaited until it is done, its end hooks included.
+/// </summary>
+public readonly struct AsyncResultAwaiter<T> : IAwaiter where T : IAsyncResult
+{
+    private readonly T _asyncResult;
+
+    public AsyncResultAwaiter(T asyncResult)
+    {
+        if (asyncResult == null) throw new ArgumentNullException(nameof(asyncResult));
+        _asyncResult = asyncResult;
+    }
+
+    public bool IsCompleted => _asyncResult.IsDone;
+
+    public void GetResult()
+    {
+        if (!_asyncResult.IsDone) throw new Exception("The task is not finished yet");
+        var error = _asyncResult.Exception;
+        if (error != null) ExceptionDispatchInfo.Throw(error);
+    }
+
+    public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+    public void UnsafeOnCompleted(Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        if (_asyncResult is IAwaitableTask task) task.OnFinished(continuation);
+        else _asyncResult.Callbackable().OnCallback(_ => continuation());
+    }
+}
+
+/// <summary>
 /// Awaits a result with a value of type <typeparamref name="R"/>; the continuation runs on the thread that completes it. A task is awaited until it is done, its end hooks included.
 /// </summary>
 public readonly struct AsyncResultAwaiter<T, R> : IAwaiter<R> where T : IAsyncResult<R>
