@@ -67,7 +67,11 @@ public abstract class TimerExecutor : AbstractExecutor, ITimerExecutor
         return NewFixedRateTask(command, initialDelay, period);
     }
 
-    public virtual void Dispose() => Stop();
+    public virtual void Dispose()
+    {
+        Stop();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Milliseconds as a duration; absent stays absent.</summary>
     public TimeSpan? GetTimeSpan(long? milliseconds = null)

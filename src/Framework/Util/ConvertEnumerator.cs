@@ -59,10 +59,13 @@ public class ConvertEnumerator<TFrom, TTo> : IEnumerator<TTo>, IEnumerable<TTo>
     /// <summary>Resets the source and lets go of it and of the converter; later calls do nothing.</summary>
     public void Dispose()
     {
-        if (_enumerator == null) return;
-        _enumerator.Reset();
-        _enumerator = null;
-        _converter = null;
+        if (_enumerator != null)
+        {
+            _enumerator.Reset();
+            _enumerator = null;
+            _converter = null;
+        }
+        GC.SuppressFinalize(this);
     }
 
     public IEnumerator<TTo> GetEnumerator() => this;

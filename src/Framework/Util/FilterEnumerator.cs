@@ -67,10 +67,13 @@ public class FilterEnumerator<T> : IEnumerator<T>, IEnumerable<T>
     /// <summary>Resets the source and lets go of it and of the predicate; later calls do nothing.</summary>
     public void Dispose()
     {
-        if (_enumerator == null) return;
-        _enumerator.Reset();
-        _enumerator = null;
-        _match = null;
+        if (_enumerator != null)
+        {
+            _enumerator.Reset();
+            _enumerator = null;
+            _match = null;
+        }
+        GC.SuppressFinalize(this);
     }
 
     public IEnumerator<T> GetEnumerator() => this;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
@@ -11,6 +12,7 @@ namespace GamePlay.Storage;
 /// opens the file, runs its statements and closes it again, so the file is never held open between operations
 /// and a process that dies at any moment leaves the last completed operation on disk.
 /// </summary>
+[SuppressMessage("Reliability", "CA1001:Types that own disposable fields should be disposable", Justification = "Every operation closes the connection before it returns, so between operations it holds neither the file nor a handle; the next Prepare disposes it.")]
 public sealed class Database
 {
     /// <summary>The save file's name in the persistent data folder.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 
 namespace Framework.Assets.Pools;
@@ -27,6 +28,7 @@ public class PrefabPool : Pool<SceneObject>
     }
 
     /// <summary>Destroys the free copies; copies handed out stay alive.</summary>
+    [SuppressMessage("Usage", "CA1816:Dispose methods should call SuppressFinalize", Justification = "base.Dispose, called last, suppresses finalization.")]
     public override void Dispose()
     {
         while (CacheStack.Count > 0)
@@ -35,7 +37,7 @@ public class PrefabPool : Pool<SceneObject>
             OnDispose?.Invoke(obj);
             SceneObject.Destroy(obj);
         }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
 
@@ -72,6 +74,7 @@ public class PrefabPool<T> : Pool<T> where T : Component
     }
 
     /// <summary>Destroys the objects of the free copies; copies handed out stay alive.</summary>
+    [SuppressMessage("Usage", "CA1816:Dispose methods should call SuppressFinalize", Justification = "base.Dispose, called last, suppresses finalization.")]
     public override void Dispose()
     {
         while (CacheStack.Count > 0)
@@ -80,6 +83,6 @@ public class PrefabPool<T> : Pool<T> where T : Component
             OnDispose?.Invoke(obj);
             SceneObject.Destroy(obj.SceneObject);
         }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
