@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Rendering;
 using Framework.Async;
 using Framework.Execution;
@@ -35,6 +36,7 @@ public class SpriteLoader
     }
 
     /// <summary>Sprites load only asynchronously; the synchronous form finds none.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The loader's synchronous form sits beside its asynchronous one and is called on the loader the same way.")]
     public Sprite? LoadSprite(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
