@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Framework.Execution;
 
@@ -50,6 +51,7 @@ public class AsyncResult : IAsyncResult, IPromise
 
     public virtual bool IsCancelled => _cancelled;
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "A failure given as text has no kind of its own; the result carries it as a general error with that text.")]
     public virtual void SetException(string? error)
     {
         if (_done) return;

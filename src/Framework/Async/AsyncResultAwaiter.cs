@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 
 namespace Framework.Async;
@@ -17,6 +18,7 @@ public readonly struct AsyncResultAwaiter<T> : IAwaiter where T : IAsyncResult
 
     public bool IsCompleted => _asyncResult.IsDone;
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Awaiting before completion raises the framework's general error, which callers catch as Exception by its message.")]
     public void GetResult()
     {
         if (!_asyncResult.IsDone) throw new Exception("The task is not finished yet");
@@ -49,6 +51,7 @@ public readonly struct AsyncResultAwaiter<T, R> : IAwaiter<R> where T : IAsyncRe
 
     public bool IsCompleted => _asyncResult.IsDone;
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Awaiting before completion raises the framework's general error, which callers catch as Exception by its message.")]
     public R GetResult()
     {
         if (!_asyncResult.IsDone) throw new Exception("The task is not finished yet");
