@@ -50,6 +50,7 @@ public class SpriteLoader
     }
 
     // The whole path is the resource key: a sprite file is addressed by its folder and its name together.
+    [SuppressMessage("Performance", "CA1859:Use concrete types when possible for improved performance", Justification = "The loader only produces the result, so it sees it through the producer's side.")]
     private IEnumerator LoadSpriteAsync(string path, IProgressPromise<float, Sprite> promise)
     {
         var load = _res.LoadAssetAsync<Sprite>(path);

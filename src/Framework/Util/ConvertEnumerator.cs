@@ -1,8 +1,10 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Framework.Util;
 
 /// <summary>Walks an untyped source and hands out each element through a converter. It is its own enumerable.</summary>
+[SuppressMessage("Design", "CA1010:Generic interface should also be implemented", Justification = "The untyped form walks untyped sources; the typed form beside it is the generic one.")]
 public class ConvertEnumerator : IEnumerator, IEnumerable
 {
     private readonly IEnumerator _enumerator;

@@ -1,8 +1,10 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Framework.Util;
 
 /// <summary>Walks an untyped source and hands out only the elements that satisfy a predicate. It is its own enumerable.</summary>
+[SuppressMessage("Design", "CA1010:Generic interface should also be implemented", Justification = "The untyped form walks untyped sources; the typed form beside it is the generic one.")]
 public class FilterEnumerator : IEnumerator, IEnumerable
 {
     private readonly IEnumerator _enumerator;
