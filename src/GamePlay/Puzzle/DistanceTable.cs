@@ -127,44 +127,27 @@ public sealed class DistanceTable
         var pool = ArrayPool<int>.Shared;
         var firstPredecessor = pool.Rent(count + 1);
         var predecessors = pool.Rent(Math.Max(1, moves.Count));
+        var solved = pool.Rent(count);
+        var found = pool.Rent(count);
         var queue = pool.Rent(count);
         try
         {
-            Array.Clear(firstPredecessor, 0, count + 1);
-            for (var m = 0; m < moves.Count; m++) firstPredecessor[moves.To[m] + 1]++;
-            for (var i = 0; i < count; i++) firstPredecessor[i + 1] += firstPredecessor[i];
-            var fill = queue;
-            Array.Copy(firstPredecessor, fill, count);
-            for (var m = 0; m < moves.Count; m++) predecessors[fill[moves.To[m]]++] = moves.From[m];
+            DistanceSearch.Reverse(moves.From.AsSpan(0, moves.Count), moves.To.AsSpan(0, moves.Count), firstPredecessor.AsSpan(0, count + 1), predecessors);
+            var sources = 0;
+            for (var i = 0; i < count; i++)
+                if (Board.FromKey(positions.KeyAt(i)).IsSolved) solved[sources++] = i;
+            if (!DistanceSearch.Run(firstPredecessor.AsSpan(0, count + 1), predecessors, solved.AsSpan(0, sources), found, queue, cancelled)) return null;
 
             var distances = new ushort[count];
-            Array.Fill(distances, NoWay);
-            var tail = 0;
-            for (var i = 0; i < count; i++)
-            {
-                if (!Board.FromKey(positions.KeyAt(i)).IsSolved) continue;
-                distances[i] = 0;
-                queue[tail++] = i;
-            }
-            for (var head = 0; head < tail; head++)
-            {
-                if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return null;
-                var position = queue[head];
-                var next = (ushort)(distances[position] + 1);
-                for (int p = firstPredecessor[position], end = firstPredecessor[position + 1]; p < end; p++)
-                {
-                    var before = predecessors[p];
-                    if (distances[before] != NoWay) continue;
-                    distances[before] = next;
-                    queue[tail++] = before;
-                }
-            }
+            for (var i = 0; i < count; i++) distances[i] = found[i] == DistanceSearch.Unreached ? NoWay : (ushort)found[i];
             return distances;
         }
         finally
         {
             pool.Return(firstPredecessor);
             pool.Return(predecessors);
+            pool.Return(solved);
+            pool.Return(found);
             pool.Return(queue);
         }
     }
