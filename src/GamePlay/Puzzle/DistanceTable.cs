@@ -14,10 +14,6 @@ public sealed class DistanceTable
 {
     private const ushort NoWay = ushort.MaxValue;
 
-    // Cancellation is looked at once per this many positions: often enough to stop within a fraction of a
-    // millisecond, seldom enough to cost nothing.
-    private const int CheckEvery = 1024;
-
     private readonly PositionSet _positions;
     private readonly ushort[] _distances;
 
@@ -49,7 +45,7 @@ public sealed class DistanceTable
         var moves = new MoveList();
         try
         {
-            if (!ListPositions(start, positions, ref moves, cancelled)) return null;
+            if (!PositionWalk.Run(start, positions, ref moves, cancelled)) return null;
             var distances = Distances(positions, moves, cancelled);
             return distances == null ? null : new DistanceTable(start, positions, distances);
         }
@@ -102,24 +98,6 @@ public sealed class DistanceTable
         return path;
     }
 
-    // Breadth-first over canonical positions from the start, recording every move as a pair of position indices.
-    private static bool ListPositions(Board start, PositionSet positions, ref MoveList moves, Func<bool>? cancelled)
-    {
-        positions.TryAdd(start.SymmetricKey, -1);
-        Span<Board> after = stackalloc Board[Board.MaxMoves];
-        for (var head = 0; head < positions.Count; head++)
-        {
-            if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return false;
-            var n = Board.FromKey(positions.KeyAt(head)).GetPositionsAfterMoves(after);
-            for (var i = 0; i < n; i++)
-            {
-                var to = positions.IndexOfOrAdd(after[i].SymmetricKey, head, out _);
-                if (to != head) moves.Add(head, to);
-            }
-        }
-        return true;
-    }
-
     // Breadth-first backwards along the recorded moves, starting from every solved position at distance 0.
     private static ushort[]? Distances(PositionSet positions, MoveList moves, Func<bool>? cancelled)
     {
@@ -152,8 +130,11 @@ public sealed class DistanceTable
         }
     }
 
-    /// <summary>The recorded moves as two parallel arrays of position indices, rented from the shared pool.</summary>
-    private struct MoveList()
+    /// <summary>
+    /// Every move of the walk as two parallel arrays of position indices, rented from the shared pool; a move that
+    /// leads to the position itself (to its mirror image) is left out.
+    /// </summary>
+    private struct MoveList() : PositionWalk.IVisitor
     {
         public int[] From = ArrayPool<int>.Shared.Rent(1 << 16);
         public int[] To = ArrayPool<int>.Shared.Rent(1 << 16);
@@ -169,6 +150,12 @@ public sealed class DistanceTable
             From[Count] = from;
             To[Count] = to;
             Count++;
+        }
+
+        public bool Reached(int from, int to, bool added, in Board after)
+        {
+            if (to != from) Add(from, to);
+            return false;
         }
 
         public readonly void Return()
