@@ -51,7 +51,7 @@ internal sealed class DisplayProbe : IDisposable
             }
             if (glXQueryExtension(x, out _, out _) == 0)
             {
-                XCloseDisplay(x);
+                _ = XCloseDisplay(x);
                 problem = $"No display found: the X display '{display}' has no OpenGL (GLX).";
                 return null;
             }
@@ -78,7 +78,7 @@ internal sealed class DisplayProbe : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using GamePlay.Puzzle;
 
 namespace StageTool;
@@ -33,6 +34,7 @@ internal sealed class PositionGraph
         var index = new Dictionary<ulong, int> { [start.Key] = 0 };
         var nodes = new List<Board> { start };
         var outBegin = new List<int> { 0 };
+        var tails = new List<int>();
         var outgoing = new List<int>();
         Span<BoardMove> moves = stackalloc BoardMove[Board.MaxMoves];
         Span<Board> after = stackalloc Board[Board.MaxMoves];
@@ -48,53 +50,27 @@ internal sealed class PositionGraph
                     index[after[i].Key] = to;
                     nodes.Add(after[i]);
                 }
+                tails.Add(current);
                 outgoing.Add(to);
             }
             outBegin.Add(outgoing.Count);
         }
 
-        // The moves into node v are incoming[inBegin[v] .. inBegin[v + 1]).
         var inBegin = new int[nodes.Count + 1];
-        foreach (var to in outgoing) inBegin[to + 1]++;
-        for (var v = 0; v < nodes.Count; v++) inBegin[v + 1] += inBegin[v];
-        var fill = (int[])inBegin.Clone();
         var incoming = new int[outgoing.Count];
-        for (var u = 0; u < nodes.Count; u++)
-            for (var e = outBegin[u]; e < outBegin[u + 1]; e++)
-                incoming[fill[outgoing[e]]++] = u;
-
-        var solved = Enumerable.Range(0, nodes.Count).Where(v => nodes[v].IsSolved);
-        var distance = Distances(nodes.Count, inBegin, incoming, solved);
+        DistanceSearch.Reverse(CollectionsMarshal.AsSpan(tails), CollectionsMarshal.AsSpan(outgoing), inBegin, incoming);
+        var solved = Enumerable.Range(0, nodes.Count).Where(v => nodes[v].IsSolved).ToArray();
+        var distance = Distances(inBegin, incoming, solved);
         return new PositionGraph(nodes, [.. outBegin], [.. outgoing], distance);
     }
 
     /// <summary>The fewest moves from one node to every other, -1 where it cannot go.</summary>
-    public int[] DistancesFrom(int from) => Distances(Nodes.Count, _outBegin, _outgoing, [from]);
+    public int[] DistancesFrom(int from) => Distances(_outBegin, _outgoing, [from]);
 
-    /// <summary>
-    /// Breadth-first distances from the sources along edges, where the edges from node u are
-    /// edges[begin[u] .. begin[u + 1]); -1 for a node no source reaches.
-    /// </summary>
-    private static int[] Distances(int count, int[] begin, int[] edges, IEnumerable<int> sources)
+    private static int[] Distances(int[] begin, int[] edges, ReadOnlySpan<int> sources)
     {
-        var distance = new int[count];
-        Array.Fill(distance, -1);
-        var queue = new Queue<int>();
-        foreach (var source in sources)
-        {
-            distance[source] = 0;
-            queue.Enqueue(source);
-        }
-        while (queue.TryDequeue(out var u))
-        {
-            for (var e = begin[u]; e < begin[u + 1]; e++)
-            {
-                var v = edges[e];
-                if (distance[v] >= 0) continue;
-                distance[v] = distance[u] + 1;
-                queue.Enqueue(v);
-            }
-        }
+        var distance = new int[begin.Length - 1];
+        DistanceSearch.Run(begin, edges, sources, distance, new int[distance.Length]);
         return distance;
     }
 }

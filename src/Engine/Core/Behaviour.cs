@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Hosting;
 using Engine.Physics2D;
@@ -24,7 +25,7 @@ public abstract class Behaviour : Component
             if (Awoken && SceneObject.ActiveInHierarchy && !IsDestroyed)
             {
                 if (value) EngineLoop.Current.EnableComponent(this);
-                else EngineLoop.Current.DisableComponent(this);
+                else EngineLoop.DisableComponent(this);
             }
         }
     }
@@ -66,6 +67,7 @@ public abstract class Behaviour : Component
         return EngineLoop.Current.Coroutines.Start(this, routine);
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Components stop their coroutines through themselves, as they start them.")]
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine != null) EngineLoop.Current.Coroutines.Stop(coroutine);

@@ -242,7 +242,7 @@ public sealed class EngineLoop : IDisposable
         Call(c, static x => x.OnEnable());
     }
 
-    internal void DisableComponent(Component c)
+    internal static void DisableComponent(Component c)
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;

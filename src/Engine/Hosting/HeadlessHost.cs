@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Input;
 using Engine.Rendering;
 
@@ -93,6 +94,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>The screen point of a world point under the main camera.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the host's scripted-input surface, beside the pointer and key members that tests call on the host they drive.")]
     public Vector2 WorldToScreen(Vector3 world)
     {
         var cam = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera.");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Hosting;
 
 namespace Engine.Platform;
@@ -34,6 +35,7 @@ public sealed class ApplicationState
 
     public string StreamingAssetsPath => Path.Combine(_options.ContentRoot, "StreamingAssets");
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Read from the application state like its other paths, which come from the options it was made with.")]
     public string DataPath => AppContext.BaseDirectory;
 
     public event Action? Quitting;

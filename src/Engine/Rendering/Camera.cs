@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Hosting;
 
@@ -16,6 +17,7 @@ public sealed class Camera : Behaviour
     /// <summary>The main camera, or null when the scene has none.</summary>
     public static Camera? Main => EngineLoop.TryGetCurrent(out var loop) ? loop.Render.MainCamera : null;
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A camera's aspect is read from the camera, as its size is; every camera shows the one screen.")]
     public float Aspect => (float)Screen.Width / Math.Max(1, Screen.Height);
 
     /// <summary>Maps a screen point (pixels, origin bottom left; z the distance in front of the camera) to the world.</summary>

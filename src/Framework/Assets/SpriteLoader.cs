@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Rendering;
 using Framework.Async;
 using Framework.Execution;
@@ -35,6 +36,7 @@ public class SpriteLoader
     }
 
     /// <summary>Sprites load only asynchronously; the synchronous form finds none.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The loader's synchronous form sits beside its asynchronous one and is called on the loader the same way.")]
     public Sprite? LoadSprite(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -48,6 +50,7 @@ public class SpriteLoader
     }
 
     // The whole path is the resource key: a sprite file is addressed by its folder and its name together.
+    [SuppressMessage("Performance", "CA1859:Use concrete types when possible for improved performance", Justification = "The loader only produces the result, so it sees it through the producer's side.")]
     private IEnumerator LoadSpriteAsync(string path, IProgressPromise<float, Sprite> promise)
     {
         var load = _res.LoadAssetAsync<Sprite>(path);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Framework.Execution;
 
@@ -50,6 +51,7 @@ public class AsyncResult : IAsyncResult, IPromise
 
     public virtual bool IsCancelled => _cancelled;
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "A failure given as text has no kind of its own; the result carries it as a general error with that text.")]
     public virtual void SetException(string? error)
     {
         if (_done) return;
@@ -156,5 +158,63 @@ public class AsyncResult : IAsyncResult, IPromise
     {
         _done = true;
         if (Waiters > 0) Monitor.PulseAll(Lock);
+    }
+}
+
+/// <summary>
+/// A result with a value of type <typeparamref name="T"/>. It has two callback holders and two waiters: the untyped
+/// ones seen through <see cref="IAsyncResult"/> and the typed ones seen through <see cref="IAsyncResult{T}"/>.
+/// </summary>
+public class AsyncResult<T> : AsyncResult, IAsyncResult<T>, IPromise<T>
+{
+    private static IAsyncResult<T>? s_voidResult;
+
+    private Synchronizable<T>? _synchronizable;
+    private Callbackable<T>? _callbackable;
+
+    public AsyncResult() : this(false)
+    {
+    }
+
+    public AsyncResult(bool cancelable) : base(cancelable)
+    {
+    }
+
+    /// <summary>The stored value as <typeparamref name="T"/>, or the default when nothing is stored.</summary>
+    public new virtual T Result => As<T>(base.Result);
+
+    public virtual void SetResult(T result) => base.SetResult(result);
+
+    public new virtual ICallbackable<T> Callbackable()
+    {
+        if (_callbackable != null) return _callbackable;
+        lock (Lock)
+        {
+            return _callbackable ??= new Callbackable<T>(this);
+        }
+    }
+
+    public new virtual ISynchronizable<T> Synchronized()
+    {
+        if (_synchronizable != null) return _synchronizable;
+        lock (Lock)
+        {
+            return _synchronizable ??= new Synchronizable<T>(this, Lock);
+        }
+    }
+
+    protected override void RaiseOnCallback()
+    {
+        base.RaiseOnCallback();
+        _callbackable?.RaiseOnCallback();
+    }
+
+    /// <summary>A shared result of this type that is already complete with the default value.</summary>
+    public new static IAsyncResult<T> Void()
+    {
+        if (s_voidResult != null) return s_voidResult;
+        var result = new AsyncResult<T>();
+        result.SetResult((object?)null);
+        return Interlocked.CompareExchange(ref s_voidResult, result, null) ?? result;
     }
 }

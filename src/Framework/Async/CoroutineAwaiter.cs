@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 
 namespace Framework.Async;
@@ -15,6 +16,7 @@ public class CoroutineAwaiter : IAwaiter
 
     public bool IsCompleted => Done;
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Awaiting before completion raises the framework's general error, which callers catch as Exception by its message.")]
     public void GetResult()
     {
         lock (Lock)
@@ -72,6 +74,35 @@ public class CoroutineAwaiter : IAwaiter
         finally
         {
             Continuation.Clear();
+        }
+    }
+}
+
+/// <summary>Awaits a coroutine that ends with a value of type <typeparamref name="T"/>.</summary>
+public class CoroutineAwaiter<T> : CoroutineAwaiter, IAwaiter<T>
+{
+    protected T Result = default!;
+
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Awaiting before completion raises the framework's general error, which callers catch as Exception by its message.")]
+    public new T GetResult()
+    {
+        lock (Lock)
+        {
+            if (!Done) throw new Exception("The task is not finished yet");
+        }
+        if (Exception != null) ExceptionDispatchInfo.Throw(Exception);
+        return Result;
+    }
+
+    public virtual void SetResult(T result, Exception? exception)
+    {
+        lock (Lock)
+        {
+            if (Done) return;
+            Result = result;
+            Exception = exception;
+            Done = true;
+            ResumeContinuations();
         }
     }
 }

@@ -25,3 +25,13 @@ public interface IAsyncResult
     /// <summary>An object for a main-thread coroutine to yield: it keeps the coroutine waiting while the result is not done.</summary>
     CustomYieldInstruction WaitForDone();
 }
+
+/// <summary>An asynchronous result with a value of type <typeparamref name="T"/>.</summary>
+public interface IAsyncResult<T> : IAsyncResult
+{
+    new T Result { get; }
+
+    new ICallbackable<T> Callbackable();
+
+    new ISynchronizable<T> Synchronized();
+}

@@ -9,3 +9,11 @@ public interface IAwaiter : ICriticalNotifyCompletion
 
     void GetResult();
 }
+
+/// <summary>An awaiter whose outcome is a value of type <typeparamref name="T"/>.</summary>
+public interface IAwaiter<T> : ICriticalNotifyCompletion
+{
+    bool IsCompleted { get; }
+
+    T GetResult();
+}

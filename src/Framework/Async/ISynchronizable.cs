@@ -12,3 +12,11 @@ public interface ISynchronizable
     /// <summary>Blocks at most <paramref name="timeout"/>; returns the value or raises the stored error.</summary>
     object? WaitForResult(TimeSpan timeout);
 }
+
+/// <summary>Blocking waits that return the typed value.</summary>
+public interface ISynchronizable<T> : ISynchronizable
+{
+    new T WaitForResult(int millisecondsTimeout = 0);
+
+    new T WaitForResult(TimeSpan timeout);
+}

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
 
 namespace Framework.Async;
@@ -32,6 +33,7 @@ internal sealed class OperationContinuation(Action continuation)
     }
 
     /// <summary>Checks that the load is done and drops the handler that <see cref="OnCompleted"/> subscribed, if any.</summary>
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Awaiting before completion raises the framework's general error, which callers catch as Exception by its message.")]
     public static void EndWait(ResourceRequest operation, ref Action<ResourceRequest>? handler)
     {
         if (!operation.IsDone) throw new Exception("The task is not finished yet");

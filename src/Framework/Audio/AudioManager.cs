@@ -15,7 +15,7 @@ namespace Framework.Audio;
 /// </summary>
 public sealed class AudioManager : ComponentSingleton<AudioManager>
 {
-    public int BackgroundPriority = 0;
+    public int BackgroundPriority;
     public int SinglePriority = 10;
     public int MultiplePriority = 20;
     public int WorldPriority = 30;

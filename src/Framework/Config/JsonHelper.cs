@@ -30,6 +30,7 @@ public static partial class JsonHelper
     }
 
     /// <summary>The MD5 digest of <paramref name="bytes"/> as 32 lowercase hexadecimal digits.</summary>
+    [SuppressMessage("Security", "CA5351:Do Not Use Broken Cryptographic Algorithms", Justification = "A checksum that identifies content, never a protection; it is compared with digests that other tools make the same way.")]
     public static string GetMD5(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Platform;
 
 namespace Framework.Core;
@@ -12,6 +13,7 @@ public sealed class ApplicationContext : Context
     {
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Preferences are reached through the context, which a game may replace.")]
     public PlayerPrefs GetGlobalPreferences() => PlayerPrefs.Current;
 
     /// <summary>The preference store of user <paramref name="name"/>: "prefs_name.json" beside the global one in the persistent data folder.</summary>

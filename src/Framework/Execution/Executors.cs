@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 using Engine.Core;
 using Engine.Hosting;
@@ -115,6 +116,7 @@ public static class Executors
     internal static void RunOnCoroutine(IEnumerator routine, CoroutineAwaiter awaiter)
         => RunOnCoroutineNoReturn(new BoundRoutine(routine, null, awaiter));
 
+    [SuppressMessage("Reliability", "CA1001:Types that own disposable fields should be disposable", Justification = "Wait disposes the event once the main thread has set it; a call whose engine stopped first may still be run and set it later, and the event holds no handle unless its WaitHandle is asked for.")]
     private sealed class MainThreadCall(Action action)
     {
         private readonly ManualResetEventSlim _ran = new();

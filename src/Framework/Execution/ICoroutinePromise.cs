@@ -8,3 +8,8 @@ public interface ICoroutinePromise : IPromise
 {
     void AddCoroutine(Coroutine coroutine);
 }
+
+/// <summary>A coroutine-run promise with a value of type <typeparamref name="T"/>.</summary>
+public interface ICoroutinePromise<T> : ICoroutinePromise, IPromise<T>
+{
+}

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Framework.Async;
 
 namespace Framework.Execution;
@@ -67,9 +68,14 @@ public abstract class TimerExecutor : AbstractExecutor, ITimerExecutor
         return NewFixedRateTask(command, initialDelay, period);
     }
 
-    public virtual void Dispose() => Stop();
+    public virtual void Dispose()
+    {
+        Stop();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Milliseconds as a duration; absent stays absent.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the executor's surface for its millisecond overloads, which subclasses and callers reach through the executor.")]
     public TimeSpan? GetTimeSpan(long? milliseconds = null)
         => milliseconds.HasValue ? TimeSpan.FromTicks(milliseconds.Value * TimeSpan.TicksPerMillisecond) : null;
 

@@ -22,28 +22,28 @@ public static class Log
     private static bool s_fileFailed;
 
     /// <summary>Lets messages and warnings through; errors and assertions ignore it.</summary>
-    public static bool EnableLog = true;
+    public static bool EnableLog { get; set; } = true;
 
     /// <summary>Switches file logging on.</summary>
-    public static bool EnableSaveToFile;
+    public static bool EnableSaveToFile { get; set; }
 
     /// <summary>Starts each line with the local time.</summary>
-    public static bool EnableTime = true;
+    public static bool EnableTime { get; set; } = true;
 
     /// <summary>After each file line, writes the current stack trace as well.</summary>
-    public static bool EnableStack = true;
+    public static bool EnableStack { get; set; } = true;
 
     /// <summary>Name of the current log file; set when the file is opened.</summary>
-    public static string LogFileName = "";
+    public static string LogFileName { get; set; } = "";
 
     /// <summary>Put before every console line (not before file lines).</summary>
-    public static string Prefix = "> ";
+    public static string Prefix { get; set; } = "> ";
 
     /// <summary>The open log file, kept open for the rest of the run.</summary>
-    public static TextWriter? LogFileWriter;
+    public static TextWriter? LogFileWriter { get; set; }
 
     /// <summary>True: console lines go to the engine's console with their severity and context; false: to standard output.</summary>
-    public static bool UseEngineConsole = true;
+    public static bool UseEngineConsole { get; set; } = true;
 
     /// <summary>Folder of the log file, ending in a slash. Empty until set or until the first file line picks the default.</summary>
     public static string LogFileDir

@@ -14,10 +14,6 @@ public sealed class DistanceTable
 {
     private const ushort NoWay = ushort.MaxValue;
 
-    // Cancellation is looked at once per this many positions: often enough to stop within a fraction of a
-    // millisecond, seldom enough to cost nothing.
-    private const int CheckEvery = 1024;
-
     private readonly PositionSet _positions;
     private readonly ushort[] _distances;
 
@@ -49,7 +45,7 @@ public sealed class DistanceTable
         var moves = new MoveList();
         try
         {
-            if (!ListPositions(start, positions, ref moves, cancelled)) return null;
+            if (!PositionWalk.Run(start, positions, ref moves, cancelled)) return null;
             var distances = Distances(positions, moves, cancelled);
             return distances == null ? null : new DistanceTable(start, positions, distances);
         }
@@ -102,24 +98,6 @@ public sealed class DistanceTable
         return path;
     }
 
-    // Breadth-first over canonical positions from the start, recording every move as a pair of position indices.
-    private static bool ListPositions(Board start, PositionSet positions, ref MoveList moves, Func<bool>? cancelled)
-    {
-        positions.TryAdd(start.SymmetricKey, -1);
-        Span<Board> after = stackalloc Board[Board.MaxMoves];
-        for (var head = 0; head < positions.Count; head++)
-        {
-            if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return false;
-            var n = Board.FromKey(positions.KeyAt(head)).GetPositionsAfterMoves(after);
-            for (var i = 0; i < n; i++)
-            {
-                var to = positions.IndexOfOrAdd(after[i].SymmetricKey, head, out _);
-                if (to != head) moves.Add(head, to);
-            }
-        }
-        return true;
-    }
-
     // Breadth-first backwards along the recorded moves, starting from every solved position at distance 0.
     private static ushort[]? Distances(PositionSet positions, MoveList moves, Func<bool>? cancelled)
     {
@@ -127,50 +105,36 @@ public sealed class DistanceTable
         var pool = ArrayPool<int>.Shared;
         var firstPredecessor = pool.Rent(count + 1);
         var predecessors = pool.Rent(Math.Max(1, moves.Count));
+        var solved = pool.Rent(count);
+        var found = pool.Rent(count);
         var queue = pool.Rent(count);
         try
         {
-            Array.Clear(firstPredecessor, 0, count + 1);
-            for (var m = 0; m < moves.Count; m++) firstPredecessor[moves.To[m] + 1]++;
-            for (var i = 0; i < count; i++) firstPredecessor[i + 1] += firstPredecessor[i];
-            var fill = queue;
-            Array.Copy(firstPredecessor, fill, count);
-            for (var m = 0; m < moves.Count; m++) predecessors[fill[moves.To[m]]++] = moves.From[m];
+            DistanceSearch.Reverse(moves.From.AsSpan(0, moves.Count), moves.To.AsSpan(0, moves.Count), firstPredecessor.AsSpan(0, count + 1), predecessors);
+            var sources = 0;
+            for (var i = 0; i < count; i++)
+                if (Board.FromKey(positions.KeyAt(i)).IsSolved) solved[sources++] = i;
+            if (!DistanceSearch.Run(firstPredecessor.AsSpan(0, count + 1), predecessors, solved.AsSpan(0, sources), found, queue, cancelled)) return null;
 
             var distances = new ushort[count];
-            Array.Fill(distances, NoWay);
-            var tail = 0;
-            for (var i = 0; i < count; i++)
-            {
-                if (!Board.FromKey(positions.KeyAt(i)).IsSolved) continue;
-                distances[i] = 0;
-                queue[tail++] = i;
-            }
-            for (var head = 0; head < tail; head++)
-            {
-                if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return null;
-                var position = queue[head];
-                var next = (ushort)(distances[position] + 1);
-                for (int p = firstPredecessor[position], end = firstPredecessor[position + 1]; p < end; p++)
-                {
-                    var before = predecessors[p];
-                    if (distances[before] != NoWay) continue;
-                    distances[before] = next;
-                    queue[tail++] = before;
-                }
-            }
+            for (var i = 0; i < count; i++) distances[i] = found[i] == DistanceSearch.Unreached ? NoWay : (ushort)found[i];
             return distances;
         }
         finally
         {
             pool.Return(firstPredecessor);
             pool.Return(predecessors);
+            pool.Return(solved);
+            pool.Return(found);
             pool.Return(queue);
         }
     }
 
-    /// <summary>The recorded moves as two parallel arrays of position indices, rented from the shared pool.</summary>
-    private struct MoveList()
+    /// <summary>
+    /// Every move of the walk as two parallel arrays of position indices, rented from the shared pool; a move that
+    /// leads to the position itself (to its mirror image) is left out.
+    /// </summary>
+    private struct MoveList() : PositionWalk.IVisitor
     {
         public int[] From = ArrayPool<int>.Shared.Rent(1 << 16);
         public int[] To = ArrayPool<int>.Shared.Rent(1 << 16);
@@ -186,6 +150,12 @@ public sealed class DistanceTable
             From[Count] = from;
             To[Count] = to;
             Count++;
+        }
+
+        public bool Reached(int from, int to, bool added, in Board after)
+        {
+            if (to != from) Add(from, to);
+            return false;
         }
 
         public readonly void Return()

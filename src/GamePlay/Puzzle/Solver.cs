@@ -43,20 +43,9 @@ public static class Solver
 
     private static SolverResult? Search(PositionSet reached, Board start)
     {
-        reached.TryAdd(start.SymmetricKey, -1);
-        Span<Board> after = stackalloc Board[Board.MaxMoves];
-        // The positions in the order they were reached are the search's queue; whichever of a position and its
-        // mirror image is stored stands for both.
-        for (var head = 0; head < reached.Count; head++)
-        {
-            var n = Board.FromKey(reached.KeyAt(head)).GetPositionsAfterMoves(after);
-            for (var i = 0; i < n; i++)
-            {
-                if (!reached.TryAdd(after[i].SymmetricKey, head)) continue;
-                if (after[i].IsSolved) return Trace(reached, start, reached.Count - 1);
-            }
-        }
-        return null;
+        var goal = new FirstGoal();
+        PositionWalk.Run(start, reached, ref goal);
+        return goal.Index < 0 ? null : Trace(reached, start, goal.Index);
     }
 
     // The stored chain may switch between a position and its mirror image; replaying it from the real start picks,
@@ -80,5 +69,18 @@ public static class Solver
             position = after[i];
         }
         return new SolverResult(path.Length, path);
+    }
+
+    /// <summary>Ends the walk at the first solved position it reaches, which no shorter way reaches.</summary>
+    private struct FirstGoal() : PositionWalk.IVisitor
+    {
+        public int Index = -1;
+
+        public bool Reached(int from, int to, bool added, in Board after)
+        {
+            if (!added || !after.IsSolved) return false;
+            Index = to;
+            return true;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
@@ -55,6 +56,7 @@ public sealed class StageHint : Behaviour
     public BoardMove? Shown { get; private set; }
 
     /// <summary>Hints shown in this visit of the stage; the count the result screen shows.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The result screen reads the count from the hint component of the stage it leaves.")]
     public int HintsUsed => Store.Hints;
 
     /// <summary>True while a rewarded video for a hint is on.</summary>

@@ -36,35 +36,35 @@ public static class Store
     private static Database? s_db;
 
     /// <summary>The stage table; empty until the first get of <see cref="CurStageConfig"/>, then one entry per stage, null where a stage could not be loaded.</summary>
-    public static StageConfig?[] stageConfigs = [];
+    public static StageConfig?[] stageConfigs { get; set; } = [];
 
     /// <summary>The build index of the scene being left.</summary>
-    public static int LastSceneIndex;
+    public static int LastSceneIndex { get; set; }
 
     /// <summary>Whole seconds of the stage just finished.</summary>
-    public static int Time;
+    public static int Time { get; set; }
 
     /// <summary>Steps of the stage just finished.</summary>
-    public static int Steps;
+    public static int Steps { get; set; }
 
     /// <summary>Hints shown in the visit of the stage just finished (or being played); kept nowhere else.</summary>
-    public static int Hints;
+    public static int Hints { get; set; }
 
-    public static float LastScrollPosition;
+    public static float LastScrollPosition { get; set; }
 
     /// <summary>The background colour of the screens; this start value shows until the main menu applies the stored theme.</summary>
-    public static Color CurrentColor = StartColor;
+    public static Color CurrentColor { get; set; } = StartColor;
 
-    public static int CurrentColorIndex;
+    public static int CurrentColorIndex { get; set; }
 
     /// <summary>The difficulty group the stage list shows.</summary>
-    public static int Difficulty;
+    public static int Difficulty { get; set; }
 
     /// <summary>
     /// The stage id the stage list opens on, selected and scrolled into view, or 0 for none: set by the result
     /// screen's Next, taken (and cleared) by the next stage list.
     /// </summary>
-    public static int StageToSelect;
+    public static int StageToSelect { get; set; }
 
     /// <summary>The colour themes, one row of red, green, blue bytes each; the number of themes is <c>Colors.Length / 3</c>.</summary>
     public static readonly byte[,] Colors =

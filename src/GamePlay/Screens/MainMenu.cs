@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
@@ -44,6 +45,7 @@ public sealed class MainMenu : Behaviour
         if (cam != null) cam.BackgroundColor = Store.CurrentColor;
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The theme button calls it on the main menu component of its screen.")]
     public void ChangeColor()
     {
         Store.CurrentColorIndex += 1;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
@@ -13,6 +14,7 @@ namespace GamePlay.Screens;
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Buttons and animators call it on the scene loader of their screen.")]
     public void LoadScene(int sceneIndex)
     {
         Store.LastSceneIndex = SceneManager.GetActiveScene().BuildIndex;
@@ -46,6 +48,7 @@ public sealed class SceneLoader : Behaviour
         LoadScene(sceneIndex);
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Buttons and animators call it on the scene loader of their screen.")]
     public void QuitGame() => Application.Quit();
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine.Core;
 using Engine.Rendering;
@@ -15,6 +16,7 @@ public sealed class StageSelector : Behaviour
     /// <summary>Says how many stages are missing from the list because their files were left out; hidden when none are.</summary>
     internal Label? leftOutText;
 
+    [SuppressMessage("Performance", "CA1863:Use 'CompositeFormat'", Justification = "Formatted once each time the stage list opens; a parsed format would be kept for the whole run for that.")]
     protected override void Start()
     {
         var cam = Camera.Main;

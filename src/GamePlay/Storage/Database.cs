@@ -21,6 +21,7 @@ namespace GamePlay.Storage;
 /// next save that succeeds, or <see cref="Flush"/> at exit, writes them all; <see cref="Unsaved"/> says why they wait.
 /// A best time of 0 beside a best step count means the time is unknown: the next completion's time replaces it.
 /// </remarks>
+[SuppressMessage("Reliability", "CA1001:Types that own disposable fields should be disposable", Justification = "Every operation closes the connection before it returns, so between operations it holds neither the file nor a handle; the next Prepare disposes it.")]
 public sealed class Database
 {
     /// <summary>The save file's name in the persistent data folder.</summary>

@@ -19,7 +19,7 @@ public sealed class AudioLowPassFilterTests : IDisposable
         _dir.Dispose();
     }
 
-    private (AudioSource Source, AudioLowPassFilter Filter) Speaker(float toneHz)
+    private static (AudioSource Source, AudioLowPassFilter Filter) Speaker(float toneHz)
     {
         var obj = new SceneObject("Music");
         var source = obj.AddComponent<AudioSource>();

@@ -23,7 +23,7 @@ public sealed class CoroutineTests : IDisposable
         }
     }
 
-    private Runner Run(Func<Runner, IEnumerator> routine, int startInFrame = 1, string name = "R")
+    private static Runner Run(Func<Runner, IEnumerator> routine, int startInFrame = 1, string name = "R")
     {
         var r = new SceneObject(name).AddComponent<Runner>();
         r.Routine = routine;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Tests.Hosting;
 
@@ -12,8 +13,10 @@ public sealed class InvokeTests : IDisposable
 
     private class Caller : Behaviour
     {
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Invoked by name on the component, which looks up its instance methods.")]
         public void Fire() => Journal.Current.Add("fire");
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Invoked by name on the component, which looks up its instance methods.")]
         private void Secret() => Journal.Current.Add("secret");
 
         public void Again()
@@ -22,6 +25,7 @@ public sealed class InvokeTests : IDisposable
             Invoke(nameof(Again), 0);
         }
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Started as the component's own coroutine, as components start theirs.")]
         public IEnumerator Later()
         {
             yield return new WaitForSeconds(0.5f);
@@ -125,6 +129,7 @@ public sealed class InvokeTests : IDisposable
 
     private sealed class WithParameter : Behaviour
     {
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The test shows that Invoke refuses a component method that takes parameters.")]
         public void Take(int value) => Journal.Current.Add("took " + value);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Tests.Hosting;
 
@@ -12,8 +13,10 @@ public sealed class SceneLoadingTests : IDisposable
 
     private sealed class Loader : Recorder
     {
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Called by name through the component's Invoke.")]
         public void LoadNext() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex + 1);
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Started as the component's own coroutine, as components start theirs.")]
         public IEnumerator LoadAfter(int index, float delay)
         {
             yield return new WaitForSeconds(delay);
@@ -21,7 +24,7 @@ public sealed class SceneLoadingTests : IDisposable
         }
     }
 
-    private void RegisterScenes()
+    private static void RegisterScenes()
     {
         SceneManager.Register(1, "One", () => new SceneObject("One").AddComponent<Recorder>());
         SceneManager.Register(2, "Two", () => new SceneObject("Two").AddComponent<Loader>());

@@ -20,7 +20,7 @@ public sealed class ContactTests : IDisposable
             => Journal.Current.Add($"{Name} exit {collision.SceneObject.Name}");
     }
 
-    private SceneObject Box(string name, Vector2 position, bool body, string tag = "Untagged")
+    private static SceneObject Box(string name, Vector2 position, bool body, string tag = "Untagged")
     {
         var obj = new SceneObject(name) { Tag = tag };
         obj.Transform.Position = new Vector3(position, 0);

@@ -18,7 +18,7 @@ public sealed class PointerPressTests : IDisposable
         protected internal override void OnMouseUp() => Journal.Current.Add(Name + " up");
     }
 
-    private SceneObject Target(string name, Vector3 position)
+    private static SceneObject Target(string name, Vector3 position)
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = position;
@@ -27,7 +27,7 @@ public sealed class PointerPressTests : IDisposable
         return obj;
     }
 
-    private void AddCamera(Vector3 position)
+    private static void AddCamera(Vector3 position)
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = position;

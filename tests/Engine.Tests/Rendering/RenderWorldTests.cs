@@ -25,7 +25,7 @@ public sealed class RenderWorldTests : IDisposable
 
     private static readonly Sprite Square = Sprite.CreateShape(SpriteShape.Rectangle, 100, 100);
 
-    private SpriteRenderer Add(string name, string layer, int order, Vector3 position, Color? color = null)
+    private static SpriteRenderer Add(string name, string layer, int order, Vector3 position, Color? color = null)
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = position;

@@ -22,7 +22,7 @@ public sealed class FocusNavigationTests : IDisposable
         _ui.Host.Step();
     }
 
-    private string? Focused => EventSystem.Current.FocusedControl?.Name;
+    private static string? Focused => EventSystem.Current.FocusedControl?.Name;
 
     /// <summary>Two buttons on a top row (given right one first), one below them, and a switch at the bottom.</summary>
     private Toggle Screen()

@@ -309,7 +309,7 @@ public sealed class InputFieldTests
         var measurer = ui.Host.Backend.TextMeasurer;
         var textRect = ui.Drawn().Single(d => d.Kind == DrawKind.Text && d.Text == "abcdef").Destination;
         var left = measurer.Measure(null, before, 40).X;
-        var next = measurer.Measure(null, "abcdef".Substring(0, before.Length + 1), 40).X - left;
+        var next = measurer.Measure(null, "abcdef".AsSpan(0, before.Length + 1), 40).X - left;
         // Draw commands are measured from the top of the screen, clicks from the bottom.
         var click = new Vector2(textRect.X + left + intoNext * next, 1920 - (textRect.Y + textRect.Height / 2));
 

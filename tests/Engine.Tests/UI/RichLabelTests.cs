@@ -19,7 +19,7 @@ public sealed class RichLabelTests
             if (r.Underline) styles.Add("u");
             if (r.Color is { } c) styles.Add($"#{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}{(int)MathF.Round(c.A * 255):X2}");
             if (r.Size > 0) styles.Add(r.SizeIsPercent ? r.Size + "%" : r.Size.ToString());
-            return shown.Substring(r.Start, r.Length) + "[" + string.Join(",", styles) + "]";
+            return string.Concat(shown.AsSpan(r.Start, r.Length), "[", string.Join(",", styles), "]");
         }));
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Diagnostics;
 using Framework.Async;
 using Framework.Execution;
@@ -18,6 +19,7 @@ public sealed class AsyncTaskTests : IDisposable
 
     private void Record(string name) => _events.Enqueue(name + (_engine.OnMainThread ? "@main" : "@worker"));
 
+    [SuppressMessage("Performance", "CA1859:Use concrete types when possible for improved performance", Justification = "The hooks are set through the task's interface, as the framework's callers see it.")]
     private void HookEverything(IAsyncTask task)
     {
         task.OnPreExecute(() => Record("pre"))

@@ -29,7 +29,7 @@ public sealed class AwaitingTaskTests : IDisposable
         public override string ToString() => Name;
     }
 
-    private static Exception Broken() => new InvalidOperationException("broken");
+    private static InvalidOperationException Broken() => new("broken");
 
     public static TheoryData<Kind, bool, bool> Cases()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Core;
 using Engine.Hosting;
@@ -210,10 +211,12 @@ public sealed class MessageTests : IDisposable
 
     private sealed class Thrower
     {
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A subscriber method is found on the instance registered with the message center.")]
         [Subscriber("inner")]
         private void OnInner() => throw new InvalidOperationException("boom");
 
         [Subscriber("outer")]
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A subscriber method is found on the instance registered with the message center.")]
         private void OnOuter() { }
     }
 

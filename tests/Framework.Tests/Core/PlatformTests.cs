@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Platform;
@@ -86,6 +87,7 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    [SuppressMessage("Usage", "CA2263:Prefer generic overload when type is known", Justification = "The test covers the overload that takes the type as a value, beside the generic one.")]
     public void Classes_are_found_by_full_name_in_the_module_the_configuration_names()
     {
         using var engine = new PlatformEngine();

@@ -197,7 +197,7 @@ public sealed class LogTests : IDisposable
                 Assert.Contains($"[M]t{t} n{i} {payload} end", seen);
     }
 
-    private string[] ReadLogFile()
+    private static string[] ReadLogFile()
     {
         using var stream = new FileStream(Log.LogFileDir + Log.LogFileName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
@@ -50,6 +51,7 @@ public sealed class SceneObjectExtensionTests : IDisposable
     }
 
     [Fact]
+    [SuppressMessage("Usage", "CA2263:Prefer generic overload when type is known", Justification = "The test covers the overloads that take the type as a value, beside the generic ones.")]
     public void GetOrAddComponent_returns_the_existing_component_or_adds_one()
     {
         var obj = new SceneObject("o");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Framework.Util;
 
 namespace Framework.Tests.Util;
@@ -83,6 +84,7 @@ public sealed class TypeHelperTests
     }
 
     [Fact]
+    [SuppressMessage("Usage", "CA2263:Prefer generic overload when type is known", Justification = "The test covers the overloads that take the type as a value, beside the generic ones.")]
     public void Attribute_queries_on_members()
     {
         var field = typeof(Target).GetField("_hidden", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;

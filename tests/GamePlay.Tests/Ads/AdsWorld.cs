@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Hosting;
@@ -49,9 +50,13 @@ public sealed class AdsWorld : EngineFixture
     public int StageId { get; set; }
     public int MenuBuilds { get; private set; }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Tests reach the managers through the world they set up; it owns their lifetime.")]
     public AdsMgr Ads => AdsMgr.Instance;
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Tests reach the managers through the world they set up; it owns their lifetime.")]
     public MediationAds Mediation => AdsMgr.Instance.currentAd!;
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Tests reach the managers through the world they set up; it owns their lifetime.")]
     public MedioraSdk Sdk => AdsMgr.Instance.Sdk;
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Tests reach the managers through the world they set up; it owns their lifetime.")]
     public AnalyticsMgr Analytics => AnalyticsMgr.Instance;
 
     public string AnalyticsFile => Path.Combine(DataFolder, StatoraAnalytics.FileName);

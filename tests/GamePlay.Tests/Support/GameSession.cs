@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
@@ -33,6 +34,7 @@ public sealed class GameSession : EngineFixture
         Host.Step();
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Tests read the scene through the session they play.")]
     public int SceneIndex => SceneManager.GetActiveScene().BuildIndex;
 
     public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}' in scene {SceneIndex}.");

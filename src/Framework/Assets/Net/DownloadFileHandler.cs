@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Framework.Execution;
 
 namespace Framework.Assets.Net;
@@ -91,6 +92,7 @@ public class DownloadFileHandler : IDisposable
     public void CompleteContent() => Executors.RunAsyncNoReturn(Finish);
 
     /// <summary>Nothing is kept in memory: the data is in the file.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The download handlers answer GetData through the handler; this one keeps nothing in memory.")]
     public byte[]? GetData() => null;
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Framework.UI.Components;
 using Framework.UI.Core;
@@ -26,6 +27,7 @@ internal sealed class UIEngine : EngineFixture
         UIManager.Ins.Init();
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Tests reach the manager through the engine fixture that set it up.")]
     public UIManager Manager => UIManager.Ins;
 
     public Transform Canvas => Manager.Canvas.Transform;

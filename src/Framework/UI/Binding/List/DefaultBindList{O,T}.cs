@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Framework.UI.Binding.Observables;
 using Framework.UI.Binding.Wrappers;
@@ -40,6 +41,7 @@ public sealed class DefaultBindList<O, T> : IBindList<T> where O : class
 
     public Action<NotifyCollectionChangedAction, T, int> GetBindListFunc() => _bindListFunc;
 
+    [SuppressMessage("Usage", "CA2208:Instantiate argument exceptions correctly", Justification = "List changes call their kind the change type, and the error names it so.")]
     private void OnListChanged(NotifyCollectionChangedAction action, T item, int index)
     {
         switch (action)

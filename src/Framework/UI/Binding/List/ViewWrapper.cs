@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Framework.Core;
 using Framework.UI.Binding.Observables;
@@ -50,6 +51,7 @@ public sealed class ViewWrapper : IBindList<ViewModel>
 
     public Action<NotifyCollectionChangedAction, ViewModel, int> GetBindListFunc() => _bindListFunc;
 
+    [SuppressMessage("Usage", "CA2208:Instantiate argument exceptions correctly", Justification = "List changes call their kind the change type, and the error names it so.")]
     private void OnListChanged(NotifyCollectionChangedAction action, ViewModel viewModel, int index)
     {
         if (GetTag(viewModel) != _tag) return;

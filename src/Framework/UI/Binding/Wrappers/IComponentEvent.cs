@@ -7,3 +7,9 @@ public interface IComponentEvent
 {
     UIEvent? GetComponentEvent();
 }
+
+/// <summary>Something that exposes a control's change event raised with a value.</summary>
+public interface IComponentEvent<T>
+{
+    UIEvent<T>? GetComponentEvent();
+}

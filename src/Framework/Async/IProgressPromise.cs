@@ -8,3 +8,8 @@ public interface IProgressPromise<TP> : IPromise
     /// <summary>Stores <paramref name="progress"/> and tells the progress listeners, on the calling thread.</summary>
     void UpdateProgress(TP progress);
 }
+
+/// <summary>The producer side of a progress result with a value of type <typeparamref name="TR"/>.</summary>
+public interface IProgressPromise<TP, TR> : IProgressPromise<TP>, IPromise, IPromise<TR>
+{
+}

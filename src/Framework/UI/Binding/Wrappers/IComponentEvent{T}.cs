@@ -1,9 +1,0 @@
-using Engine.UI;
-
-namespace Framework.UI.Binding.Wrappers;
-
-/// <summary>Something that exposes a control's change event raised with a value.</summary>
-public interface IComponentEvent<T>
-{
-    UIEvent<T>? GetComponentEvent();
-}
