@@ -14,14 +14,14 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     private bool _closed;
 
-    private DesktopHost(RaylibBackend backend, EngineOptions options)
+    private DesktopHost(SdlBackend backend, EngineOptions options)
     {
         Backend = backend;
         Loop = new EngineLoop(backend, options);
         Loop.Application.TerminateHandler = Terminate;
     }
 
-    public RaylibBackend Backend { get; }
+    public SdlBackend Backend { get; }
 
     public EngineLoop Loop { get; }
 
@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
     public static bool TryOpen(EngineOptions options, DesktopWindowSettings window, [NotNullWhen(true)] out DesktopHost? host, [NotNullWhen(false)] out string? failure)
     {
         host = null;
-        if (!RaylibBackend.TryOpen(window, out var backend, out failure)) return false;
+        if (!SdlBackend.TryOpen(window, out var backend, out failure)) return false;
         try
         {
             host = new DesktopHost(backend, options);

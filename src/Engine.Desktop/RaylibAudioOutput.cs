@@ -26,6 +26,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public static RaylibAudioOutput? TryOpen()
     {
         if (!SoundServerLikely()) return null;
+        // raylib's notes on opening the device are not for players.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);

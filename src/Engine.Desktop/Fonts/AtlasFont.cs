@@ -1,15 +1,16 @@
-using Raylib_cs;
+using Engine.Desktop.Graphics;
+using StbTrueTypeSharp;
 using EngineFont = Engine.Rendering.Font;
 
-namespace Engine.Desktop;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>
-/// A font rasterised glyph by glyph, as text first asks for each character, into a growing atlas at a large em size,
-/// drawn scaled and filtered from a mipmapped GPU copy. Sizes are ems: a font drawn at 40 px has an em of 40 px,
-/// whatever the file's ascent and descent, so text and icon fonts mixed on one line have matching sizes and share
-/// the baseline. Glyphs may be added on any one thread at a time; the GPU copy is made on the main thread.
+/// A font rasterised glyph by glyph by stb_truetype, as text first asks for each character, into a growing atlas at a
+/// large em size, drawn scaled and filtered from a mipmapped GPU copy. Sizes are ems: a font drawn at 40 px has an em
+/// of 40 px, whatever the file's ascent and descent, so text and icon fonts mixed on one line have matching sizes and
+/// share the baseline. Glyphs may be added on any one thread at a time; the GPU copy is made on the main thread.
 /// </summary>
-internal sealed class RaylibFont : IDisposable
+internal sealed unsafe class AtlasFont : IDisposable
 {
     /// <summary>The em size glyphs are rasterised at; large enough that the usual label sizes only scale down.</summary>
     public const int BaseEm = 96;
@@ -23,24 +24,20 @@ internal sealed class RaylibFont : IDisposable
     private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private readonly GlyphAtlas? _atlas;
     private readonly int _pixelHeight;
-    private readonly int _ascentPixels;
     private readonly List<int> _batch = new();
     private HashSet<int>? _reportedMissing;
-    private Texture2D _texture;
+    private uint _texture;
     private bool _uploaded;
-    private readonly bool _ownsTexture;
+    private int _uploadedHeight = 1;
 
-    private RaylibFont(EngineFont font)
+    private AtlasFont(EngineFont font)
     {
         _name = font.Name;
         _file = font.Data;
-        _ownsTexture = true;
         var metrics = FontFileMetrics.Read(font.Data, font.Name);
         _pixelHeight = (int)MathF.Round(BaseEm * metrics.HeightPerEm);
-        // stb_truetype scales ascent to descent to the pixel height and offsets each glyph from the line top by the
-        // truncated ascent; the same numbers give each glyph's top relative to the baseline.
+        // stb_truetype scales ascent to descent to the pixel height.
         var scale = _pixelHeight / (float)(metrics.Ascent - metrics.Descent);
-        _ascentPixels = (int)(metrics.Ascent * scale);
         EmPixels = metrics.UnitsPerEm * scale;
         AscentEm = (metrics.Ascent + metrics.LineGap / 2f) / metrics.UnitsPerEm;
         LineHeightEm = (metrics.Ascent - metrics.Descent + metrics.LineGap) / (float)metrics.UnitsPerEm;
@@ -49,36 +46,28 @@ internal sealed class RaylibFont : IDisposable
         Rasterise([' ', '?']);
     }
 
-    private RaylibFont(Raylib_cs.Font builtIn)
+    private AtlasFont(string name)
     {
-        _name = "raylib default";
-        _texture = builtIn.Texture;
-        _uploaded = true;
+        _name = name;
         _covered = new HashSet<int>();
-        EmPixels = builtIn.BaseSize;
-        AscentEm = 1f;
-        LineHeightEm = 1f;
-        _ascentPixels = builtIn.BaseSize;
-        unsafe
-        {
-            for (var i = 0; i < builtIn.GlyphCount; i++)
-            {
-                var g = builtIn.Glyphs[i];
-                _glyphs.TryAdd(g.Value, Place(g, builtIn.Recs[i], builtIn.GlyphPadding));
-                _covered.Add(g.Value);
-            }
-        }
+        EmPixels = 1;
+        AscentEm = 1;
+        LineHeightEm = 1;
+        _uploaded = true;
     }
 
     /// <summary>The atlas texture with every glyph added so far; adding glyphs makes a new one on the next use.</summary>
-    public Texture2D Atlas
+    public uint Atlas(QuadBatch batch)
     {
-        get
-        {
-            if (!_uploaded) Upload();
-            return _texture;
-        }
+        if (!_uploaded) Upload(batch);
+        return _texture;
     }
+
+    /// <summary>The atlas's width in pixels, which glyph regions are measured against.</summary>
+    public const int AtlasWidthPixels = AtlasWidth;
+
+    /// <summary>The atlas's height in pixels as of its last upload, which glyph regions are measured against.</summary>
+    public int AtlasHeightPixels => _uploadedHeight;
 
     /// <summary>Atlas pixels per em.</summary>
     public float EmPixels { get; }
@@ -93,15 +82,10 @@ internal sealed class RaylibFont : IDisposable
     public long AtlasPixels => _atlas == null ? 0 : (long)_atlas.Width * _atlas.Height;
 
     /// <summary>Reads a font file's metrics and rasterises its space and '?'; no GL context is needed, so it may run on a worker.</summary>
-    public static RaylibFont Load(EngineFont font) => new(font);
+    public static AtlasFont Load(EngineFont font) => new(font);
 
-    /// <summary>raylib's built-in pixel font, for text drawn without a font.</summary>
-    public static RaylibFont LoadDefault()
-    {
-        var native = Raylib.GetFontDefault();
-        Raylib.SetTextureFilter(native.Texture, TextureFilter.Point);
-        return new RaylibFont(native);
-    }
+    /// <summary>The stand-in for text drawn without a usable font: it has no glyphs, so such text takes no room and shows nothing.</summary>
+    public static AtlasFont Empty() => new("no font");
 
     /// <summary>Rasterises, in one pass, the characters of a text that the atlas lacks (a frame's texts before they are drawn).</summary>
     public void Prepare(ReadOnlySpan<char> text)
@@ -132,88 +116,77 @@ internal sealed class RaylibFont : IDisposable
     /// <summary>A character's advance in ems.</summary>
     public float AdvanceEm(int codepoint) => TryGetGlyph(codepoint, out var g) ? g.Advance / EmPixels : 0f;
 
-    private unsafe void Rasterise(int[] codepoints)
+    /// <summary>
+    /// Rasterises the characters into the atlas as the window's rasteriser always has: scaled so that ascent to
+    /// descent is the pixel height, advances truncated to whole pixels, each glyph placed by its bitmap's offset from
+    /// the pen on the baseline. A character whose glyph has no outline (a space) takes no room in the atlas.
+    /// </summary>
+    private void Rasterise(int[] codepoints)
     {
-        GlyphInfo* glyphs;
+        var info = new StbTrueType.stbtt_fontinfo();
         fixed (byte* data = _file)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, _file!.Length, _pixelHeight, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null)
-            throw new InvalidDataException($"Font '{_name}' could not be rasterised by the window backend.");
-        try
         {
-            for (var i = 0; i < codepoints.Length; i++)
+            if (StbTrueType.stbtt_InitFont(info, data, 0) == 0)
+                throw new InvalidDataException($"Font '{_name}' could not be rasterised: stb_truetype does not read it.");
+            var scale = StbTrueType.stbtt_ScaleForPixelHeight(info, _pixelHeight);
+            foreach (var cp in codepoints)
             {
-                var g = glyphs[i];
-                var image = g.Image;
-                // LoadFontData rasterises to one byte of coverage per pixel; anything else has no outline to show.
-                var drawable = image.Data != null && image.Format == PixelFormat.UncompressedGrayscale;
-                var width = drawable ? image.Width : 0;
-                var height = drawable ? image.Height : 0;
-                var (x, y) = _atlas!.Add(new ReadOnlySpan<byte>(image.Data, width * height), width, height);
-                _glyphs[codepoints[i]] = Place(g, new Rectangle(x, y, width, height), AtlasPadding);
+                int advance, bearing;
+                StbTrueType.stbtt_GetCodepointHMetrics(info, cp, &advance, &bearing);
+                int width = 0, height = 0, offsetX = 0, offsetY = 0;
+                byte* bitmap = null;
+                if (StbTrueType.stbtt_FindGlyphIndex(info, cp) > 0)
+                    bitmap = StbTrueType.stbtt_GetCodepointBitmap(info, scale, scale, cp, &width, &height, &offsetX, &offsetY);
+                try
+                {
+                    if (bitmap == null) width = height = 0;
+                    var (x, y) = _atlas!.Add(new ReadOnlySpan<byte>(bitmap, width * height), width, height);
+                    var pixelAdvance = (int)(advance * scale);
+                    var source = new Rect(x - AtlasPadding, y - AtlasPadding, width + 2 * AtlasPadding, height + 2 * AtlasPadding);
+                    _glyphs[cp] = new AtlasGlyph(source, offsetX - AtlasPadding, offsetY - AtlasPadding, pixelAdvance > 0 ? pixelAdvance : width);
+                }
+                finally
+                {
+                    if (bitmap != null) StbTrueType.stbtt_FreeBitmap(bitmap, null);
+                }
             }
         }
-        finally
-        {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-        }
         _uploaded = false;
-    }
-
-    private AtlasGlyph Place(GlyphInfo g, Rectangle r, int pad)
-    {
-        var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        var advance = g.AdvanceX > 0 ? g.AdvanceX : r.Width;
-        return new AtlasGlyph(source, g.OffsetX - pad, g.OffsetY - _ascentPixels - pad, advance);
     }
 
     /// <summary>
     /// Replaces the GPU copy with the atlas as it now is, mipmapped with trilinear filtering: the atlas is padded
     /// widely enough that glyphs drawn at a sixth of the base size still sample none of their neighbours, and filtered
-    /// so that small text keeps its thin strokes instead of skipping texels. The texture holds one channel, the
-    /// coverage, which the texture reads as white's alpha: a grey-and-alpha texture took twice the memory for a
-    /// channel that is always white, and a software GL keeps it wider still.
+    /// so that small text keeps its thin strokes instead of skipping texels.
     /// </summary>
-    private unsafe void Upload()
+    private void Upload(QuadBatch batch)
     {
         var atlas = _atlas!;
-        // Quads already batched with the old texture are drawn before it goes.
-        Rlgl.DrawRenderBatchActive();
-        var bytes = atlas.Pixels.Length;
-        var image = new Image
+        var texture = GpuTexture.Coverage(atlas.Pixels, atlas.Width, atlas.Height);
+        if (_texture != 0)
         {
-            Data = Raylib.MemAlloc((uint)bytes),
-            Width = atlas.Width,
-            Height = atlas.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayscale,
-        };
-        atlas.Pixels.AsSpan().CopyTo(new Span<byte>(image.Data, bytes));
-        // The chain is built on the CPU: a software GL builds it many times slower than stb's resize does.
-        Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        OpenGl.ReadRedAsWhiteAlpha(texture.Id);
-        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+            // Quads already batched with the old texture are drawn before it goes.
+            batch.Forget(_texture);
+            Gl.DeleteTexture(_texture);
+        }
         _texture = texture;
+        _uploadedHeight = atlas.Height;
         _uploaded = true;
     }
 
     private bool MissingGlyph(int codepoint, out AtlasGlyph glyph)
     {
         _reportedMissing ??= new HashSet<int>();
-        if (_reportedMissing.Add(codepoint))
+        if (_reportedMissing.Add(codepoint) && _atlas != null)
             Core.Debug.LogWarning($"Font '{_name}' has no glyph for U+{codepoint:X4}; it is drawn as '?' until the font's character list includes it.");
         return _glyphs.TryGetValue('?', out glyph);
     }
 
     public void Dispose()
     {
-        if (!_ownsTexture || _texture.Id == 0) return;
-        Raylib.UnloadTexture(_texture);
-        _texture = default;
+        if (_texture == 0) return;
+        Gl.DeleteTexture(_texture);
+        _texture = 0;
         _uploaded = false;
     }
 }

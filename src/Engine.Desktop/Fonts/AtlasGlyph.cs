@@ -1,6 +1,4 @@
-using Raylib_cs;
-
-namespace Engine.Desktop;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>One rasterised glyph: its padded region of the atlas and its placement, in atlas pixels.</summary>
-internal readonly record struct AtlasGlyph(Rectangle Source, float OffsetX, float TopFromBaseline, float Advance);
+internal readonly record struct AtlasGlyph(Rect Source, float OffsetX, float TopFromBaseline, float Advance);

@@ -1,0 +1,10 @@
+namespace Desktop.Tests;
+
+/// <summary>A test that talks to the window system: skipped where no X display is set (run it under xvfb-run).</summary>
+public sealed class NeedsDisplayFactAttribute : FactAttribute
+{
+    public NeedsDisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs an X display: run it under xvfb-run -a dotnet test";
+    }
+}
