@@ -6,8 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Runs an engine in the desktop window: one frame per display refresh with the real time since the last
-/// frame, until the window is closed or the game quits. Ending the process from the game closes the
-/// window and exits at once.
+/// frame, fewer while the screen is idle and nothing is due, until the window is closed or the game quits.
+/// Ending the process from the game closes the window and exits at once.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             Loop.Step(delta);
+            Backend.WaitForNextFrame(Loop.SecondsUntilNeeded());
             FrameCount++;
             TrackFocus();
             FrameCompleted?.Invoke();

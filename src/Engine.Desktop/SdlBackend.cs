@@ -30,6 +30,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     private DrawList? _lastFrame;
     private double _lastDrawn;
     private bool _wasFocused = true;
+    private bool _drewLast = true;
     private bool _disposed;
 
     // Some window systems lose a window's pixels without saying so (another window dragged across it), so an
@@ -124,8 +125,8 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     public int SkippedFrames { get; private set; }
 
     /// <summary>
-    /// Draws and swaps the frame unless it would show the picture already on screen; either way the frame ends on
-    /// the pacer's deadline, asleep on the window's event queue until then.
+    /// Draws and swaps the frame unless it would show the picture already on screen; <see cref="WaitForNextFrame"/>
+    /// then ends the frame.
     /// </summary>
     public void Present(DrawList drawList)
     {
@@ -134,7 +135,8 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         if (focused != _wasFocused) _onScreen.Forget();
         _wasFocused = focused;
         var now = _pacer.Now;
-        if (_onScreen.Shows(drawList, _window.Width, _window.Height) && now - _lastDrawn < RedrawInterval)
+        var skipped = _onScreen.Shows(drawList, _window.Width, _window.Height) && now - _lastDrawn < RedrawInterval;
+        if (skipped)
         {
             SkippedFrames++;
         }
@@ -146,7 +148,22 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
             _lastDrawn = now;
             DrawnFrames++;
         }
+        _drewLast = !skipped;
+    }
+
+    /// <summary>
+    /// Ends the frame asleep on the window's event queue: until the pacer's deadline, and where the frame showed
+    /// nothing new and the game needs no frame for <paramref name="secondsUntilNeeded"/>, on until then or until the
+    /// player's next event, whichever comes first. An idle screen so costs a few frames a second instead of sixty.
+    /// </summary>
+    public void WaitForNextFrame(double secondsUntilNeeded)
+    {
         _pacer.Wait(WaitForEvent);
+        if (_drewLast || _waited.Count > 0) return;
+        var idle = secondsUntilNeeded - _pacer.Period;
+        if (idle < 0.001) return;
+        WaitForEvent((int)(idle * 1000));
+        _pacer.Resync();
     }
 
     /// <summary>Sleeps on the event queue for up to the given time; an event that comes is kept for the next frame.</summary>

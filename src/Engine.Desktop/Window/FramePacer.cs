@@ -16,6 +16,12 @@ internal sealed class FramePacer
 
     public FramePacer(int framesPerSecond) => _period = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
 
+    /// <summary>The length of a frame's slot in seconds; zero when the loop is not held to a rate.</summary>
+    public double Period => _period;
+
+    /// <summary>Starts the grid of deadlines afresh from now, after a wait that was not the pacer's own.</summary>
+    public void Resync() => _deadline = Now;
+
     /// <summary>Seconds on the pacer's clock.</summary>
     public double Now => _clock.Elapsed.TotalSeconds;
 
