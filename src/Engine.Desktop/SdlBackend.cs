@@ -28,14 +28,9 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     private readonly SdlClipboard _clipboard = new();
     private readonly List<SDL_Event> _waited = new();
     private DrawList? _lastFrame;
-    private double _lastDrawn;
     private bool _wasFocused = true;
     private bool _drewLast = true;
     private bool _disposed;
-
-    // Some window systems lose a window's pixels without saying so (another window dragged across it), so an
-    // unchanging screen is still drawn again this often.
-    private const double RedrawInterval = 1.0;
 
     private SdlBackend(SdlWindow window, RaylibAudioOutput? audio, int framesPerSecond)
     {
@@ -85,13 +80,15 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     public IAudioOutput? AudioOutput => _audio;
 
     /// <summary>
-    /// Applies the fullscreen keys of the last frame, then reads every event queued since (those that arrived while
-    /// the last frame waited first), in order, into the frame's input.
+    /// Applies the fullscreen keys of the last frame and turns the input method on or off for the field that holds the
+    /// keyboard, then reads every event queued since (those that arrived while the last frame waited first), in
+    /// order, into the frame's input.
     /// </summary>
     public void PollInput(InputState input)
     {
         _window.Refresh(_translator.FullscreenToggles);
         _translator.FullscreenToggles = 0;
+        _window.TakeText(input.WantsText);
         input.PointerIsMouse = true;
         input.Clipboard = _clipboard;
         foreach (var e in _waited) Dispatch(e, input);
@@ -134,8 +131,9 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         var focused = _translator.Focused;
         if (focused != _wasFocused) _onScreen.Forget();
         _wasFocused = focused;
-        var now = _pacer.Now;
-        var skipped = _onScreen.Shows(drawList, _window.Width, _window.Height) && now - _lastDrawn < RedrawInterval;
+        // A window system that loses the window's pixels (another window dragged across it) says so, and the
+        // recorded frame is forgotten then.
+        var skipped = _onScreen.Shows(drawList, _window.Width, _window.Height);
         if (skipped)
         {
             SkippedFrames++;
@@ -145,7 +143,6 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
             _renderer.Draw(drawList, _window.Width, _window.Height);
             _window.Swap();
             _onScreen.Record(drawList, _window.Width, _window.Height);
-            _lastDrawn = now;
             DrawnFrames++;
         }
         _drewLast = !skipped;

@@ -25,6 +25,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     /// nothing answers a request to maximise, and the state asked for is still the one to remember.
     /// </summary>
     private bool _maximized;
+    private bool _takingText;
 
     private SdlWindow(SDL_Window* window, SDL_GLContextState* context, bool embedded)
     {
@@ -137,7 +138,6 @@ internal sealed unsafe class SdlWindow : IDisposable
             opened._normal = opened._normal with { X = px, Y = py };
         }
         if (placement.Fullscreen) opened.ToggleFullscreen();
-        SDL3.SDL_StartTextInput(window);
         opened.Refresh();
         return opened;
     }
@@ -229,6 +229,18 @@ internal sealed unsafe class SdlWindow : IDisposable
     {
         SDL3.SDL_MaximizeWindow(_window);
         _maximized = true;
+    }
+
+    /// <summary>
+    /// Turns the system's input method on (typed text and compositions arrive as text) or off (keys arrive as keys
+    /// only), as a text field takes or leaves the keyboard.
+    /// </summary>
+    public void TakeText(bool wanted)
+    {
+        if (wanted == _takingText) return;
+        _takingText = wanted;
+        if (wanted) SDL3.SDL_StartTextInput(_window);
+        else SDL3.SDL_StopTextInput(_window);
     }
 
     /// <summary>Shows the frame drawn into the back buffer.</summary>
@@ -372,7 +384,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         if (_window == null) return;
-        SDL3.SDL_StopTextInput(_window);
+        TakeText(false);
         if (_context != null) SDL3.SDL_GL_DestroyContext(_context);
         SDL3.SDL_DestroyWindow(_window);
         _context = null;

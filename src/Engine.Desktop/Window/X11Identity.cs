@@ -92,15 +92,16 @@ internal static unsafe partial class X11Identity
         fixed (byte* p = terminated) return XInternAtom(display, p, onlyIfExists);
     }
 
+    // Xlib's setters answer with a status that means nothing (always 1), so they are declared as answering nothing.
     [LibraryImport("libX11.so.6")]
-    private static partial int XSetClassHint(nint display, nint window, ClassHint* hint);
+    private static partial void XSetClassHint(nint display, nint window, ClassHint* hint);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XInternAtom(nint display, byte* name, int onlyIfExists);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int elements);
+    private static partial void XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int elements);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
+    private static partial void XFlush(nint display);
 }

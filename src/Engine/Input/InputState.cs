@@ -80,6 +80,12 @@ public sealed class InputState
     }
 
     /// <summary>
+    /// True while a text field holds the keyboard. The platform turns its input method on for such a field only, so
+    /// that elsewhere the keys reach the game as keys rather than as the start of a composition.
+    /// </summary>
+    public bool WantsText { get; internal set; }
+
+    /// <summary>
     /// The text the system's input method is composing and has not yet committed (a Chinese word being typed by its
     /// sounds), empty when none is; it stays from frame to frame until the input method changes or commits it.
     /// </summary>

@@ -155,6 +155,7 @@ public sealed class EventSystem
         if (_focus == null && !input.KeysSuspended && _navigator.Process(loop, _canvases, input)) LayoutAll(loop);
         _hover = input.PointerIsMouse || input.PointerHeld ? Raycast(pos)?.SceneObject : null;
         _lastPosition = pos;
+        input.WantsText = _focus is ICaretSource;
     }
 
     /// <summary>
