@@ -66,9 +66,11 @@ internal sealed unsafe class SdlWindow : IDisposable
         {
             return Open(settings, out failure);
         }
-        catch (DllNotFoundException ex)
+        catch (DllNotFoundException)
         {
-            failure = $"The SDL3 library is missing (libSDL3 beside the game, or installed on the system): {ex.Message}";
+            // The loader's own message runs over several lines of every path it tried; one line names the file.
+            var file = OperatingSystem.IsWindows() ? "SDL3.dll" : OperatingSystem.IsMacOS() ? "libSDL3.dylib" : "libSDL3.so";
+            failure = $"The SDL3 library is missing: {file} is neither beside the game nor installed on the system.";
             return null;
         }
     }
