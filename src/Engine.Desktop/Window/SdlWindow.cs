@@ -78,6 +78,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     private static SdlWindow? Open(DesktopWindowSettings settings, out string? failure)
     {
         failure = null;
+        NativeHeap.ReturnLargeBlocksAtOnce();
         if (settings.AppId != null) SDL3.SDL_SetHint(SDL3.SDL_HINT_APP_ID, settings.AppId);
         // Escape and the window's close button are the game's to handle; SDL is not to quit on its own.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
