@@ -1,3 +1,4 @@
+using Engine.Desktop.Fonts;
 using EngineFont = Engine.Rendering.Font;
 
 namespace Engine.Desktop;
@@ -13,8 +14,6 @@ public static class DesktopFonts
     {
         ArgumentNullException.ThrowIfNull(font);
         if (font.NativeHandle != null) return;
-        // The window sets the same level when it opens; this may run before it, and raylib's notes are not for players.
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        font.NativeHandle = Task.Run(() => RaylibFont.Load(font));
+        font.NativeHandle = Task.Run(() => AtlasFont.Load(font));
     }
 }

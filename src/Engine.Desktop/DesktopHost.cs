@@ -6,22 +6,22 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Runs an engine in the desktop window: one frame per display refresh with the real time since the last
-/// frame, until the window is closed or the game quits. Ending the process from the game closes the
-/// window and exits at once.
+/// frame, fewer while the screen is idle and nothing is due, until the window is closed or the game quits.
+/// Ending the process from the game closes the window and exits at once.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private bool _focused = true;
     private bool _closed;
 
-    private DesktopHost(RaylibBackend backend, EngineOptions options)
+    private DesktopHost(SdlBackend backend, EngineOptions options)
     {
         Backend = backend;
         Loop = new EngineLoop(backend, options);
         Loop.Application.TerminateHandler = Terminate;
     }
 
-    public RaylibBackend Backend { get; }
+    public SdlBackend Backend { get; }
 
     public EngineLoop Loop { get; }
 
@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
     public static bool TryOpen(EngineOptions options, DesktopWindowSettings window, [NotNullWhen(true)] out DesktopHost? host, [NotNullWhen(false)] out string? failure)
     {
         host = null;
-        if (!RaylibBackend.TryOpen(window, out var backend, out failure)) return false;
+        if (!SdlBackend.TryOpen(window, out var backend, out failure)) return false;
         try
         {
             host = new DesktopHost(backend, options);
@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             Loop.Step(delta);
+            Backend.WaitForNextFrame(Loop.SecondsUntilNeeded());
             FrameCount++;
             TrackFocus();
             FrameCompleted?.Invoke();

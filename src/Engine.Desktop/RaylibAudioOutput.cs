@@ -22,10 +22,24 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput(AudioStream stream) => _stream = stream;
 
-    /// <summary>Opens the default sound device, or returns null where there is none.</summary>
+    /// <summary>Opens the default sound device, or returns null where there is none or raylib has no build for the system (Linux on arm64).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
         if (!SoundServerLikely()) return null;
+        try
+        {
+            return Open();
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static RaylibAudioOutput? Open()
+    {
+        // raylib's notes on opening the device are not for players.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);

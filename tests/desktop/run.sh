@@ -8,7 +8,7 @@
 #   step "what it shows" COMMAND...      runs COMMAND, counts a pass when it succeeds
 #   wait_scene N | wait_element NAME | wait_gone NAME   wait (up to $WAIT seconds) for the dump to show it
 #   click NAME                           press and release the left button on the element's centre
-#   drag NAME DX DY                      press on the element, move by DX, DY window pixels, release
+#   move NAME DIRECTION                  click the block NAME to select it, then slide it by an arrow key (Up, Left...)
 #   press KEY                            a key press in the game window (xdotool key names: Escape, ctrl+z)
 #   shot NAME                            screenshot of the game window as $OUT/NAME.png
 #   not_blank NAME                       the screenshot NAME has more than a few distinct colours
@@ -144,20 +144,17 @@ locate() {
   EY=$((WY + ${centre#* }))
 }
 
-# A real press lasts a moment; a press and release inside one frame would never reach the game.
+# A plain click: the press and release come together, and each must reach the game.
 click() {
   locate "$1" || return 1
-  xdotool mousemove "$EX" "$EY" sleep 0.1 mousedown 1 sleep 0.15 mouseup 1
+  xdotool mousemove "$EX" "$EY" sleep 0.1 click 1
 }
 
-drag() {
-  locate "$1" || return 1
-  local steps=8 i
-  xdotool mousemove "$EX" "$EY" sleep 0.1 mousedown 1 sleep 0.1
-  for i in $(seq 1 $steps); do
-    xdotool mousemove $((EX + $2 * i / steps)) $((EY + $3 * i / steps)) sleep 0.03
-  done
-  xdotool sleep 0.1 mouseup 1
+# A block moved the way a keyboard player moves it: a click selects it, an arrow key slides it one way.
+move() {
+  click "$1" || return 1
+  sleep 0.2
+  press "$2"
 }
 
 # Keys go to the window under the pointer (Xvfb has no window manager to give focus), so the pointer is put there first.
@@ -237,17 +234,12 @@ fresh_dump() {
   return 1
 }
 
-# Swipes a block (by its object name) one cell in a direction.
-drag_block() {
+# Moves a block (by its object name) one cell in a direction: selected by a click, slid by an arrow key.
+move_block() {
   local before after
   fresh_dump || return 1
   before=$(jq -c "$(element_filter "$1") | [.x, .y]" "$dump")
-  case $2 in
-    Up) drag "$1" 0 -60 ;;
-    Down) drag "$1" 0 60 ;;
-    Left) drag "$1" -60 0 ;;
-    Right) drag "$1" 60 0 ;;
-  esac
+  move "$1" "$2" || return 1
   local deadline=$((SECONDS + 3))
   while [ $SECONDS -lt $deadline ]; do
     sleep 0.3
@@ -264,7 +256,7 @@ play_solution() {
   while read -r a b dir; do
     [ -z "$a" ] && continue
     name="$a $b"
-    drag_block "$name" "$dir" || return 1
+    move_block "$name" "$dir" || return 1
   done <"$here/stage1-solution.txt"
   wait_scene 3
 }

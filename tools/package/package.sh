@@ -2,7 +2,9 @@
 # Publishes the game as archives to download, one per platform, each starting from any folder with no .NET SDK:
 #   huarong-linux-x64.tar.gz  natively compiled and trimmed, with a .desktop file, the icon and install-desktop.sh
 #   huarong-win-x64.zip       trimmed, self-contained, one executable beside its Content folder
-# Usage: tools/package/package.sh [OUT_DIR] [PLATFORM...]   (default OUT_DIR artifacts/package, both platforms)
+#   huarong-linux-arm64.tar.gz trimmed, self-contained, one executable, with the same desktop files as linux-x64
+#                             (cross-built here: native compilation would need an arm64 host or cross toolchain)
+# Usage: tools/package/package.sh [OUT_DIR] [PLATFORM...]   (default OUT_DIR artifacts/package, all three platforms)
 # The Linux build needs clang and zlib's headers (apt-get install clang zlib1g-dev); the Windows one is cross-built.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -10,7 +12,7 @@ repo=$(cd "$here/../.." && pwd)
 out=$(mkdir -p "${1:-$repo/artifacts/package}" && cd "${1:-$repo/artifacts/package}" && pwd)
 shift || true
 platforms=("$@")
-[ ${#platforms[@]} -gt 0 ] || platforms=(linux-x64 win-x64)
+[ ${#platforms[@]} -gt 0 ] || platforms=(linux-x64 win-x64 linux-arm64)
 
 # The window's own icon, made by tools/icon/make-icon.sh, at the size desktops show in their menus.
 icon=$repo/src/GamePlay/Content/Icons/icon-256.png
@@ -30,14 +32,14 @@ publish() {
 for rid in "${platforms[@]}"; do
   stage=$(mktemp -d)
   case "$rid" in
-    linux-x64)
+    linux-x64 | linux-arm64)
       dir="$stage/huarong"
       publish "$rid" "$dir"
       mv "$dir/GamePlay" "$dir/huarong"
       cp "$here/huarong.desktop" "$here/install-desktop.sh" "$dir/"
       cp "$icon" "$dir/huarong.png"
-      tar -C "$stage" -czf "$out/huarong-linux-x64.tar.gz" huarong
-      echo "$out/huarong-linux-x64.tar.gz"
+      tar -C "$stage" -czf "$out/huarong-$rid.tar.gz" huarong
+      echo "$out/huarong-$rid.tar.gz"
       ;;
     win-x64)
       dir="$stage/huarong"
@@ -48,7 +50,7 @@ for rid in "${platforms[@]}"; do
       echo "$out/huarong-win-x64.zip"
       ;;
     *)
-      echo "package: unknown platform '$rid' (linux-x64 or win-x64)" >&2
+      echo "package: unknown platform '$rid' (linux-x64, win-x64 or linux-arm64)" >&2
       exit 2
       ;;
   esac

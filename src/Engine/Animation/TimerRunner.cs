@@ -27,6 +27,19 @@ public sealed class TimerRunner
 
     public int PendingCount => _timers.Count + _incoming.Count;
 
+    /// <summary>
+    /// The game time at which the earliest pending timer fires; now for one registered this frame (it fires in the
+    /// next at the earliest), infinity when none is pending.
+    /// </summary>
+    internal double NextDue()
+    {
+        if (!_incoming.IsEmpty) return Volatile.Read(ref _now);
+        var due = double.PositiveInfinity;
+        foreach (var t in _timers)
+            if (!t.IsCancelled && t.DueAt < due) due = t.DueAt;
+        return due;
+    }
+
     /// <summary>Sets the clock that registrations during this frame count from.</summary>
     internal void BeginFrame(double now, int frame)
     {

@@ -152,6 +152,33 @@ internal sealed class CoroutineScheduler
         _calls.RemoveAll(static c => c.Cancelled);
     }
 
+    /// <summary>
+    /// The game time at which a routine or delayed call next needs a frame: now for one that steps every frame or
+    /// polls a condition, the end of its wait for one that waits a time, infinity when nothing waits.
+    /// </summary>
+    internal double NextDue()
+    {
+        if (_added.Count > 0) return _time.Time;
+        var due = double.PositiveInfinity;
+        foreach (var e in _entries)
+        {
+            if (e.Stopped) continue;
+            switch (e.Wait)
+            {
+                case WaitForSeconds:
+                    due = Math.Min(due, e.ResumeAt);
+                    break;
+                case Coroutine:
+                    break;
+                default:
+                    return _time.Time;
+            }
+        }
+        foreach (var c in _calls)
+            if (!c.Cancelled) due = Math.Min(due, c.DueAt);
+        return due;
+    }
+
     private bool IsWaiting(Entry e) => e.Wait switch
     {
         null => false,

@@ -24,6 +24,7 @@ public sealed class EngineLoop : IDisposable
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _updaters = new();
+    private double _frameRequestedAt = double.PositiveInfinity;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<SceneObject> _destroyObjects = new();
@@ -100,6 +101,42 @@ public sealed class EngineLoop : IDisposable
         PerformPendingLoad();
     }
 
+    /// <summary>
+    /// Asks for a frame within <paramref name="seconds"/> of game time, for a change that nothing else schedules (a
+    /// clock's next shown second); the request holds until a frame at or after that time has run.
+    /// </summary>
+    public void RequestFrameIn(float seconds)
+    {
+        var at = TimeState.Time + Math.Max(0f, seconds);
+        if (at < _frameRequestedAt) _frameRequestedAt = at;
+    }
+
+    /// <summary>
+    /// Real seconds from the end of this frame until the game needs its next frame if the player does nothing: none
+    /// while anything moves or sounds (a tween, a playing animator, a sound fed to an output, a routine that steps
+    /// every frame), else
+    /// until the next timer, timed wait, delayed call or requested frame, and never more than the longest frame step
+    /// (<see cref="TimeState.MaximumDeltaTime"/>), so game time never falls behind real time. A host that waits this
+    /// long for the player's next event, drawing nothing new meanwhile, runs an idle game at a few frames a second.
+    /// </summary>
+    public double SecondsUntilNeeded()
+    {
+        var t = TimeState;
+        // A sound output is fed by the frames; without one the mixer only counts the time that passed.
+        var feedingSound = Audio.ActiveSourceCount > 0 && Backend.AudioOutput != null;
+        if (Tweens.ActiveCount > 0 || feedingSound || AnyAnimatorPlaying()) return 0;
+        var due = Math.Min(Math.Min(Timers.NextDue(), Coroutines.NextDue()), _frameRequestedAt);
+        var seconds = t.TimeScale > 0 ? (due - t.Time) / t.TimeScale : double.PositiveInfinity;
+        return Math.Clamp(seconds, 0, t.MaximumDeltaTime);
+    }
+
+    private bool AnyAnimatorPlaying()
+    {
+        foreach (var b in _updaters)
+            if (b is Animator { IsPlaying: true } a && a.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     /// <summary>Runs one frame with the given real seconds since the last one.</summary>
     public void Step(float realDelta)
     {
@@ -112,6 +149,7 @@ public sealed class EngineLoop : IDisposable
         t.FrameCount++;
         Tweens.BeginFrame(t.FrameCount);
         Timers.BeginFrame(t.Time, t.FrameCount);
+        if (t.Time + TimeState.Tolerance >= _frameRequestedAt) _frameRequestedAt = double.PositiveInfinity;
 
         Input.BeginFrame();
         Backend.PollInput(Input);

@@ -17,11 +17,18 @@ public sealed class InputState
     private char[] _typed = new char[16];
     private int _typedCount;
     private string? _inputString;
+    private readonly List<PointerEvent> _pointerEvents = new();
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>
+    /// This frame's presses and releases of the pointer's button in the order they happened, each with its own
+    /// place, where the platform queues them; empty where it only reports the button's state.
+    /// </summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
 
     /// <summary>Wheel movement of this frame; positive is away from the user.</summary>
     public float ScrollDelta { get; set; }
@@ -45,6 +52,7 @@ public sealed class InputState
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        _pointerEvents.Clear();
         ScrollDelta = 0;
         Array.Clear(_down);
         Array.Clear(_up);
@@ -69,6 +77,28 @@ public sealed class InputState
         if (_typedCount + 2 > _typed.Length) Array.Resize(ref _typed, _typed.Length * 2);
         _typedCount += new System.Text.Rune(codepoint).EncodeToUtf16(_typed.AsSpan(_typedCount));
         _inputString = null;
+    }
+
+    /// <summary>
+    /// True while a text field holds the keyboard. The platform turns its input method on for such a field only, so
+    /// that elsewhere the keys reach the game as keys rather than as the start of a composition.
+    /// </summary>
+    public bool WantsText { get; internal set; }
+
+    /// <summary>
+    /// The text the system's input method is composing and has not yet committed (a Chinese word being typed by its
+    /// sounds), empty when none is; it stays from frame to frame until the input method changes or commits it.
+    /// </summary>
+    public string Composition { get; private set; } = "";
+
+    /// <summary>Where the input method's cursor is in <see cref="Composition"/>, in UTF-16 units.</summary>
+    public int CompositionCursor { get; private set; }
+
+    /// <summary>The input method's composition as it now is; an empty text ends it.</summary>
+    public void SetComposition(string text, int cursor)
+    {
+        Composition = text;
+        CompositionCursor = Math.Clamp(cursor, 0, text.Length);
     }
 
     /// <summary>Adds typed text to this frame's <see cref="InputString"/>.</summary>
@@ -100,6 +130,26 @@ public sealed class InputState
         if (PointerHeld) return;
         PointerHeld = true;
         PointerPressedThisFrame = true;
+    }
+
+    /// <summary>
+    /// A press or release taken from the window's event queue: it is kept in <see cref="PointerEvents"/> and sets the
+    /// pointer's state as <see cref="SetPointerDown"/> or <see cref="SetPointerUp"/> would, so a press and release
+    /// within one frame still read as this frame's press and release.
+    /// </summary>
+    public void AddPointerEvent(PointerEvent e)
+    {
+        // A repeated report of the state the button is already in changes nothing but the place.
+        if (e.Down == PointerHeld)
+        {
+            PointerPosition = e.Position;
+            return;
+        }
+        _pointerEvents.Add(e);
+        PointerPosition = e.Position;
+        if (e.Down) PointerPressedThisFrame = true;
+        else PointerReleasedThisFrame = true;
+        PointerHeld = e.Down;
     }
 
     public void SetPointerUp(Vector2 position)

@@ -23,6 +23,12 @@ public static class Application
 
     public static bool IsPlaying => EngineLoop.HasCurrent;
 
+    /// <summary>
+    /// Asks for a frame within <paramref name="seconds"/> of game time: a change that comes with time alone (a
+    /// clock's next second) is then shown on time also while the host idles between the player's events.
+    /// </summary>
+    public static void RequestFrameIn(float seconds) => EngineLoop.Current.RequestFrameIn(seconds);
+
     /// <summary>Asks the host to end the application after the current frame.</summary>
     public static void Quit() => EngineLoop.Current.QuitRequested = true;
 

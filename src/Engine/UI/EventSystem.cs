@@ -125,7 +125,12 @@ public sealed class EventSystem
         var pos = input.PointerPosition;
         LayoutAll(loop);
         var handled = false;
-        if (input.PointerPressedThisFrame)
+        if (input.PointerEvents.Count > 0)
+        {
+            ProcessQueued(loop, input.PointerEvents);
+            handled = true;
+        }
+        else if (input.PointerPressedThisFrame)
         {
             _navigator.Hide();
             Press(loop, pos);
@@ -141,7 +146,7 @@ public sealed class EventSystem
             Scroll(pos, input.ScrollDelta);
             handled = true;
         }
-        if (input.PointerReleasedThisFrame)
+        if (input.PointerReleasedThisFrame && input.PointerEvents.Count == 0)
         {
             Release(loop, pos);
             handled = true;
@@ -150,6 +155,31 @@ public sealed class EventSystem
         if (_focus == null && !input.KeysSuspended && _navigator.Process(loop, _canvases, input)) LayoutAll(loop);
         _hover = input.PointerIsMouse || input.PointerHeld ? Raycast(pos)?.SceneObject : null;
         _lastPosition = pos;
+        input.WantsText = _focus is ICaretSource;
+    }
+
+    /// <summary>
+    /// The frame's presses and releases one after another, each where it happened, so several clicks within one
+    /// frame are several clicks, and a press here released there is pressed here and released there.
+    /// </summary>
+    private void ProcessQueued(EngineLoop loop, IReadOnlyList<PointerEvent> events)
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Down)
+            {
+                _navigator.Hide();
+                Press(loop, e.Position);
+            }
+            else
+            {
+                if (_uiPressed && e.Position != _lastPosition) Move(e.Position);
+                Release(loop, e.Position);
+            }
+            _lastPosition = e.Position;
+            if (i + 1 < events.Count) LayoutAll(loop);
+        }
     }
 
     private void LayoutAll(EngineLoop loop)

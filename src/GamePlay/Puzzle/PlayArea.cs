@@ -255,6 +255,7 @@ public sealed class PlayArea : Behaviour
         if (!mStarted) return;
         mTime += Time.DeltaTime;
         PrintTime();
+        Engine.Platform.Application.RequestFrameIn((float)(_shownSecond + 1 - mTime));
     }
 
     /// <summary>Shows the clock; the text is rebuilt only when the shown second changes, so a running clock does not make garbage every frame.</summary>

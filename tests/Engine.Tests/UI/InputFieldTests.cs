@@ -44,6 +44,21 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void The_input_asks_for_text_only_while_a_field_holds_the_keyboard()
+    {
+        using var ui = new UiScene();
+        var f = new Field(ui, "name", Vector2.Zero);
+        ui.Host.Step();
+        Assert.False(ui.Loop.Input.WantsText);
+
+        ui.Host.Click(UiScene.Centre(f.Input));
+        Assert.True(f.Input.IsFocused && ui.Loop.Input.WantsText);
+
+        ui.Host.Click(new Vector2(20, 20));
+        Assert.False(f.Input.IsFocused || ui.Loop.Input.WantsText);
+    }
+
+    [Fact]
     public void Typing_inserts_at_the_caret_and_the_editing_keys_move_and_remove()
     {
         using var ui = new UiScene();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.UI;
@@ -207,5 +208,42 @@ public sealed class PointerRoutingTests
         button.Interactable = false;
         ui.Host.Step();
         Assert.Equal(new Color(1, 0.5f, 1, 0.5f), Drawn());
+    }
+    /// <summary>
+    /// Presses and releases queued within one frame, as a window's event queue delivers a touchpad tap or a fast
+    /// player's clicks: each is handled where it happened, in order.
+    /// </summary>
+    [Theory]
+    [InlineData("press and release", new[] { "left down", "left up" }, new[] { "left" })]
+    [InlineData("three clicks", new[] { "left down", "left up", "left down", "left up", "left down", "left up" }, new[] { "left", "left", "left" })]
+    [InlineData("a click on each button", new[] { "left down", "left up", "right down", "right up" }, new[] { "left", "right" })]
+    [InlineData("pressed on one, released on the other", new[] { "left down", "right up" }, new string[0])]
+    [InlineData("pressed and released off the buttons, then a click", new[] { "off down", "off up", "right down", "right up" }, new[] { "right" })]
+    public void Every_press_and_release_queued_in_one_frame_is_handled_where_it_happened(string what, string[] events, string[] expectedClicks)
+    {
+        using var ui = new UiScene();
+        var clicks = new List<string>();
+        ui.AddButton("left", null, new Vector2(0.5f, 0.5f), new Vector2(-200, 0), new Vector2(150, 150), clicks);
+        ui.AddButton("right", null, new Vector2(0.5f, 0.5f), new Vector2(200, 0), new Vector2(150, 150), clicks);
+        var places = new Dictionary<string, Vector2>
+        {
+            ["left"] = new(340, 960),
+            ["right"] = new(740, 960),
+            ["off"] = new(540, 300),
+        };
+        ui.Host.Step();
+
+        ui.Host.Backend.Enqueue(s =>
+        {
+            for (var i = 0; i < events.Length; i++)
+            {
+                var (place, action) = (events[i].Split(' ')[0], events[i].Split(' ')[1]);
+                s.AddPointerEvent(new PointerEvent(places[place], action == "down", i * 0.001));
+            }
+        });
+        ui.Host.Step(2);
+
+        Assert.True(expectedClicks.SequenceEqual(clicks), $"{what}: clicked [{string.Join(", ", clicks)}]");
+        Assert.False(ui.Loop.Input.PointerHeld);
     }
 }

@@ -183,6 +183,24 @@ public class PlayAreaTests
     }
 
     [Fact]
+    public void A_running_clock_asks_for_the_frame_of_its_next_second()
+    {
+        using var game = StageAt(3);
+        var board = PlayArea.Instance;
+        var m = FirstMove(board);
+        game.Swipe(m.X, m.Y, (Block.Dir)m.Direction);
+        game.Host.StepSeconds(1);
+        // The tests' stand-in ad SDK never finishes starting, and the manager's wait for it asks for every frame.
+        GamePlay.Ads.AdsMgr.Instance.StopAllCoroutines();
+        board.mTime = 10.9f;
+        game.Host.Step();
+
+        var due = game.Host.Loop.SecondsUntilNeeded();
+        var expected = 0.1 - game.Host.FrameDelta;
+        Assert.True(Math.Abs(due - expected) < 0.005, $"{due:F3} s to the clock's next second, not {expected:F3}");
+    }
+
+    [Fact]
     public void The_tutorial_lets_only_its_two_moves_through_and_is_remembered()
     {
         using var game = StageAt(0, tutorialDone: false);

@@ -1,5 +1,5 @@
 using Engine.Content;
-using Engine.Desktop;
+using Engine.Desktop.Fonts;
 using Engine.Rendering;
 
 namespace Desktop.Tests;
@@ -20,7 +20,7 @@ public class FontAtlasTests
     public void Every_character_of_a_bundled_font_has_a_glyph_of_its_own(string path)
     {
         var font = Bundled(path);
-        using var native = RaylibFont.Load(font);
+        using var native = AtlasFont.Load(font);
         Assert.True(native.TryGetGlyph('?', out var question));
         var missing = new List<int>();
         foreach (var cp in font.Codepoints)
@@ -33,7 +33,7 @@ public class FontAtlasTests
     [Fact]
     public void The_atlas_holds_the_characters_asked_for_and_grows_with_new_ones()
     {
-        using var native = RaylibFont.Load(Bundled("Fonts/NotoSansSC-Subset"));
+        using var native = AtlasFont.Load(Bundled("Fonts/NotoSansSC-Subset"));
         native.Prepare("华容道 开始游戏");
         var first = native.AtlasPixels;
         Assert.True(first <= 2048L * 256, $"{first} pixels for nine characters");

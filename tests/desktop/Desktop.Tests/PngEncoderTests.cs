@@ -1,4 +1,4 @@
-using Engine.Desktop;
+using Engine.Desktop.Graphics;
 using StbImageSharp;
 
 namespace Desktop.Tests;

@@ -1,4 +1,4 @@
-using Engine.Desktop;
+using Engine.Desktop.Fonts;
 using Engine.Rendering;
 
 namespace Desktop.Tests;

@@ -32,8 +32,8 @@ step "play opens the stage" click_scene Play 2
 sleep 0.5
 shot stage
 step "the stage screen is not blank" not_blank stage
-step "the tutorial's first swipe moves its block right" drag_block "Block 2,1" Right
-step "the tutorial's second swipe moves its block down" drag_block "Block 1,2" Down
+step "the tutorial's first move moves its block right" move_block "Block 2,1" Right
+step "the tutorial's second move moves its block down" move_block "Block 1,2" Down
 step "the rest of the solution reaches the result screen" play_solution
 sleep 0.6
 shot result

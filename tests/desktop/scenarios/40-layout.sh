@@ -57,10 +57,10 @@ step "layout: start opens the stage list" click_scene Start 1
 step "layout: the first stage is selected" click "$(first_stage_name)"
 step "layout: play opens the stage" click_scene Play 2
 sleep 0.5
-step "layout: the tutorial's first swipe moves its block right" drag_block "Block 2,1" Right
+step "layout: the tutorial's first move moves its block right" move_block "Block 2,1" Right
 step "layout: the window turns landscape during the stage" layout_resize 1280x720
 layout_screen stage-resized 1280x720
-step "layout: after the resize the tutorial's second swipe moves its block down" drag_block "Block 1,2" Down
+step "layout: after the resize the tutorial's second move moves its block down" move_block "Block 1,2" Down
 step "layout: the rest of the solution reaches the result screen" play_solution
 for size in $layout_sizes; do
   step "layout: the result screen takes the size $size" layout_resize "$size"

@@ -11,14 +11,10 @@ start_remembering() {
   game_pid=$!
 }
 
-# A key held for a few frames: a press and release inside one frame would not reach the game as a press.
-hold_key() {
+# One plain key tap in the game window, with the pointer over it (Xvfb has no window manager to give focus).
+tap_key() {
   window_geometry || return 1
-  xdotool mousemove $((WX + WW / 2)) $((WY + 5)) sleep 0.1 windowfocus "$window" sleep 0.1
-  case $1 in
-    alt+Return) xdotool keydown alt sleep 0.05 keydown Return sleep 0.2 keyup Return sleep 0.05 keyup alt ;;
-    *) xdotool keydown "$1" sleep 0.2 keyup "$1" ;;
-  esac
+  xdotool mousemove $((WX + WW / 2)) $((WY + 5)) sleep 0.1 windowfocus "$window" sleep 0.1 key "$1"
 }
 
 has_xprop() { command -v xprop >/dev/null 2>&1 || { echo "     xprop is missing (apt-get install x11-utils)"; return 1; }; }
@@ -97,15 +93,15 @@ step "the window has the emblem icon at 16 to 256 px" icon_has_every_size
 step "the window asks for a 360x480 minimum" minimum_size_is_set
 step "a first start opens the default 450x800 window" note_place
 window_is 450 800 "$NX" "$NY" >/dev/null
-step "F11 makes the window fill the screen" hold_key F11
+step "F11 makes the window fill the screen" tap_key F11
 step "the fullscreen window covers the screen and the game follows" fills_screen
 shot window-fullscreen
 step "the fullscreen menu is not blank" not_blank window-fullscreen
-step "F11 again" hold_key F11
+step "F11 again" tap_key F11
 step "the window is back at its size and place" window_is 450 800 "$NX" "$NY"
-step "Alt+Enter" hold_key alt+Return
+step "Alt+Enter" tap_key alt+Return
 step "Alt+Enter makes the window fill the screen too" fills_screen
-step "Alt+Enter again" hold_key alt+Return
+step "Alt+Enter again" tap_key alt+Return
 step "the window is back again" window_is 450 800 "$NX" "$NY"
 step "the window is moved to 120,60 and sized 640x720" moved_and_resized
 step "closing the window ends the game with exit code 0" close_and_exit
@@ -116,7 +112,7 @@ step "after a restart" find_window
 step "the window comes back at 640x720 at 120,60" window_is 640 720 120 60
 shot window-restored
 step "the restored menu is not blank" not_blank window-restored
-step "F11 in the restored window" hold_key F11
+step "F11 in the restored window" tap_key F11
 step "the window fills the screen" fills_screen
 step "closing while fullscreen ends the game with exit code 0" close_and_exit
 step "window.json keeps the fullscreen state and the window to go back to" remembered '.width == 640 and .height == 720 and .x == 120 and .y == 60 and .fullscreen == true'
@@ -127,7 +123,7 @@ step "the window opens filling the screen" fills_screen
 step "the banner is drawn at the bottom of the fullscreen window" banner_at_bottom
 shot window-fullscreen-banner
 step "the fullscreen menu with its banner is not blank" not_blank window-fullscreen-banner
-step "F11 leaves fullscreen" hold_key F11
+step "F11 leaves fullscreen" tap_key F11
 step "to the remembered window" window_is 640 720 120 60
 close_and_exit >/dev/null
 

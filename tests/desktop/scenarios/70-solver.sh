@@ -1,13 +1,13 @@
-# The solver's help in a real window: stage 20 with the distance line switched on, three hints followed by real
-# drags (each block moves the way its hint points), the rest of the stage played by hints alone, and the replay
-# of a shortest solution on the result screen.
+# The solver's help in a real window: stage 20 with the distance line switched on, three hints each followed by
+# a real move (the block, selected by a click, slides the way its hint points by an arrow key), the rest of the
+# stage played by hints alone, and the replay of a shortest solution on the result screen.
 
 # The hint names its block and direction in the dump: "Hint Move/<block name> <Up|Down|Left|Right>".
 hint_move() {
   jq -r '[.elements | to_entries[] | select(.key | test("/Hint Move/")) | .value.name][0] // empty' "$dump"
 }
 
-# Asks for a hint with the H key, then drags the hinted block the hinted way and checks that it went that way.
+# Asks for a hint with the H key, then moves the hinted block the hinted way and checks that it went that way.
 follow_hint() {
   local shot_name=$1 move block dir before after
   press h || return 1
@@ -19,7 +19,7 @@ follow_hint() {
   echo "     hint: $block $dir"
   [ -n "$shot_name" ] && shot "$shot_name"
   before=$(jq -c "$(element_filter "$block") | [.x, .y]" "$dump")
-  drag_block "$block" "$dir" || return 1
+  move_block "$block" "$dir" || return 1
   fresh_dump || return 1
   after=$(jq -c "$(element_filter "$block") | [.x, .y]" "$dump")
   echo "     $block: $before -> $after"
@@ -62,9 +62,9 @@ step "the settings panel closes" click Close
 sleep 0.5
 shot solver-distance
 step "the distance line shows on the stage screen" wait_element Distance
-step "the first hint is followed by a drag" follow_hint solver-hint
-step "the second hint is followed by a drag" follow_hint ""
-step "the third hint is followed by a drag" follow_hint solver-hint-3
+step "the first hint is followed by a move" follow_hint solver-hint
+step "the second hint is followed by a move" follow_hint ""
+step "the third hint is followed by a move" follow_hint solver-hint-3
 step "hints alone play the rest of the stage to the result screen" play_by_hints
 sleep 0.8
 shot solver-result

@@ -20,3 +20,18 @@ package_screenshot() {
 if [ -n "${PACKAGE_ARCHIVE:-}" ]; then
   step "the published archive, unpacked in a fresh folder, runs --screenshot and exits 0" package_screenshot
 fi
+
+# The archive unpacked without its SDL3 library: the game names the missing library in one line and exits 2.
+package_without_sdl() {
+  local fresh out rc
+  fresh=$(mktemp -d)
+  tar -C "$fresh" -xzf "$PACKAGE_ARCHIVE" || return 1
+  rm -f "$fresh/huarong/libSDL3.so"
+  out=$(cd "$fresh" && env -i HOME="$fresh" DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" PATH=/usr/bin:/bin ./huarong/huarong --data-dir "$fresh/data" --frames 5 2>&1 >/dev/null)
+  rc=$?
+  echo "     exit code $rc: $out"
+  [ "$rc" -eq 2 ] && [ "$(printf '%s\n' "$out" | wc -l)" -eq 1 ] && [[ "$out" == *SDL3* ]]
+}
+if [ -n "${PACKAGE_ARCHIVE:-}" ]; then
+  step "the archive without libSDL3.so says in one line that SDL3 is missing and exits 2" package_without_sdl
+fi

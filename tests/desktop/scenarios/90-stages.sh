@@ -13,14 +13,14 @@ step "the tutorial's line is on the screen" wait_element "Tutorial Text"
 sleep 0.8
 shot tutorial-step1
 step "the tutorial's first step is not blank" not_blank tutorial-step1
-drag "Block 2,1" 0 -60
+move "Block 2,1" Up
 sleep 0.3
 shot tutorial-refused
 step "a refused move changes the tutorial's line" differ tutorial-step1 tutorial-refused
-step "the tutorial's first swipe moves its block right" drag_block "Block 2,1" Right
+step "the tutorial's first move moves its block right" move_block "Block 2,1" Right
 sleep 0.8
 shot tutorial-step2
-step "the tutorial's second swipe moves its block down" drag_block "Block 1,2" Down
+step "the tutorial's second move moves its block down" move_block "Block 1,2" Down
 step "the tutorial's line goes away after its second move" wait_gone "Tutorial Text"
 sleep 1.5
 shot tutorial-done

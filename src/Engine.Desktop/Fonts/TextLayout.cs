@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using EngineFont = Engine.Rendering.Font;
 
-namespace Engine.Desktop;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>
 /// Breaks text into lines for drawing and measuring alike, by the engine's <see cref="LineBreaker"/> over the

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Desktop;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>
 /// The vertical metrics of a TrueType or OpenType file from its 'head' and 'hhea' tables, the same numbers

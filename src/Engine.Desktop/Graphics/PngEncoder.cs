@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine.Desktop;
+namespace Engine.Desktop.Graphics;
 
 /// <summary>
 /// Writes RGBA pixels as a PNG file, built for speed rather than size: rows unfiltered and deflated at the fastest

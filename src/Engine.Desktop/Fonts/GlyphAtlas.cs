@@ -1,4 +1,4 @@
-namespace Engine.Desktop;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>
 /// A font's glyph images in one coverage image (a byte a pixel) of a fixed width that grows downward as glyphs are

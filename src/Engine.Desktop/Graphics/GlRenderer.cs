@@ -1,47 +1,52 @@
+using Engine.Desktop.Fonts;
 using Engine.Rendering;
-using Raylib_cs;
 using EngineColor = Engine.Mathematics.Color;
 using EngineRect = Engine.Mathematics.Rect;
 using EngineTexture = Engine.Rendering.Texture2D;
 
-namespace Engine.Desktop;
+namespace Engine.Desktop.Graphics;
 
 /// <summary>
 /// Draws a frame's draw list on the GPU in framebuffer pixels, origin at the top left: filled, rounded and
 /// elliptic shapes, texture regions, text glyph by glyph from the font atlases, and nested clip rectangles
 /// as scissor boxes. A rotation turns a command about its destination's centre.
 /// </summary>
-internal sealed class RaylibRenderer : IDisposable
+internal sealed unsafe class GlRenderer : IDisposable
 {
     private readonly FontCache _fonts;
     private readonly TextLayout _layout;
     private readonly List<EngineTexture> _uploaded = new();
     private readonly Stack<EngineRect> _clips = new();
-    private readonly ShapeShader _shapes = ShapeShader.Load();
+    private readonly ShapeShader _shapes;
+    private readonly QuadBatch _batch = new();
+    private readonly uint _white;
     private int _framebufferHeight;
 
-    public RaylibRenderer(FontCache fonts)
+    public GlRenderer(FontCache fonts, bool embedded)
     {
         _fonts = fonts;
         _layout = new TextLayout(fonts);
+        _shapes = ShapeShader.Load(embedded);
+        _white = GpuTexture.White();
     }
 
-    /// <summary>Draws the list into the back buffer; the caller begins and ends the frame.</summary>
+    /// <summary>Draws the list into the back buffer; the caller swaps it.</summary>
     public void Draw(DrawList list, int framebufferWidth, int framebufferHeight)
     {
         _framebufferHeight = framebufferHeight;
-        // Our own pixel projection, so drawing does not depend on how raylib scales for high-DPI screens.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, framebufferWidth, framebufferHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Gl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        Gl.Disable(Gl.DepthTest);
+        Gl.Disable(Gl.CullFace);
+        Gl.Disable(Gl.ScissorTest);
+        Gl.Enable(Gl.Blend);
+        Gl.BlendFunc(Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.BlendEquation(Gl.FuncAdd);
 
         PrepareGlyphs(list);
-        Raylib.ClearBackground(ToRaylib(list.ClearColor));
-        Raylib.BeginShaderMode(_shapes.Shader);
+        var clear = list.ClearColor;
+        Gl.ClearColor(Channel(clear.R) / 255f, Channel(clear.G) / 255f, Channel(clear.B) / 255f, Channel(clear.A) / 255f);
+        Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
+        _shapes.Use(framebufferWidth, framebufferHeight);
         _clips.Clear();
         foreach (ref readonly var c in list.Commands)
         {
@@ -55,25 +60,17 @@ internal sealed class RaylibRenderer : IDisposable
                     continue;
             }
             if (c.Color.A <= 0) continue;
-            var rotated = c.Rotation != 0;
-            if (rotated)
-            {
-                var centre = c.Destination.Center;
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(centre.X, centre.Y, 0);
-                Rlgl.Rotatef(c.Rotation, 0, 0, 1);
-                Rlgl.Translatef(-centre.X, -centre.Y, 0);
-            }
+            if (c.Rotation != 0) _batch.Rotate(c.Rotation, c.Destination.Center);
             DrawOne(c);
-            if (rotated) Rlgl.PopMatrix();
+            _batch.ResetRotation();
         }
+        _batch.Flush();
         if (_clips.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            Gl.Disable(Gl.ScissorTest);
             _clips.Clear();
         }
-        Raylib.EndShaderMode();
+        Gl.UseProgram(0);
     }
 
     /// <summary>
@@ -91,25 +88,26 @@ internal sealed class RaylibRenderer : IDisposable
     private void DrawOne(in DrawCommand c)
     {
         var d = c.Destination;
-        var color = ToRaylib(c.Color);
+        var color = Pack(c.Color);
         switch (c.Kind)
         {
             case DrawKind.Rectangle:
-                Raylib.DrawRectangleRec(ToRaylib(d), color);
+                _batch.Add(_white, d.X, d.Y, d.XMax, d.YMax, 0, 0, 1, 1, 0, color);
                 break;
             case DrawKind.RoundedRectangle:
                 if (d.Width <= 0 || d.Height <= 0) break;
-                ShapeShader.Quad(d.X, d.Y, d.Width, d.Height, ShapeShader.RoundedCode + c.CornerRadius, color);
+                Shape(d, ShapeShader.RoundedCode + c.CornerRadius, color);
                 break;
             case DrawKind.Ellipse:
                 if (d.Width <= 0 || d.Height <= 0) break;
-                ShapeShader.Quad(d.X, d.Y, d.Width, d.Height, ShapeShader.EllipseCode, color);
+                Shape(d, ShapeShader.EllipseCode, color);
                 break;
             case DrawKind.Texture:
                 if (c.Texture == null) break;
-                var texture = GpuTexture.Prepare(c.Texture, _uploaded);
+                var texture = GpuTexture.Prepare(c.Texture, _uploaded, _batch);
                 var s = c.Source;
-                Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), ToRaylib(d), Vector2.Zero, 0, color);
+                float tw = c.Texture.Width, th = c.Texture.Height;
+                _batch.Add(texture.Id, d.X, d.Y, d.XMax, d.YMax, s.X / tw, s.Y / th, s.XMax / tw, s.YMax / th, 0, color);
                 break;
             case DrawKind.Text:
                 DrawText(c, color);
@@ -117,7 +115,24 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawText(in DrawCommand c, Raylib_cs.Color color)
+    /// <summary>
+    /// A rounded rectangle or an ellipse filling <paramref name="d"/>: a quad one pixel beyond the edge on each side,
+    /// so the edge's partly covered pixels are drawn, whose texture coordinates are the position in half-sizes.
+    /// </summary>
+    private void Shape(EngineRect d, float code, uint color)
+    {
+        var hx = d.Width / 2;
+        var hy = d.Height / 2;
+        var cx = d.X + hx;
+        var cy = d.Y + hy;
+        var ex = hx + 1;
+        var ey = hy + 1;
+        var u = ex / hx;
+        var v = ey / hy;
+        _batch.Add(_white, cx - ex, cy - ey, cx + ex, cy + ey, -u, -v, u, v, code, color);
+    }
+
+    private void DrawText(in DrawCommand c, uint color)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
         var d = c.Destination;
@@ -156,8 +171,13 @@ internal sealed class RaylibRenderer : IDisposable
                 var k = size / font.EmPixels;
                 if (cp != ' ')
                 {
-                    var dest = new Rectangle(x + g.OffsetX * k, baseline + g.TopFromBaseline * k, g.Source.Width * k, g.Source.Height * k);
-                    Raylib.DrawTexturePro(font.Atlas, g.Source, dest, Vector2.Zero, 0, color);
+                    var atlas = font.Atlas(_batch);
+                    var aw = (float)AtlasFont.AtlasWidthPixels;
+                    var ah = (float)font.AtlasHeightPixels;
+                    var s = g.Source;
+                    var x0 = x + g.OffsetX * k;
+                    var y0 = baseline + g.TopFromBaseline * k;
+                    _batch.Add(atlas, x0, y0, x0 + s.Width * k, y0 + s.Height * k, s.X / aw, s.Y / ah, s.XMax / aw, s.YMax / ah, 0, color);
                 }
                 x += g.Advance * k;
             }
@@ -185,31 +205,32 @@ internal sealed class RaylibRenderer : IDisposable
         if (_clips.TryPeek(out var outer)) Scissor(outer);
         else
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            _batch.Flush();
+            Gl.Disable(Gl.ScissorTest);
         }
     }
 
     private void Scissor(EngineRect r)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
+        _batch.Flush();
+        Gl.Enable(Gl.ScissorTest);
         var x0 = (int)MathF.Floor(r.X);
         var y0 = (int)MathF.Floor(r.Y);
         var x1 = (int)MathF.Ceiling(r.XMax);
         var y1 = (int)MathF.Ceiling(r.YMax);
-        Rlgl.Scissor(x0, _framebufferHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Gl.Scissor(x0, _framebufferHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static Rectangle ToRaylib(EngineRect r) => new(r.X, r.Y, r.Width, r.Height);
+    /// <summary>A colour as four bytes in red, green, blue, alpha order, as the vertices carry it.</summary>
+    private static uint Pack(EngineColor c) => Channel(c.R) | (uint)Channel(c.G) << 8 | (uint)Channel(c.B) << 16 | (uint)Channel(c.A) << 24;
 
-    private static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    private static byte Channel(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     public void Dispose()
     {
+        _batch.Dispose();
         _shapes.Dispose();
+        Gl.DeleteTexture(_white);
         foreach (var t in _uploaded) GpuTexture.Release(t);
         _uploaded.Clear();
     }

@@ -1,9 +1,9 @@
 using Engine.Rendering;
 
-namespace Engine.Desktop;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>Text metrics from the same rasterised fonts and line breaking that draw the text.</summary>
-internal sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
+internal sealed class TextMeasurer(FontCache fonts) : ITextMeasurer
 {
     private readonly TextLayout _layout = new(fonts);
 

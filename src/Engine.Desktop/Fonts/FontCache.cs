@@ -1,7 +1,7 @@
 using Engine.Core;
 using EngineFont = Engine.Rendering.Font;
 
-namespace Engine.Desktop;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>
 /// The rasterised fonts of the window, loaded when a font is first measured or drawn (on the main thread, which owns
@@ -10,22 +10,22 @@ namespace Engine.Desktop;
 internal sealed class FontCache : IGlyphAdvances, IDisposable
 {
     private readonly List<EngineFont> _fonts = new();
-    private readonly List<RaylibFont> _loaded = new();
-    private RaylibFont? _default;
+    private readonly List<AtlasFont> _loaded = new();
+    private AtlasFont? _default;
 
-    public RaylibFont Get(EngineFont? font)
+    public AtlasFont Get(EngineFont? font)
     {
         if (font == null) return Default;
-        if (font.NativeHandle is RaylibFont loaded) return loaded;
-        RaylibFont native;
+        if (font.NativeHandle is AtlasFont loaded) return loaded;
+        AtlasFont native;
         try
         {
-            native = font.NativeHandle is Task<RaylibFont> prepared ? Unwrap(prepared) : RaylibFont.Load(font);
+            native = font.NativeHandle is Task<AtlasFont> prepared ? Unwrap(prepared) : AtlasFont.Load(font);
             _loaded.Add(native);
         }
         catch (InvalidDataException ex)
         {
-            Debug.LogError($"{ex.Message} Its text is drawn with the built-in font.");
+            Debug.LogError($"{ex.Message} Its text is not drawn.");
             native = Default;
         }
         font.NativeHandle = native;
@@ -33,7 +33,7 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         return native;
     }
 
-    private static RaylibFont Unwrap(Task<RaylibFont> prepared)
+    private static AtlasFont Unwrap(Task<AtlasFont> prepared)
     {
         try
         {
@@ -58,7 +58,7 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
 
     public float AdvanceEm(EngineFont? font, int codepoint) => Get(font?.FontFor(codepoint)).AdvanceEm(codepoint);
 
-    private RaylibFont Default => _default ??= RaylibFont.LoadDefault();
+    private AtlasFont Default => _default ??= AtlasFont.Empty();
 
     public void Dispose()
     {

@@ -1,0 +1,118 @@
+using System.Collections;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Platform;
+using Timer = Engine.Animation.Timer;
+
+namespace Engine.Tests.Hosting;
+
+/// <summary>
+/// How long the loop can wait for the player before it needs its next frame: no time while something moves, the
+/// time to the next thing scheduled otherwise, and never longer than the longest frame step.
+/// </summary>
+public sealed class IdleTests : IDisposable
+{
+    private const double Cap = 1.0 / 3.0;
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private sealed class Waiter : Behaviour
+    {
+        public Func<IEnumerator>? Routine;
+
+        protected internal override void Start()
+        {
+            if (Routine != null) StartCoroutine(Routine());
+        }
+    }
+
+    private static IEnumerator EveryFrame()
+    {
+        while (true) yield return null;
+    }
+
+    private static IEnumerator Seconds(float s)
+    {
+        yield return new WaitForSeconds(s);
+    }
+
+    public static TheoryData<string, double> Cases => new()
+    {
+        { "nothing scheduled", Cap },
+        { "a timer in 0.1 s", 0.1 },
+        { "a timer in 5 s", Cap },
+        { "a routine waiting 0.2 s", 0.2 },
+        { "a routine stepping every frame", 0 },
+        { "a running tween", 0 },
+        { "a frame asked for in 0.05 s", 0.05 },
+        { "a timer in 0.1 s at half speed", 0.2 },
+        { "a timer in 0.1 s with time stopped", Cap },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_wait_ends_when_the_next_thing_is_due(string what, double expected)
+    {
+        _engine.Host.Step();
+        switch (what)
+        {
+            case "a timer in 0.1 s":
+                Timer.Register(0.1f, () => { });
+                break;
+            case "a timer in 5 s":
+                Timer.Register(5f, () => { });
+                break;
+            case "a routine waiting 0.2 s":
+                new SceneObject("waiter").AddComponent<Waiter>().Routine = () => Seconds(0.2f);
+                break;
+            case "a routine stepping every frame":
+                new SceneObject("waiter").AddComponent<Waiter>().Routine = EveryFrame;
+                break;
+            case "a running tween":
+                var value = 0f;
+                Tween.To(() => value, v => value = v, 1, 2);
+                break;
+            case "a frame asked for in 0.05 s":
+                Application.RequestFrameIn(0.05f);
+                break;
+            case "a timer in 0.1 s at half speed":
+                Time.TimeScale = 0.5f;
+                Timer.Register(0.1f, () => { });
+                break;
+            case "a timer in 0.1 s with time stopped":
+                Time.TimeScale = 0;
+                Timer.Register(0.1f, () => { });
+                break;
+        }
+        _engine.Host.Step();
+
+        Assert.True(Math.Abs(expected - _engine.Loop.SecondsUntilNeeded()) < 0.02, $"{what}: {_engine.Loop.SecondsUntilNeeded():F3} s, not {expected:F3}");
+    }
+
+    [Fact]
+    public void A_requested_frame_is_forgotten_once_it_has_run()
+    {
+        _engine.Host.Step();
+        Application.RequestFrameIn(0.05f);
+        _engine.Host.Step();
+        Assert.True(_engine.Loop.SecondsUntilNeeded() < 0.05);
+
+        _engine.Host.FrameDelta = 0.1f;
+        _engine.Host.Step();
+        Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
+    }
+
+    [Fact]
+    public void A_fired_timer_no_longer_holds_the_wait_short()
+    {
+        _engine.Host.Step();
+        var fired = false;
+        Timer.Register(0.1f, () => fired = true);
+        _engine.Host.FrameDelta = 0.2f;
+        _engine.Host.Step(2);
+
+        Assert.True(fired);
+        Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
+    }
+}
