@@ -28,6 +28,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// True (the default) lets an idle screen wait on the event queue between frames. A run that counts its frames
+    /// (a screenshot after N frames, a script) turns it off, so N frames take N frame periods however still the
+    /// screen is.
+    /// </summary>
+    public bool WaitsWhenIdle { get; set; } = true;
+
     /// <summary>Raised after every frame, once it is presented.</summary>
     public event Action? FrameCompleted;
 
@@ -60,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             Loop.Step(delta);
-            Backend.WaitForNextFrame(Loop.SecondsUntilNeeded());
+            Backend.WaitForNextFrame(WaitsWhenIdle ? Loop.SecondsUntilNeeded() : 0);
             FrameCount++;
             TrackFocus();
             FrameCompleted?.Invoke();

@@ -116,7 +116,11 @@ internal static class GameLauncher
             terminate();
         };
         if (options.DumpUiPath != null) WatchLayout(host, new UiDump(options.DumpUiPath));
-        if (options.Frames > 0) StopAfter(host, options.Frames, options.ScreenshotPath, () => exitCode = 2);
+        if (options.Frames > 0)
+        {
+            host.WaitsWhenIdle = false;
+            StopAfter(host, options.Frames, options.ScreenshotPath, () => exitCode = 2);
+        }
         host.FrameCompleted += FinishJitProfile;
         void FinishJitProfile()
         {
