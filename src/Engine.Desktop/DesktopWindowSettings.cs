@@ -1,8 +1,21 @@
 namespace Engine.Desktop;
 
 /// <summary>How the desktop window opens: its size in window pixels, its title, its identity and its frame pacing.</summary>
-public readonly record struct DesktopWindowSettings(int Width = 450, int Height = 800, string Title = "Game")
+public readonly record struct DesktopWindowSettings(
+    int Width = DesktopWindowSettings.DefaultWidth,
+    int Height = DesktopWindowSettings.DefaultHeight,
+    string Title = "Game")
 {
+    /// <summary>The size a window opens at when nothing (the command line, a remembered window) names another.</summary>
+    public const int DefaultWidth = 450;
+
+    public const int DefaultHeight = 800;
+
+    /// <summary>The smallest size the player can give the window unless the game names another.</summary>
+    public const int SmallestWidth = 360;
+
+    public const int SmallestHeight = 480;
+
     public bool VSync { get; init; } = true;
 
     /// <summary>The frame rate the loop is held to, whether a frame is drawn or skipped.</summary>
@@ -11,9 +24,9 @@ public readonly record struct DesktopWindowSettings(int Width = 450, int Height 
     public bool Resizable { get; init; } = true;
 
     /// <summary>The smallest size the player can give the window.</summary>
-    public int MinWidth { get; init; } = 360;
+    public int MinWidth { get; init; } = SmallestWidth;
 
-    public int MinHeight { get; init; } = 480;
+    public int MinHeight { get; init; } = SmallestHeight;
 
     /// <summary>
     /// The window's class for the window system (X11's WM_CLASS), by which docks and task bars group the window and

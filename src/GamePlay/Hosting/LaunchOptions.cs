@@ -1,3 +1,4 @@
+using Engine.Desktop;
 using System.Globalization;
 
 namespace GamePlay.Hosting;
@@ -9,8 +10,8 @@ internal sealed record LaunchOptions
     public const string PlatformVariable = "HUARONG_PLATFORM";
 
     public string? DataDirectory { get; init; }
-    public int Width { get; init; } = 450;
-    public int Height { get; init; } = 800;
+    public int Width { get; init; } = DesktopWindowSettings.DefaultWidth;
+    public int Height { get; init; } = DesktopWindowSettings.DefaultHeight;
 
     /// <summary>True when --size was given, which wins over the remembered window.</summary>
     public bool SizeGiven { get; init; }
@@ -29,10 +30,10 @@ internal sealed record LaunchOptions
 
     public const string LogVariable = "HUARONG_LOG";
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: GamePlay [options]
           --data-dir DIR         keep the save data in DIR (also HUARONG_DATA_DIR)
-          --size WxH             window size in pixels (default 450x800)
+          --size WxH             window size in pixels (default {DesktopWindowSettings.DefaultWidth}x{DesktopWindowSettings.DefaultHeight})
           --screenshot FILE.png  save a PNG of the window after the frames of --frames (default 1), then exit
           --frames N             run N frames, then exit
           --dump-ui FILE         write the window rectangles of named UI elements and colliders as JSON
