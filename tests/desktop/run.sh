@@ -278,6 +278,15 @@ no_display_exits_2() {
   [ "$rc" -eq 2 ] && [ "$(printf '%s\n' "$out" | wc -l)" -eq 1 ] && [[ "$out" == "No display found"* ]]
 }
 
+# Mesa's version override makes the driver offer at most OpenGL 2.1 and OpenGL ES 2.0, as an old card's would.
+no_gl3_exits_2() {
+  local out rc
+  out=$(MESA_GL_VERSION_OVERRIDE=2.1 MESA_GLES_VERSION_OVERRIDE=2.0 "${game[@]}" --data-dir "$data" 2>&1)
+  rc=$?
+  echo "     $out"
+  [ "$rc" -eq 2 ] && [ "$(printf '%s\n' "$out" | wc -l)" -eq 1 ] && [[ "$out" == "No OpenGL 3.3 or OpenGL ES 3.0 found"* ]]
+}
+
 screenshot_option() {
   "${game[@]}" --data-dir "$data" --screenshot "$OUT/option-screenshot.png" --frames 5 >"$work/shot.log" 2>&1 \
     && [ -f "$OUT/option-screenshot.png" ] && not_blank option-screenshot

@@ -1,6 +1,7 @@
 # The tour a new player takes: menu, theme, information, the stage list, stage 1 played to the result screen,
 # a resize, next, and closing the window.
 step "without a display the game says so in one line and exits 2" no_display_exits_2
+step "without OpenGL 3.3 or ES 3.0 the game says so in one line and exits 2" no_gl3_exits_2
 step "--screenshot writes a PNG of the window and exits 0" screenshot_option
 step "the window opens on a display that resets when its last client leaves" opens_on_resetting_display
 
