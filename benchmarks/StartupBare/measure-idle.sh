@@ -55,14 +55,14 @@ wait_for() {
   done
 }
 
-# A press that lasts a moment, on the element's centre; the dump gives window pixels.
+# A plain click on the element's centre, as a player's quick click; the dump gives window pixels.
 click() {
   local filter="[.elements | to_entries[] | select(.key == \"$1\" or .value.name == \"$1\")][0].value" X=0 Y=0 WIDTH=0 HEIGHT=0 SCREEN WINDOW x y window
   wait_for "$filter != null"
   read -r x y < <(jq -r "$filter | \"\(.centerX | floor) \(.centerY | floor)\"" "$dump")
   window=$(xdotool search --pid "$pid" 2>/dev/null | head -n 1)
   eval "$(xdotool getwindowgeometry --shell "$window")"
-  xdotool mousemove $((X + x)) $((Y + y)) sleep 0.1 mousedown 1 sleep 0.15 mouseup 1
+  xdotool mousemove $((X + x)) $((Y + y)) sleep 0.1 click 1
 }
 
 for r in $(seq 1 "$rounds"); do

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Fonts;
 using Engine.Desktop.Graphics;
 using Engine.Desktop.Input;
@@ -12,7 +13,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop platform over SDL: a resizable high-DPI window drawn with OpenGL, the mouse as the pointer, the
-/// keyboard and the input method from the window's event queue, the clipboard, and a stereo float sound stream.
+/// keyboard, the input method and gamepads from the window's event queue, the clipboard, and a stereo float sound
+/// stream.
 /// Screen sizes and draw commands are framebuffer pixels. Open it with <see cref="TryOpen"/>; everything runs on
 /// the thread that opened it.
 /// </summary>
@@ -21,7 +23,9 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     private readonly SdlWindow _window;
     private readonly FontCache _fonts = new();
     private readonly GlRenderer _renderer;
-    private readonly RaylibAudioOutput? _audio;
+    private readonly SdlAudioOutput? _audio;
+    private readonly SdlGamepadDevices? _pads;
+    private readonly GamepadMapping? _gamepads;
     private readonly PresentedFrame _onScreen = new();
     private readonly FramePacer _pacer;
     private readonly InputTranslator _translator = new();
@@ -32,18 +36,21 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     private bool _drewLast = true;
     private bool _disposed;
 
-    private SdlBackend(SdlWindow window, RaylibAudioOutput? audio, int framesPerSecond)
+    private SdlBackend(SdlWindow window, SdlAudioOutput? audio, SdlGamepadDevices? pads, int framesPerSecond)
     {
         _window = window;
         _audio = audio;
+        _pads = pads;
+        if (pads != null) _gamepads = new GamepadMapping(pads);
         _pacer = new FramePacer(framesPerSecond);
         _renderer = new GlRenderer(_fonts, window.Embedded);
         TextMeasurer = new TextMeasurer(_fonts);
     }
 
     /// <summary>
-    /// Opens the window and the sound device. Where no window can open, fails with one sentence naming what is
-    /// missing (a display, OpenGL, the SDL library); without a sound device the game runs silently, saying so once.
+    /// Opens the window, the sound device and the gamepads. Where no window can open, fails with one sentence naming
+    /// what is missing (a display, OpenGL, the SDL library); without a sound device the game runs silently, and
+    /// without SDL's gamepad support on the keyboard and mouse alone, saying so once.
     /// </summary>
     public static bool TryOpen(DesktopWindowSettings settings, [NotNullWhen(true)] out SdlBackend? backend, [NotNullWhen(false)] out string? failure)
     {
@@ -54,9 +61,10 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
             failure ??= "No display found: the window could not be opened.";
             return false;
         }
-        var audio = RaylibAudioOutput.TryOpen();
+        var audio = SdlAudioOutput.TryOpen();
         if (audio == null) Engine.Core.Debug.LogWarning("No sound device found; the game runs without sound.");
-        backend = new SdlBackend(window, audio, settings.TargetFps);
+        if (!SdlGamepadDevices.TryStart(out var pads, out var padFailure)) Engine.Core.Debug.LogWarning(padFailure);
+        backend = new SdlBackend(window, audio, pads, settings.TargetFps);
         failure = null;
         return true;
     }
@@ -82,7 +90,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     /// <summary>
     /// Applies the fullscreen keys of the last frame and turns the input method on or off for the field that holds the
     /// keyboard, then reads every event queued since (those that arrived while the last frame waited first), in
-    /// order, into the frame's input.
+    /// order, into the frame's input, and last turns the gamepads' sticks and held directions into the frame's keys.
     /// </summary>
     public void PollInput(InputState input)
     {
@@ -95,6 +103,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         _waited.Clear();
         SDL_Event polled;
         while (SDL3.SDL_PollEvent(&polled)) Dispatch(polled, input);
+        _gamepads?.Update(input, SDL3.SDL_GetTicksNS());
     }
 
     /// <summary>The one place every event of the window's queue goes through.</summary>
@@ -113,6 +122,8 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
                 break;
         }
         if (SdlEvents.TryRead(e, out var read)) _translator.Apply(read, input, _window.PixelScale, _window.Height);
+        else if (_gamepads != null && GamepadEvent.TryFrom(e, out var pad)) _gamepads.Handle(pad, input);
+        else _audio?.HandleDeviceEvent(e);
     }
 
     /// <summary>Frames drawn and swapped so far.</summary>
@@ -151,16 +162,24 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     /// <summary>
     /// Ends the frame asleep on the window's event queue: until the pacer's deadline, and where the frame showed
     /// nothing new and the game needs no frame for <paramref name="secondsUntilNeeded"/>, on until then or until the
-    /// player's next event, whichever comes first. An idle screen so costs a few frames a second instead of sixty.
+    /// player's next event or a held gamepad direction's next repeat, whichever comes first. An idle screen so costs
+    /// a few frames a second instead of sixty.
     /// </summary>
     public void WaitForNextFrame(double secondsUntilNeeded)
     {
         _pacer.Wait(WaitForEvent);
         if (_drewLast || _waited.Count > 0) return;
-        var idle = secondsUntilNeeded - _pacer.Period;
+        var idle = Math.Min(secondsUntilNeeded, SecondsUntilRepeat()) - _pacer.Period;
         if (idle < 0.001) return;
         WaitForEvent((int)(idle * 1000));
         _pacer.Resync();
+    }
+
+    private double SecondsUntilRepeat()
+    {
+        if (_gamepads?.NextRepeatNs is not { } due) return double.PositiveInfinity;
+        var now = SDL3.SDL_GetTicksNS();
+        return due > now ? (due - now) / 1e9 : 0;
     }
 
     /// <summary>Sleeps on the event queue for up to the given time; an event that comes is kept for the next frame.</summary>
@@ -191,6 +210,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         _audio?.Dispose();
+        _pads?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         _window.Dispose();
