@@ -18,7 +18,27 @@ public sealed class DataFolderLockTests : IDisposable
 
     private string LockPath => Path.Combine(Data, DataFolderLock.FileName);
 
-    public void Dispose() => Directory.Delete(_work, recursive: true);
+    private readonly List<Process> _copies = [];
+
+    // A copy still running writes into the folder (its dumps, its log, window.json as it quits), so each one ends
+    // before the folder goes.
+    public void Dispose()
+    {
+        foreach (var copy in _copies)
+        {
+            try
+            {
+                copy.Kill(entireProcessTree: true);
+                copy.WaitForExit();
+            }
+            catch (InvalidOperationException)
+            {
+                // Ended and let go of already (a killed copy of the kill test).
+            }
+            copy.Dispose();
+        }
+        Directory.Delete(_work, recursive: true);
+    }
 
     [Fact]
     public void A_second_copy_on_a_held_data_folder_says_so_in_one_line_and_leaves_the_folder_as_it_was()
@@ -96,6 +116,7 @@ public sealed class DataFolderLockTests : IDisposable
     private Process StartCopy(VirtualDisplay display, params string[] args)
     {
         var copy = GameProcess.Start(["--data-dir", Data, .. args], environment: Environment(display));
+        _copies.Add(copy);
         _ = copy.StandardOutput.ReadToEndAsync();
         return copy;
     }
