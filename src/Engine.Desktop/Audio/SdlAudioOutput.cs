@@ -52,8 +52,8 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 
     private static SDL_AudioStream* OpenStream()
     {
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
-        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
+        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, null, IntPtr.Zero);
         if (stream == null) return null;
         // A device stream opens paused.
         if (SDL_ResumeAudioStreamDevice(stream)) return stream;
@@ -132,9 +132,9 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     // the loss is reported only for the physical device the stream played on.
     private bool DeviceAnswers()
     {
-        SDL_AudioSpec spec;
+        SDL_AudioSpec deviceFormat;
         int frames;
-        return SDL_GetAudioDeviceFormat(Device, &spec, &frames);
+        return SDL_GetAudioDeviceFormat(Device, &deviceFormat, &frames);
     }
 
     private void Lose()
