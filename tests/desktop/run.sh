@@ -96,23 +96,9 @@ start_game() {
   game_pid=$!
 }
 
-# The dump is replaced whole once a second and after every scene load.
-wait_for() {
-  local filter=$1 deadline=$((SECONDS + WAIT))
-  while [ $SECONDS -lt $deadline ]; do
-    [ -f "$dump" ] && jq -e "$filter" "$dump" >/dev/null 2>&1 && return 0
-    kill -0 "$game_pid" 2>/dev/null || return 1
-    sleep 0.2
-  done
-  return 1
-}
+# shellcheck source=window-helpers.sh
+. "$here/window-helpers.sh"
 
-element_filter() {
-  printf '[.elements | to_entries[] | select(.key == "%s" or .value.name == "%s")][0].value' "$1" "$1"
-}
-
-wait_scene() { wait_for ".scene == $1"; }
-wait_element() { wait_for "$(element_filter "$1") != null"; }
 wait_gone() { wait_for "$(element_filter "$1") == null"; }
 
 find_window() {
@@ -124,24 +110,6 @@ find_window() {
     sleep 0.2
   done
   return 1
-}
-
-# Window position and size on the screen: sets WX, WY, WW, WH.
-window_geometry() {
-  local X=0 Y=0 WIDTH=0 HEIGHT=0 WINDOW SCREEN geometry
-  geometry=$(xdotool getwindowgeometry --shell "$window" 2>/dev/null) || return 1
-  eval "$geometry"
-  WX=$X WY=$Y WW=$WIDTH WH=$HEIGHT
-}
-
-# Screen position of an element's centre: sets EX, EY.
-locate() {
-  wait_element "$1" || { echo "     no element '$1' in the dump"; return 1; }
-  local centre
-  centre=$(jq -r "$(element_filter "$1") | \"\(.centerX) \(.centerY)\"" "$dump")
-  window_geometry || return 1
-  EX=$((WX + ${centre% *}))
-  EY=$((WY + ${centre#* }))
 }
 
 # A plain click: the press and release come together, and each must reach the game.
@@ -161,11 +129,6 @@ move() {
 press() {
   window_geometry || return 1
   xdotool mousemove $((WX + WW / 2)) $((WY + 5)) sleep 0.1 windowfocus "$window" sleep 0.1 key --delay 120 "$1"
-}
-
-shot() {
-  window_geometry || return 1
-  import -window root -crop "${WW}x${WH}+${WX}+${WY}" +repage "$OUT/$1.png"
 }
 
 colours() { convert "$OUT/$1.png" -format %k info:; }
@@ -219,19 +182,6 @@ banner_at_bottom() {
   wait_element Banner || return 1
   window_geometry || return 1
   jq -e "$(element_filter Banner) | (.y + .height - $WH | fabs) <= 2" "$dump" >/dev/null
-}
-
-# Waits until the dump has been written again, so that it shows what is on the screen now (it is rewritten
-# once a second, and a dump taken during a slide shows a block half-way).
-fresh_dump() {
-  local deadline=$((SECONDS + 5))
-  sleep 0.2
-  touch "$work/mark"
-  while [ $SECONDS -lt $deadline ]; do
-    [ "$dump" -nt "$work/mark" ] && return 0
-    sleep 0.1
-  done
-  return 1
 }
 
 # Moves a block (by its object name) one cell in a direction: selected by a click, slid by an arrow key.
