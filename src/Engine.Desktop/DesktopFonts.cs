@@ -16,4 +16,10 @@ public static class DesktopFonts
         if (font.NativeHandle != null) return;
         font.NativeHandle = Task.Run(() => AtlasFont.Load(font));
     }
+
+    /// <summary>
+    /// Text metrics from the fonts as the window rasterises them, without a window: for laying text out where no
+    /// window is open, as tests that check text against its box do.
+    /// </summary>
+    public static Engine.Rendering.ITextMeasurer CreateMeasurer() => new TextMeasurer(new FontCache());
 }

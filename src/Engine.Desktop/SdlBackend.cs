@@ -85,6 +85,9 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
 
     public ITextMeasurer TextMeasurer { get; }
 
+    /// <summary>Names the window anew, for a game whose name follows its language.</summary>
+    public void SetTitle(string title) => _window.SetTitle(title);
+
     public IAudioOutput? AudioOutput => _audio;
 
     /// <summary>

@@ -1,3 +1,4 @@
 global using System.Numerics;
 global using Engine.Coroutines;
 global using Engine.Mathematics;
+global using GamePlay.Strings;

@@ -8,6 +8,7 @@ using Framework.UI.Components;
 using GamePlay.Ads;
 using GamePlay.Puzzle;
 using GamePlay.Screens;
+using GamePlay.Strings;
 
 namespace TestSupport;
 
@@ -48,6 +49,7 @@ public static class StaticState
         ]),
         (CustomButton.ResetGrayMaterial, ["Framework.UI.Components.CustomButton.s_grayMat"]),
         (Toast.Reset, ["Framework.UI.Components.Toast.toastContent"]),
+        (Texts.ResetForTests, ["GamePlay.Strings.Texts.s_language", "GamePlay.Strings.Texts.Changed"]),
         (AdsMgr.ForgetInstance, ["GamePlay.Ads.AdsMgr.mInstance"]),
         (AnalyticsMgr.ForgetInstance, ["GamePlay.Ads.AnalyticsMgr.mInstance"]),
         (Confirmation.ResetForTests, ["GamePlay.Screens.Confirmation.s_asking", "GamePlay.Screens.Confirmation.s_dialog", "GamePlay.Screens.Confirmation.s_engine"]),
@@ -78,6 +80,9 @@ public static class StaticState
         ["Engine.Core.Instantiation.FieldCache"] = Cache,
         ["Framework.UI.Core.View._type2TransPath"] = Cache,
         ["Engine.Input.KeyNames.Names"] = Table,
+        ["Engine.UI.Label.Fallback"] = Shared,
+        ["GamePlay.Strings.LanguageChoice.Codes"] = Table,
+        ["GamePlay.Strings.Texts.Tables"] = "the string tables built into the game, read once and never written",
         ["Engine.Audio.OggPages.CrcTable"] = Table,
         ["Framework.Util.LightmapExtension.Names"] = Table,
         ["GamePlay.Puzzle.BoardKeys.MoveKeys"] = Table,
@@ -109,7 +114,6 @@ public static class StaticState
         ["GamePlay.Puzzle.Board.Scan"] = Table,
         ["GamePlay.Puzzle.Store.Colors"] = Table,
         ["GamePlay.Scenes.Look.Blocks"] = Table,
-        ["GamePlay.Scenes.SelectScene.GroupLabels"] = Table,
         ["GamePlay.Screens.Win.TutorialLevels"] = Table,
         ["GamePlay.Screens.Win.EasyLevels"] = Table,
         ["GamePlay.Screens.Win.MediumLevels"] = Table,

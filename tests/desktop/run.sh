@@ -20,6 +20,8 @@
 # game executable, such as the natively compiled one of the published package, run instead of the DLL), OUT (where
 # screenshots and the game's log go; a temporary folder by default), WAIT (seconds, default 15).
 set -uo pipefail
+# The game speaks the system's language; the scenarios read its Chinese screens unless they ask for English (--lang en).
+export LANGUAGE=zh_CN
 
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../.." && pwd)

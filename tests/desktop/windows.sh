@@ -90,7 +90,8 @@ win_dump=$(winepath -w "$dump")
 
 # --- helpers -------------------------------------------------------------------------------------------
 
-run_game() { (cd "$fresh" && exec timeout 300 "$WINE" huarong/huarong.exe "$@"); }
+# The scenario reads the Chinese screens; Wine's user interface culture follows the host's locale, which may be any.
+run_game() { (cd "$fresh" && exec timeout 300 "$WINE" huarong/huarong.exe --lang zh "$@"); }
 
 start_game() {
   rm -f "$dump"

@@ -249,6 +249,9 @@ internal sealed unsafe class SdlWindow : IDisposable
     /// <summary>Shows the frame drawn into the back buffer.</summary>
     public void Swap() => SDL3.SDL_GL_SwapWindow(_window);
 
+    /// <summary>Names the window anew, as the title bar and the task switcher show it.</summary>
+    public void SetTitle(string title) => SDL3.SDL_SetWindowTitle(_window, title);
+
     /// <summary>
     /// Borderless fullscreen on the window's screen, or back to the window it was before (its size, place and
     /// maximised state). The window itself is moved and sized, which needs no help from a window manager.

@@ -20,7 +20,8 @@ public sealed class HeadlessBackend : IPlatformBackend
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public bool CloseRequested { get; set; }
-    public ITextMeasurer TextMeasurer { get; } = new ApproximateTextMeasurer();
+    /// <summary>Approximate metrics unless a test gives the real ones of the fonts it draws with.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     public IAudioOutput? AudioOutput => null;
     public int PresentedFrames { get; private set; }
     public DrawList? LastDrawList { get; private set; }

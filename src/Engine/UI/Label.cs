@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -11,6 +12,9 @@ namespace Engine.UI;
 /// </summary>
 public class Label : Graphic
 {
+    private static readonly ApproximateTextMeasurer Fallback = new();
+    private TextFitter? _fitter;
+
     public Label() => RaycastTarget = false;
 
     /// <summary>The font of labels that set none; tests set it back to null.</summary>
@@ -32,14 +36,29 @@ public class Label : Graphic
     /// <summary>Line advance as a multiple of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// Keeps the text inside the rectangle: a text too long for it wraps at the rectangle's width or, where wrapping
+    /// is not enough, is drawn smaller (see <see cref="TextFitter"/>).
+    /// </summary>
+    public bool Fit { get; set; }
+
+    /// <summary>How the text was drawn the last time, in screen pixels; default before the first draw or while it is empty.</summary>
+    public FittedText Drawn { get; private set; }
+
     protected override bool UsesMesh => false;
 
     internal override void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
     {
+        Drawn = default;
         if (string.IsNullOrEmpty(Text)) return;
         var color = DrawColor(groupAlpha);
         if (color.A <= 0) return;
-        if (Material is { } m && m.Shader.Name == Shader.OutlineName) OutlineText.Draw(list, this, m, destination, pixelsPerUnit, color.A);
-        list.AddText(destination, Text, Font ?? DefaultFont, FontSize * pixelsPerUnit, color, Alignment, Wrap, LineSpacing);
+        var font = Font ?? DefaultFont;
+        var measurer = EngineLoop.TryGetCurrent(out var loop) ? loop.Backend.TextMeasurer : Fallback;
+        Drawn = (_fitter ??= new TextFitter()).Fit(measurer, font, Text, FontSize * pixelsPerUnit, new Vector2(destination.Width, destination.Height), Wrap, LineSpacing, Fit);
+        var size = Drawn.Size;
+        var wrap = Drawn.Wrap;
+        if (Material is { } m && m.Shader.Name == Shader.OutlineName) OutlineText.Draw(list, this, m, destination, pixelsPerUnit, size, wrap, color.A);
+        list.AddText(destination, Text, font, size, color, Alignment, wrap, LineSpacing);
     }
 }

@@ -18,7 +18,7 @@ internal static class OutlineText
         new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    public static void Draw(DrawList list, Label label, Material material, Rect destination, float pixelsPerUnit, float alpha)
+    public static void Draw(DrawList list, Label label, Material material, Rect destination, float pixelsPerUnit, float size, bool wrap, float alpha)
     {
         var width = material.GetFloat(WidthProperty) * pixelsPerUnit;
         if (width <= 0) return;
@@ -26,11 +26,10 @@ internal static class OutlineText
         color = color.WithAlpha(color.A * alpha);
         if (color.A <= 0) return;
         var font = label.Font ?? Label.DefaultFont;
-        var size = label.FontSize * pixelsPerUnit;
         foreach (var d in Directions)
         {
             var dest = destination with { X = destination.X + d.X * width, Y = destination.Y + d.Y * width };
-            list.AddText(dest, label.Text, font, size, color, label.Alignment, label.Wrap, label.LineSpacing);
+            list.AddText(dest, label.Text, font, size, color, label.Alignment, wrap, label.LineSpacing);
         }
     }
 }

@@ -38,7 +38,7 @@ internal sealed class DataFolderLock : IDisposable
         }
         catch (IOException ex) when (HeldByAnother(ex))
         {
-            refusal = $"{GameLauncher.ProductName} is already running with the data folder {folder}.";
+            refusal = Texts.Format("console.alreadyRunning", folder);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

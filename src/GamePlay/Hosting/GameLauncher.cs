@@ -54,6 +54,10 @@ internal static class GameLauncher
         }
 
         Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
+        // Until the preferences can be read (they live in the data folder, which is not checked yet), the run speaks
+        // the language of its command line or of the system.
+        var systemLanguage = LanguageChoice.FromSystem();
+        Texts.Use(options.Language ?? systemLanguage);
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? ApplicationState.DefaultDataDirectory(DataFolderName));
         using var checks = StartupChecks.Start(options, dataDirectory);
 
@@ -65,7 +69,7 @@ internal static class GameLauncher
             DataDirectory = dataDirectory,
             PlatformOverride = options.Platform,
         };
-        var window = WindowIdentity(new DesktopWindowSettings(options.Width, options.Height, ProductName), engineOptions.ContentRoot);
+        var window = WindowIdentity(new DesktopWindowSettings(options.Width, options.Height, Texts.Get("app.title")), engineOptions.ContentRoot);
         var remembered = new WindowSettingsFile(dataDirectory, window.MinWidth, window.MinHeight);
         window = window with
         {
@@ -83,7 +87,7 @@ internal static class GameLauncher
         host.WindowClosing += remembered.Save;
         try
         {
-            return RunGame(host, options);
+            return RunGame(host, options, systemLanguage);
         }
         finally
         {
@@ -92,8 +96,12 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunGame(DesktopHost host, LaunchOptions options)
+    private static int RunGame(DesktopHost host, LaunchOptions options, Language systemLanguage)
     {
+        Texts.Use(LanguageChoice.Choose(options.Language, PlayerPrefs.Current.GetString(LanguageChoice.Preference), systemLanguage));
+        host.Backend.SetTitle(Texts.Get("app.title"));
+        Texts.Changed += () => host.Backend.SetTitle(Texts.Get("app.title"));
+
         var text = Resources.Load<Font>(TextFontPath);
         var icons = Resources.Load<Font>(IconFontPath);
         if (text == null || icons == null)

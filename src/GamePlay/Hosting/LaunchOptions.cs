@@ -1,5 +1,6 @@
 using Engine.Desktop;
 using System.Globalization;
+using GamePlay.Strings;
 
 namespace GamePlay.Hosting;
 
@@ -25,6 +26,9 @@ internal sealed record LaunchOptions
     public string? Platform { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>The language of this run from --lang, over the player's pick and the system's; null when not given.</summary>
+    public Language? Language { get; init; }
+
     /// <summary>The console shows every line, not only warnings and errors (also HUARONG_LOG=debug).</summary>
     public bool Verbose { get; init; }
 
@@ -39,6 +43,8 @@ internal sealed record LaunchOptions
           --dump-ui FILE         write the window rectangles of named UI elements and colliders as JSON
                                  at every scene load and every second
           --platform NAME        act as another platform by its name, e.g. Android (also HUARONG_PLATFORM)
+          --lang zh|en           speak Chinese or English in this run, whatever the system's language and
+                                 the language picked in the game
           --verbose              show every log line on the console, not only warnings and errors
                                  (also HUARONG_LOG=debug); every line always goes to the run's log file
           --help                 show this help
@@ -66,6 +72,7 @@ internal sealed record LaunchOptions
                 "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
                 "--dump-ui" => options with { DumpUiPath = NonEmpty(arg, Value(args, ref i)) },
                 "--platform" => options with { Platform = Value(args, ref i) },
+                "--lang" => options with { Language = ParseLanguage(Value(args, ref i)) },
                 _ => throw new UsageException($"Unknown option '{arg}'; see --help."),
             };
         }
@@ -98,6 +105,11 @@ internal sealed record LaunchOptions
             return options with { Width = w, Height = h, SizeGiven = true };
         throw new UsageException($"--size '{value}' is not WIDTHxHEIGHT in pixels (at least 160x240), e.g. 450x800.");
     }
+
+    private static Language ParseLanguage(string value)
+        => LanguageChoice.TryParse(value, out var language)
+            ? language.Value
+            : throw new UsageException($"--lang '{value}' is not a language of the game; use one of {string.Join(", ", LanguageChoice.Codes)}.");
 
     private static int ParseFrames(string value)
         => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

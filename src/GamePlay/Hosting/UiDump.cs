@@ -62,7 +62,7 @@ internal sealed class UiDump(string path)
     {
         var obj = rect.SceneObject;
         var interactive = obj.GetComponent<IPointerDownHandler>() is Behaviour { Enabled: true } || obj.GetComponent<IPointerClickHandler>() is Behaviour { Enabled: true };
-        WriteElement(json, obj, "ui", rect.GetScreenRect(), screenHeight, pixelScale, interactive);
+        WriteElement(json, obj, "ui", rect.GetScreenRect(), screenHeight, pixelScale, interactive, obj.GetComponent<Label>() ?? (Component?)obj.GetComponent<RichLabel>());
         foreach (var child in rect.Children)
             if (child.SceneObject.ActiveSelf && child is RectTransform childRect) WriteUi(json, childRect, screenHeight, pixelScale);
     }
@@ -94,7 +94,7 @@ internal sealed class UiDump(string path)
         WriteElement(json, root, "world", Rect.MinMax(min.X, min.Y, max.X, max.Y), screenHeight, pixelScale, false);
     }
 
-    private void WriteElement(Utf8JsonWriter json, SceneObject obj, string kind, Rect screen, int screenHeight, float pixelScale, bool interactive)
+    private void WriteElement(Utf8JsonWriter json, SceneObject obj, string kind, Rect screen, int screenHeight, float pixelScale, bool interactive, Component? text = null)
     {
         var key = PathOf(obj);
         var count = _seen.TryGetValue(key, out var n) ? n + 1 : 1;
@@ -114,7 +114,29 @@ internal sealed class UiDump(string path)
         json.WriteNumber("height", MathF.Round(h, 1));
         json.WriteNumber("centerX", MathF.Round(x + w / 2));
         json.WriteNumber("centerY", MathF.Round(y + h / 2));
+        WriteText(json, text, pixelScale);
         json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// What a text element says and, for a plain label, the size of its text as last drawn and whether that stayed in
+    /// its box, so a test can read the screen's words and find a text that leaves its box.
+    /// </summary>
+    private static void WriteText(Utf8JsonWriter json, Component? text, float pixelScale)
+    {
+        switch (text)
+        {
+            case Label label:
+                json.WriteString("text", label.Text);
+                if (label.Drawn.Size <= 0) break;
+                json.WriteNumber("textWidth", MathF.Round(label.Drawn.Extent.X / pixelScale, 1));
+                json.WriteNumber("textHeight", MathF.Round(label.Drawn.Extent.Y / pixelScale, 1));
+                json.WriteBoolean("textFits", label.Drawn.Fits);
+                break;
+            case RichLabel rich:
+                json.WriteString("text", rich.Text);
+                break;
+        }
     }
 
     private static string PathOf(SceneObject obj)

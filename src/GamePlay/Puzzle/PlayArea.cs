@@ -246,7 +246,7 @@ public sealed class PlayArea : Behaviour
         ShowSteps();
     }
 
-    private void ShowSteps() => stepCounter.Text = mSteps + " 步";
+    private void ShowSteps() => stepCounter.Text = Texts.Format("stage.steps", mSteps);
 
     public void StartTime() => mStarted = true;
 

@@ -18,8 +18,8 @@ public sealed class SolutionReplay : Behaviour
     public const float MoveSeconds = 0.4f;
     public const float SlideSeconds = 0.15f;
     public const float EndPause = 1.2f;
-    public const string PauseText = "暂停";
-    public const string ResumeText = "继续";
+    public static string PauseText => Texts.Get("demo.pause");
+    public static string ResumeText => Texts.Get("demo.resume");
 
     private static readonly int[] Speeds = [1, 2, 4];
 
@@ -235,8 +235,8 @@ public sealed class SolutionReplay : Behaviour
 
     private void ShowState()
     {
-        progress.Text = $"{MovesPlayed} / {Solution!.Moves.Count} 步";
+        progress.Text = Texts.Format("demo.progress", MovesPlayed, Solution!.Moves.Count);
         pauseCaption.Text = IsPaused ? ResumeText : PauseText;
-        speedCaption.Text = $"加速 ×{SpeedFactor}";
+        speedCaption.Text = Texts.Format("demo.speed", SpeedFactor);
     }
 }

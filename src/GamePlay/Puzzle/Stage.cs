@@ -13,8 +13,8 @@ namespace GamePlay.Puzzle;
 /// </summary>
 public sealed class Stage : Behaviour
 {
-    public const string LeaveQuestion = "要离开本关吗？";
-    public const string ResetQuestion = "要重置本关吗？";
+    public static string LeaveQuestion => Texts.Get("stage.leaveQuestion");
+    public static string ResetQuestion => Texts.Get("stage.resetQuestion");
 
     public PlayArea playArea = null!;
     public Label stageName = null!;

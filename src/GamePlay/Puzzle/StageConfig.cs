@@ -40,7 +40,8 @@ public class StageConfig : DataAsset
 
     public int GetStageId() => stageId;
 
-    public string GetStageName() => stageName;
+    /// <summary>The stage's name in the run's language; a stage the string tables do not know keeps the name its file gives.</summary>
+    public string GetStageName() => Texts.TryGet("stage." + stageId.ToString(System.Globalization.CultureInfo.InvariantCulture), out var name) ? name : stageName;
 
     public int GetMinSteps() => minSteps;
 

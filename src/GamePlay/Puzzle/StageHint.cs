@@ -25,9 +25,9 @@ public sealed class StageHint : Behaviour
     public const int FreeHints = 3;
 
     public const string RewardPlacement = "hint";
-    public const string ComputingText = "计算中…";
-    public const string NoSolutionText = "无解";
-    public const string VideoNotReadyText = "视频还没准备好，这次提示免费";
+    public static string ComputingText => Texts.Get("hint.computing");
+    public static string NoSolutionText => Texts.Get("hint.noSolution");
+    public static string VideoNotReadyText => Texts.Get("hint.videoNotReady");
 
     private const float ToastSeconds = 2.5f;
 
@@ -235,7 +235,7 @@ public sealed class StageHint : Behaviour
     {
         var table = solver.Table;
         var distance = table?.DistanceOf(position) ?? -1;
-        distanceLine.Text = table == null ? solver.Failed ? NoSolutionText : ComputingText : distance < 0 ? NoSolutionText : $"最少还需 {distance} 步";
+        distanceLine.Text = table == null ? solver.Failed ? NoSolutionText : ComputingText : distance < 0 ? NoSolutionText : Texts.Format("hint.distance", distance);
     }
 
     private void ShowDistanceLine(bool on)

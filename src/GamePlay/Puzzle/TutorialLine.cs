@@ -11,9 +11,9 @@ namespace GamePlay.Puzzle;
 /// </summary>
 public sealed class TutorialLine : Behaviour
 {
-    public const string FirstMoveText = "按住这个方块向右拖动，或按 → 键";
-    public const string SecondMoveText = "再把这个方块向下拖动，或按 ↓ 键";
-    public const string RefusedText = "请先照提示移动这个方块";
+    public static string FirstMoveText => Texts.Get("tutorial.first");
+    public static string SecondMoveText => Texts.Get("tutorial.second");
+    public static string RefusedText => Texts.Get("tutorial.refused");
 
     /// <summary>How long the hint after a refused move shows before the line of the step returns.</summary>
     public const float HintSeconds = 2f;

@@ -47,14 +47,14 @@ public static class MenuScene
         var menu = animatorObj.AddComponent<MainMenu>();
 
         var title = Ui.Group("Title Group", canvas);
-        Ui.Label("Title", title, Anchor.Center, new Vector2(0, 50), new Vector2(1000, 220), "华容道", 190);
-        Ui.Label("Subtitle", title, Anchor.Center, new Vector2(0, -95), new Vector2(1000, 70), "移动方块，让大方块从出口脱身", Look.BodySize, color: Look.TextDim);
+        Ui.Label("Title", title, Anchor.Center, new Vector2(0, 50), new Vector2(1000, 220), Texts.Get("app.name"), 190);
+        Ui.Label("Subtitle", title, Anchor.Center, new Vector2(0, -95), new Vector2(1000, 70), Texts.Get("menu.subtitle"), Look.BodySize, color: Look.TextDim);
         menu.progressText = Ui.Label("Progress", title, Anchor.Center, new Vector2(0, -152), new Vector2(1000, 44), "", Look.SmallSize, color: Look.TextDim);
 
         var buttons = Ui.Group("Buttons", canvas);
-        Ui.Button("Start", buttons, Anchor.TopCenter, new Vector2(0, -80), new Vector2(560, 150), "开始游戏", menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
-        Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(0, -260), new Vector2(560, Look.ButtonHeight), "游戏说明", menuAnimator.GameInfo);
-        Ui.Button("Theme", buttons, Anchor.TopCenter, new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), "换主题", menu.ChangeColor);
+        Ui.Button("Start", buttons, Anchor.TopCenter, new Vector2(0, -80), new Vector2(560, 150), Texts.Get("menu.start"), menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
+        Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(0, -260), new Vector2(560, Look.ButtonHeight), Texts.Get("menu.info"), menuAnimator.GameInfo);
+        Ui.Button("Theme", buttons, Anchor.TopCenter, new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.theme"), menu.ChangeColor);
         var music = Ui.RichButton("Music", buttons, Anchor.TopCenter, new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
         music.SceneObject.Transform.Find("Label")!.SceneObject.Name = "Music Icon";
         // The theme and the music switch save at once; a save that fails is said under them.

@@ -54,9 +54,9 @@ public static class ResultScene
         var steps = Ui.Label("Steps", st, Anchor.TopCenter, new Vector2(0, -80), new Vector2(880, 90), "", Look.LargeSize);
         var time = Ui.Label("Time", st, Anchor.TopCenter, new Vector2(0, -170), new Vector2(880, 80), "", Look.BodySize, color: Look.TextDim);
         var hints = Ui.Label("Hints", st, Anchor.TopCenter, new Vector2(0, -235), new Vector2(880, 50), "", Look.SmallSize, color: Look.TextDim);
-        var bestSteps = Record(st, "Best Steps", "最佳步数", -300).Value;
-        var bestTime = Record(st, "Best Time", "最佳时间", 0).Value;
-        var minSteps = Record(st, "Min Steps", "最少步数", 300).Root;
+        var bestSteps = Record(st, "Best Steps", Texts.Get("select.bestSteps"), -300).Value;
+        var bestTime = Record(st, "Best Time", Texts.Get("select.bestTime"), 0).Value;
+        var minSteps = Record(st, "Min Steps", Texts.Get("select.minSteps"), 300).Root;
 
         var bar = Ui.Element("Progress", st, Anchor.BottomCenter, new Vector2(-40, 90), new Vector2(720, 36));
         var track = bar.SceneObject.AddComponent<Image>();
@@ -84,10 +84,10 @@ public static class ResultScene
         var winAnimator = animatorObj.AddComponent<WinAnimator>();
         var replay = Replay(canvas);
         var row = Ui.ButtonRow("Button Row", buttons, ButtonSize, ButtonSpacing);
-        Ui.RowButton(row, "Demo", "演示", replay.Play);
-        Ui.RowButton(row, "Home", "主页", winAnimator.Home);
-        Ui.RowButton(row, "Replay", "重玩", winAnimator.Replay);
-        Ui.RowButton(row, "Next", "下一关", winAnimator.Next, primary: true);
+        Ui.RowButton(row, "Demo", Texts.Get("result.demo"), replay.Play);
+        Ui.RowButton(row, "Home", Texts.Get("common.home"), winAnimator.Home);
+        Ui.RowButton(row, "Replay", Texts.Get("result.again"), winAnimator.Replay);
+        Ui.RowButton(row, "Next", Texts.Get("result.next"), winAnimator.Next, primary: true);
 
         Ui.Layout(canvas, frame =>
         {
@@ -143,16 +143,16 @@ public static class ResultScene
         World.BoardFrame(boardObj.Transform, StageScene.Origin, StageScene.CellSize, 0.12f);
         var panel = Ui.Stretched("Demo Panel", canvas);
         var top = Ui.Element("Demo Top", panel, Anchor.TopCenter, new Vector2(0, -DemoTopHeight / 2), new Vector2(LayoutFrame.DesignWidth, DemoTopHeight));
-        Ui.Label("Demo Title", top, Anchor.Center, new Vector2(0, 20), new Vector2(600, 100), "演示", Look.LargeSize);
+        Ui.Label("Demo Title", top, Anchor.Center, new Vector2(0, 20), new Vector2(600, 100), Texts.Get("demo.title"), Look.LargeSize);
         var progress = Ui.Label("Demo Progress", top, Anchor.BottomCenter, new Vector2(0, 20), new Vector2(600, 70), "", Look.BodySize, color: Look.TextDim);
         var controls = Ui.Element("Demo Controls", panel, Anchor.BottomCenter, new Vector2(0, DemoControlsBottom + DemoControlsHeight / 2), new Vector2(LayoutFrame.DesignWidth, DemoControlsHeight));
         var replayObj = new SceneObject("Solution Replay");
         var replay = replayObj.AddComponent<SolutionReplay>();
         var row = Ui.ButtonRow("Demo Row", controls, DemoButtonSize, DemoButtonSpacing);
         var pause = Ui.RowButton(row, "Demo Pause", SolutionReplay.PauseText, replay.TogglePause);
-        Ui.RowButton(row, "Demo Step", "下一步", replay.StepForward);
+        Ui.RowButton(row, "Demo Step", Texts.Get("demo.step"), replay.StepForward);
         var faster = Ui.RowButton(row, "Demo Faster", "", replay.Faster);
-        Ui.RowButton(row, "Demo Back", "返回", replay.Leave, primary: true);
+        Ui.RowButton(row, "Demo Back", Texts.Get("common.back"), replay.Leave, primary: true);
         replay.origin = StageScene.Origin;
         replay.cellSize = StageScene.CellSize;
         replay.blockPrefabs = World.PreviewTemplates(StageScene.CellSize);
@@ -187,9 +187,9 @@ public static class ResultScene
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
         var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(860, 640), Store.CurrentColor);
-        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -120), new Vector2(800, 110), "全部关卡已完成", Look.TitleSize);
-        Ui.Label("Text", card.Transform, Anchor.Center, new Vector2(0, 10), new Vector2(760, 160), "恭喜你走完了华容道的每一关！", Look.BodySize, color: Look.TextDim);
-        Ui.Button("Done Home", card.Transform, Anchor.BottomCenter, new Vector2(0, 120), new Vector2(360, Look.ButtonHeight), "主页", winAnimator.Home, primary: true);
+        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -120), new Vector2(800, 110), Texts.Get("done.title"), Look.TitleSize);
+        Ui.Label("Text", card.Transform, Anchor.Center, new Vector2(0, 10), new Vector2(760, 160), Texts.Get("done.text"), Look.BodySize, color: Look.TextDim);
+        Ui.Button("Done Home", card.Transform, Anchor.BottomCenter, new Vector2(0, 120), new Vector2(360, Look.ButtonHeight), Texts.Get("common.home"), winAnimator.Home, primary: true);
         root.SceneObject.SetActive(false);
         return root.SceneObject;
     }

@@ -15,7 +15,7 @@ namespace GamePlay.Scenes;
 public static class SelectScene
 {
     public const float RowHeight = 150;
-    public static readonly string[] GroupLabels = ["入门", "简单", "困难"];
+    public static string[] GroupLabels => [Texts.Get("group.0"), Texts.Get("group.1"), Texts.Get("group.2")];
 
     /// <summary>The list's width and least height, and the footer of details and play under it.</summary>
     public const float ListWidth = 1000;
@@ -40,7 +40,7 @@ public static class SelectScene
         var selector = animatorObj.AddComponent<StageSelector>();
         var list = animatorObj.AddComponent<StageScrollView>();
 
-        var top = Ui.TopBar(canvas, selectorAnimator.Back, "选择关卡");
+        var top = Ui.TopBar(canvas, selectorAnimator.Back, Texts.Get("select.title"));
         // The heading keeps the bar's upper part; below it, the progress line and the note on stages left out.
         top.Heading.RectTransform().Stretch(Look.BarInset + Look.BarButtonWidth / 2, HeadingBottom, Look.BarInset + Look.BarButtonWidth / 2, 0);
         list.progressText = Ui.Label("Progress", top.Root, Anchor.BottomCenter, new Vector2(0, ProgressY), new Vector2(560, 42), "", Look.SmallSize, color: Look.TextDim);
@@ -69,10 +69,10 @@ public static class SelectScene
 
         var footer = Ui.Group("Footer", canvas);
         var details = Ui.Panel("Details", footer, Anchor.Center, new Vector2(-150, 0), new Vector2(700, 260), Look.PanelFill);
-        var steps = Detail(details.Transform, "Steps", "最佳步数", -230);
-        var time = Detail(details.Transform, "Time", "最佳时间", 0);
-        var minSteps = Detail(details.Transform, "Min Steps", "最少步数", 230);
-        var unfinished = Ui.Label("Unfinished", details.Transform, Anchor.Center, Vector2.Zero, new Vector2(660, 120), "随机游戏", Look.LargeSize);
+        var steps = Detail(details.Transform, "Steps", Texts.Get("select.bestSteps"), -230);
+        var time = Detail(details.Transform, "Time", Texts.Get("select.bestTime"), 0);
+        var minSteps = Detail(details.Transform, "Min Steps", Texts.Get("select.minSteps"), 230);
+        var unfinished = Ui.Label("Unfinished", details.Transform, Anchor.Center, Vector2.Zero, new Vector2(660, 120), Texts.Get("select.random"), Look.LargeSize);
         steps.SetActive(false);
         time.SetActive(false);
         minSteps.SetActive(false);

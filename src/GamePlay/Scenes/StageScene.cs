@@ -78,24 +78,24 @@ public static class StageScene
         animatorObj.AddComponent<SceneLoader>();
         var stageAnimator = animatorObj.AddComponent<StageAnimator>();
         var top = Ui.TopBar(canvas, stageAnimator.RequestBack, headingName: "Stage Name");
-        var settingButton = Ui.BarButton(top, "Settings", "设置", Look.BarButtonWidth);
+        var settingButton = Ui.BarButton(top, "Settings", Texts.Get("stage.settings"), Look.BarButtonWidth);
 
         var info = Ui.Group("Info", canvas);
         var stats = Ui.Stretched("Stats", info);
         stats.Stretch(left: StageLayout.PreviewInset * 2 + StageLayout.PreviewWidth, right: StageLayout.PreviewInset);
-        var steps = Ui.Label("Steps", stats, Anchor.TopCenter, new Vector2(0, -55), new Vector2(600, 100), "0 步", Look.TitleSize);
+        var steps = Ui.Label("Steps", stats, Anchor.TopCenter, new Vector2(0, -55), new Vector2(600, 100), Texts.Format("stage.steps", 0), Look.TitleSize);
         var clock = Ui.Label("Timer", stats, Anchor.TopCenter, new Vector2(0, -150), new Vector2(600, 80), "00:00:00", Look.LargeSize, color: Look.TextDim);
 
         var bottom = Ui.Group("Bottom Bar", canvas);
         var row = Ui.ButtonRow("Buttons", bottom, RowButtonSize, RowSpacing);
-        var undo = Ui.RowButton(row, "Undo", "撤销", board.UndoMove);
-        var redo = Ui.RowButton(row, "Redo", "重做", board.RedoMove);
+        var undo = Ui.RowButton(row, "Undo", Texts.Get("stage.undo"), board.UndoMove);
+        var redo = Ui.RowButton(row, "Redo", Texts.Get("stage.redo"), board.RedoMove);
         undo.Interactable = false;
         redo.Interactable = false;
 
         var stageObj = new SceneObject("Stage");
         var stage = stageObj.AddComponent<Stage>();
-        Ui.RowButton(row, "Reset", "重置", stage.ResetGame);
+        Ui.RowButton(row, "Reset", Texts.Get("stage.reset"), stage.ResetGame);
         stageObj.AddComponent<StageKeys>();
 
         var (settingPanel, distanceSwitch) = SettingPanel(canvas);
@@ -236,12 +236,12 @@ public static class StageScene
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
         var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(760, 660), Look.StageBackground);
-        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -90), new Vector2(700, 100), "设置", Look.LargeSize);
+        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -90), new Vector2(700, 100), Texts.Get("settings.title"), Look.LargeSize);
         var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 90), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
         var row = Ui.Element("Distance Row", card.Transform, Anchor.Center, new Vector2(0, -30), new Vector2(640, 100));
-        Ui.Label("Distance Caption", row, Anchor.MiddleLeft, new Vector2(200, 0), new Vector2(400, 90), "显示最少还需步数", Look.BodySize, TextAnchor.MiddleLeft);
+        Ui.Label("Distance Caption", row, Anchor.MiddleLeft, new Vector2(200, 0), new Vector2(400, 90), Texts.Get("settings.distance"), Look.BodySize, TextAnchor.MiddleLeft);
         var distanceSwitch = Ui.Switch("Distance Switch", row, new Vector2(-80, 0), PlayerPrefs.Current.GetInt(StageHint.ShowDistancePreference) == 1);
-        var close = Ui.Button("Close", card.Transform, Anchor.BottomCenter, new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), "关闭", primary: true);
+        var close = Ui.Button("Close", card.Transform, Anchor.BottomCenter, new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), Texts.Get("common.close"), primary: true);
         var setting = root.SceneObject.AddComponent<Setting>();
         setting.btnClose = close;
         setting.txtVersion = version;
@@ -264,7 +264,7 @@ public static class StageScene
         // The counters' third line: the distance to the goal, and beside it what keeps a hint from showing.
         hint.distanceLine = Ui.Label("Distance", stats, Anchor.TopCenter, new Vector2(DistanceX, CountersThirdLineY), new Vector2(380, 44), "", Look.SmallSize - 4, color: Look.Exit);
         hint.status = Ui.Label("Hint Status", stats, Anchor.TopCenter, new Vector2(HintStatusX, CountersThirdLineY), new Vector2(260, 44), "", Look.SmallSize - 4, color: Look.TextDim);
-        hint.hintButton = Ui.RowButton(row, "Hint", "提示", primary: true);
+        hint.hintButton = Ui.RowButton(row, "Hint", Texts.Get("stage.hint"), primary: true);
 
         var name = Ui.Element("Hint Move", canvas, Anchor.TopCenter, new Vector2(0, -260), new Vector2(10, 10));
         Ui.Element("Block", name, Anchor.Center, Vector2.Zero, new Vector2(10, 10));

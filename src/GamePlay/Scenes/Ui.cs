@@ -49,7 +49,7 @@ public static class Ui
     public static TopBar TopBar(Transform parent, Action onBack, string heading = "", string headingName = "Heading")
     {
         var root = Group("Top Bar", parent);
-        var back = Button("Back", root, Anchor.MiddleLeft, new Vector2(Look.BarInset, 0), new Vector2(Look.BarButtonWidth, Look.ButtonHeight), "返回", onBack);
+        var back = Button("Back", root, Anchor.MiddleLeft, new Vector2(Look.BarInset, 0), new Vector2(Look.BarButtonWidth, Look.ButtonHeight), Texts.Get("common.back"), onBack);
         var label = Label(headingName, root, Anchor.Center, Vector2.Zero, Vector2.Zero, heading, Look.LargeSize);
         label.RectTransform().Stretch(Look.BarInset + Look.BarButtonWidth / 2, 0, Look.BarInset + Look.BarButtonWidth / 2, 0);
         return new TopBar(root, back, label);
@@ -144,6 +144,8 @@ public static class Ui
         label.Alignment = alignment;
         label.Color = color ?? Look.Text;
         label.RaycastTarget = false;
+        // A text longer in one language than in the other wraps or shrinks rather than leave its box.
+        label.Fit = true;
         return label;
     }
 

@@ -12,8 +12,8 @@ namespace GamePlay.Screens;
 /// </summary>
 public static class Confirmation
 {
-    public const string ConfirmText = "确定";
-    public const string CancelText = "取消";
+    public static string ConfirmText => Texts.Get("common.confirm");
+    public static string CancelText => Texts.Get("common.cancel");
     private const int DialogCanvasOrder = 1000;
 
     private static AlertDialog? s_dialog;

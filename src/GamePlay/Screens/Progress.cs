@@ -6,11 +6,11 @@ namespace GamePlay.Screens;
 public static class Progress
 {
     /// <summary>"已完成 n / 54": the stages of the table finished so far.</summary>
-    public static string Total(IReadOnlySet<int> finished) => $"已完成 {Count(finished, AllStageIds)} / {Store.StageConfigCounts}";
+    public static string Total(IReadOnlySet<int> finished) => Texts.Format("progress.total", Count(finished, AllStageIds), Store.StageConfigCounts);
 
     /// <summary>"本组 n / m · 已完成 n / 54": the group's stages finished, then the whole table's.</summary>
     public static string GroupAndTotal(IReadOnlySet<int> finished, IReadOnlyCollection<StageConfig> group)
-        => $"本组 {Count(finished, group.Select(s => s.GetStageId()))} / {group.Count}  ·  {Total(finished)}";
+        => Texts.Format("progress.group", Count(finished, group.Select(s => s.GetStageId())), group.Count, Total(finished));
 
     // Rows of the save file whose ids name no stage of the table (a file from another version, or edited) count for nothing.
     private static int Count(IReadOnlySet<int> finished, IEnumerable<int> stageIds) => stageIds.Distinct().Count(finished.Contains);

@@ -12,7 +12,7 @@ public sealed class Setting : Behaviour
 
     protected override void Start()
     {
-        txtVersion.Text = "Version:" + Application.Version;
+        txtVersion.Text = Texts.Format("settings.version", Application.Version);
         btnClose.OnClick.AddListener(() => SceneObject.SetActive(false));
     }
 }

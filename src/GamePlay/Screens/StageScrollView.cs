@@ -153,7 +153,7 @@ public sealed class StageScrollView : Behaviour
         foreach (var item in mStageItems) SceneObject.Destroy(item);
         PlayLabel.Text = ShuffleIcon;
         unfinished.SetActive(true);
-        unfinished.GetComponentInChildren<Label>()!.Text = "随机游戏";
+        unfinished.GetComponentInChildren<Label>()!.Text = Texts.Get("select.random");
         steps.SetActive(false);
         time.SetActive(false);
         minSteps.SetActive(false);
@@ -178,7 +178,7 @@ public sealed class StageScrollView : Behaviour
         if (!r.Finished)
         {
             unfinished.SetActive(true);
-            unfinished.GetComponentInChildren<Label>()!.Text = "未完成";
+            unfinished.GetComponentInChildren<Label>()!.Text = Texts.Get("select.unfinished");
             steps.SetActive(false);
             minSteps.SetActive(false);
             time.SetActive(false);

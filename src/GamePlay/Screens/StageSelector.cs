@@ -10,9 +10,6 @@ namespace GamePlay.Screens;
 /// <summary>The stage selection's background colour, the note on stage files that could not be loaded, and the back key.</summary>
 public sealed class StageSelector : Behaviour
 {
-    /// <summary>The note's text; {0} is the number of stages left out.</summary>
-    public const string LeftOutFormat = "{0} 个关卡未能载入";
-
     /// <summary>Says how many stages are missing from the list because their files were left out; hidden when none are.</summary>
     internal Label? leftOutText;
 
@@ -24,7 +21,7 @@ public sealed class StageSelector : Behaviour
         if (leftOutText == null) return;
         var leftOut = Store.LeftOutStageCount;
         leftOutText.SceneObject.SetActive(leftOut > 0);
-        leftOutText.Text = leftOut > 0 ? string.Format(CultureInfo.InvariantCulture, LeftOutFormat, leftOut) : "";
+        leftOutText.Text = leftOut > 0 ? Texts.Format("select.leftOut", leftOut) : "";
     }
 
 

@@ -47,10 +47,10 @@ public sealed class Win : Behaviour
         if (cam != null) cam.BackgroundColor = Store.CurrentColor;
         stageConfig = Store.CurStageConfig;
         Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
-        time.Text = "Time: " + PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time));
-        stepCounter.Text = "总步数 " + Store.Steps;
-        hints.Text = $"提示 {Store.Hints} 次";
-        stageName.Text = stageConfig.GetStageName() + " Completed";
+        time.Text = Texts.Format("result.time", PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time)));
+        stepCounter.Text = Texts.Format("result.steps", Store.Steps);
+        hints.Text = Texts.Format("result.hints", Store.Hints);
+        stageName.Text = Texts.Format("result.completed", stageConfig.GetStageName());
         var r = Store.Db.GetResult(stageConfig.GetStageId());
         bestStepCounter.Text = r.BestSteps.ToString();
         bestTime.Text = BestTimeText(r);
@@ -81,7 +81,7 @@ public sealed class Win : Behaviour
         => record.TimeKnown ? PlayArea.FormatTime(TimeSpan.FromSeconds(record.BestTime)) : UnknownTime;
 
     /// <summary>Shown for a best time that is not known.</summary>
-    public const string UnknownTime = "—";
+    public static string UnknownTime => Texts.Get("common.unknownTime");
 
     /// <summary>The stage's group: its first and end stage ids and its rating thresholds.</summary>
     public static (int First, int End, int[] Levels) GroupOf(int stageId) => stageId switch
@@ -115,7 +115,7 @@ public sealed class Win : Behaviour
     public void PingFenCalc(int time)
     {
         var letter = Rate(time, tmpLevel);
-        if (letter == "E") stageName.Text = stageConfig.GetStageName() + " Failed";
+        if (letter == "E") stageName.Text = Texts.Format("result.failed", stageConfig.GetStageName());
         settleIcon.Sprite = Resources.Load<Sprite>(letter);
     }
 }

@@ -49,7 +49,7 @@ public sealed class DataFolderLockTests : IDisposable
         WaitFor(() => File.Exists(dump), first, "its first screen");
         var before = Snapshot();
 
-        var (exit, _, errors) = GameProcess.Run(["--data-dir", Data], environment: Environment(display));
+        var (exit, _, errors) = GameProcess.Run(["--data-dir", Data, "--lang", "en"], environment: Environment(display));
 
         Assert.Equal(2, exit);
         Assert.Equal($"华容道 is already running with the data folder {Data}.", OneLine(errors));
@@ -66,7 +66,7 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.NotNull(held);
             Assert.Null(refusal);
             Assert.Null(DataFolderLock.TryTake(Data, out var second));
-            Assert.Equal($"华容道 is already running with the data folder {Data}.", second);
+            Assert.Equal($"华容道已经在运行，正在使用数据文件夹 {Data}。", second);
         }
         using var again = DataFolderLock.TryTake(Data, out var after);
         Assert.NotNull(again);

@@ -260,7 +260,7 @@ public class PlayAreaTests
         {
             game.Host.StepSeconds(wait);
             var done = Drawn(game);
-            Assert.DoesNotContain(done.Texts, t => t is TutorialLine.FirstMoveText or TutorialLine.SecondMoveText or TutorialLine.RefusedText);
+            Assert.DoesNotContain(done.Texts, t => t == TutorialLine.FirstMoveText || t == TutorialLine.SecondMoveText || t == TutorialLine.RefusedText);
             Assert.False(done.Dim, $"{wait} s after the tutorial the board is still dimmed");
             Assert.False(done.Fingertip, $"{wait} s after the tutorial the fingertip still shows");
         }

@@ -57,7 +57,7 @@ public class PlayThroughTests
 
                 game.WaitForScene(GameScenes.Result);
                 Assert.Equal("总步数 " + steps, game.TextOf("Steps"));
-                Assert.EndsWith(" Completed", game.TextOf("Stage Name"));
+                Assert.EndsWith(" 完成", game.TextOf("Stage Name"));
 
                 game.Click("Next");
                 game.WaitForScene(GameScenes.StageSelection);
@@ -72,9 +72,9 @@ public class PlayThroughTests
 
                 game.WaitForScene(GameScenes.Result);
                 Assert.Equal("总步数 " + moves, game.TextOf("Steps"));
-                Assert.Equal(stage2.GetStageName() + " Completed", game.TextOf("Stage Name"));
+                Assert.Equal(stage2.GetStageName() + " 完成", game.TextOf("Stage Name"));
                 Assert.Equal(moves.ToString(), game.TextAt("Best Steps", "Value"));
-                Assert.Matches(@"^Time: 00:00:\d\d$", game.TextOf("Time"));
+                Assert.Matches(@"^用时 00:00:\d\d$", game.TextOf("Time"));
                 Assert.Equal("S", game.Get<Image>("Rating").Sprite?.Name);
                 Assert.Equal(moves, StoredResult(dataDir, 2).Steps);
 

@@ -28,10 +28,10 @@ public class ResultTests
         var stage = Store.CurStageConfig;
         Assert.Equal(14, stage.GetStageId());
         Assert.Equal("总步数 31", game.TextOf("Steps"));
-        Assert.Equal("Time: 00:01:05", game.TextOf("Time"));
+        Assert.Equal("用时 00:01:05", game.TextOf("Time"));
         Assert.Equal("31", game.TextAt("Best Steps", "Value"));
         Assert.Equal("00:01:05", game.TextAt("Best Time", "Value"));
-        Assert.Equal(stage.GetStageName() + " Completed", game.TextOf("Stage Name"));
+        Assert.Equal(stage.GetStageName() + " 完成", game.TextOf("Stage Name"));
         Assert.Equal(stage.GetMinSteps().ToString(), game.TextAt("Min Steps", "Value"));
         var r = Store.Db.GetResult(14);
         Assert.Equal((true, 65, 31), (r.Finished, r.BestTime, r.BestSteps));
@@ -65,7 +65,7 @@ public class ResultTests
     {
         using var game = ResultOf(19, 80, 1501);
         Assert.Equal("E", game.Get<Image>("Rating").Sprite!.Name);
-        Assert.Equal(Store.CurStageConfig.GetStageName() + " Failed", game.TextOf("Stage Name"));
+        Assert.Equal(Store.CurStageConfig.GetStageName() + " 未达标", game.TextOf("Stage Name"));
         Assert.True(Store.Db.GetResult(20).Finished);
     }
 

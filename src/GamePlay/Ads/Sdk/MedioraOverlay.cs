@@ -26,13 +26,13 @@ public sealed class MedioraOverlay : Behaviour
     /// <summary>The picture of the house ads: the game's icon, which is the main menu's board emblem.</summary>
     public const string EmblemPath = "Icons/icon-256";
 
-    public const string HouseAdName = "华容道";
-    public const string BannerLine = "五十四关由浅入深，挑战最少步数";
-    public const string AdLine = "从入门到困难，五十四关等你挑战";
-    public const string AdSubLine = "每一关都记下你的最少步数和最快用时";
-    public const string AdTag = "广告";
-    public const string CloseText = "关闭";
-    public const string RewardEarnedText = "已获得奖励";
+    public static string HouseAdName => Texts.Get("ad.houseName");
+    public static string BannerLine => Texts.Get("ad.bannerLine");
+    public static string AdLine => Texts.Get("ad.line");
+    public static string AdSubLine => Texts.Get("ad.subLine");
+    public static string AdTag => Texts.Get("ad.tag");
+    public static string CloseText => Texts.Get("ad.close");
+    public static string RewardEarnedText => Texts.Get("ad.rewardEarned");
 
     /// <summary>A standard 320 × 50 banner, at three canvas units per density-independent pixel.</summary>
     public static readonly Vector2 BannerSize = new(960, 150);
@@ -240,7 +240,7 @@ public sealed class MedioraOverlay : Behaviour
     }
 
     /// <summary>The rewarded video's countdown, "3 秒后获得奖励".</summary>
-    public static string CountdownText(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds} 秒后获得奖励");
+    public static string CountdownText(int seconds) => Texts.Format("ad.countdown", seconds);
 
     private string DescribeState(MedioraSdk sdk)
     {
