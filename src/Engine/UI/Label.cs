@@ -13,7 +13,7 @@ namespace Engine.UI;
 public class Label : Graphic
 {
     private static readonly ApproximateTextMeasurer Fallback = new();
-    private TextFitter? _fitter;
+    [NonSerialized] private TextFitter? _fitter;
 
     public Label() => RaycastTarget = false;
 

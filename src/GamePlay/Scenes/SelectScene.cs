@@ -136,6 +136,7 @@ public static class SelectScene
         text.Alignment = TextAnchor.MiddleLeft;
         text.Color = Look.Text;
         text.RaycastTarget = false;
+        text.Fit = true;
         return t;
     }
 

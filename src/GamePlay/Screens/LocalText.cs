@@ -31,7 +31,12 @@ public sealed class LocalText : Behaviour
         return button;
     }
 
-    protected override void OnEnable() => Texts.Changed += Refresh;
+    // A label hidden while the language changed takes the new text when it shows again.
+    protected override void OnEnable()
+    {
+        Texts.Changed += Refresh;
+        Refresh();
+    }
 
     protected override void OnDisable() => Texts.Changed -= Refresh;
 

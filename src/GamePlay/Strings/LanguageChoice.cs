@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 
 namespace GamePlay.Strings;
 
@@ -34,14 +33,15 @@ public static class LanguageChoice
         => option ?? (TryParse(preference, out var picked) ? picked.Value : system);
 
     /// <summary>
-    /// The system's language: on Linux the first of LANGUAGE (a colon-separated list), LC_ALL, LC_MESSAGES and LANG
-    /// that is set, as the C library reads them for messages; elsewhere the user interface culture.
+    /// The system's language: on Windows the user's display language (<paramref name="windowsLocale"/>, such as
+    /// "zh-CN"); elsewhere the first of LANGUAGE (a colon-separated list), LC_ALL, LC_MESSAGES and LANG that is set, as
+    /// the C library reads them for messages. The game runs without culture data, so .NET's user interface culture is
+    /// always the invariant one and cannot tell.
     /// </summary>
-    public static Language FromSystem(Func<string, string?> environment, CultureInfo uiCulture, bool linux)
+    public static Language FromSystem(Func<string, string?> environment, string? windowsLocale)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        ArgumentNullException.ThrowIfNull(uiCulture);
-        if (!linux) return IsChinese(uiCulture.Name) ? Language.Chinese : Language.English;
+        if (windowsLocale != null) return IsChinese(windowsLocale) ? Language.Chinese : Language.English;
         foreach (var name in (ReadOnlySpan<string>)["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"])
         {
             var value = environment(name);
@@ -54,7 +54,16 @@ public static class LanguageChoice
     }
 
     /// <summary>The system's language as this process sees it.</summary>
-    public static Language FromSystem() => FromSystem(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture, OperatingSystem.IsLinux());
+    public static Language FromSystem() => FromSystem(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() ? WindowsLocale() : null);
+
+    /// <summary>The first display language the user picked, else the user's locale; "" where the registry names none.</summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private static string WindowsLocale()
+    {
+        const string User = @"HKEY_CURRENT_USER\Control Panel\";
+        if (Microsoft.Win32.Registry.GetValue(User + "Desktop", "PreferredUILanguages", null) is string[] { Length: > 0 } picked) return picked[0];
+        return Microsoft.Win32.Registry.GetValue(User + "International", "LocaleName", null) as string ?? "";
+    }
 
     private static bool IsChinese(string locale) => locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase);
 }

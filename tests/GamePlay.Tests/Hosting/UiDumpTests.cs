@@ -114,5 +114,28 @@ public sealed class UiDumpTests : IDisposable
         Assert.Equal([348f, 864f, 384f, 192f], Box(picture));
     }
 
+    [Fact]
+    public void Each_label_says_its_text_and_whether_its_text_as_drawn_stays_in_its_box()
+    {
+        var panel = SceneObject.Find("Panel")!;
+        foreach (var (name, text) in (ReadOnlySpan<(string, string)>)[("Fits", "Play"), ("Too Long", "Leave this stage and lose the run")])
+        {
+            var label = new SceneObject(name, panel.Transform, rectTransform: true);
+            label.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(200, 40));
+            label.AddComponent<Label>().Text = text;
+        }
+        _engine.Host.Step();
+        var elements = Dump(1f).GetProperty("elements");
+
+        var fits = elements.GetProperty("Canvas/Panel/Fits");
+        Assert.Equal("Play", fits.GetProperty("text").GetString());
+        Assert.True(fits.GetProperty("textFits").GetBoolean());
+        Assert.True(fits.GetProperty("textWidth").GetSingle() is > 0 and <= 200);
+        var tooLong = elements.GetProperty("Canvas/Panel/Too Long");
+        Assert.Equal("Leave this stage and lose the run", tooLong.GetProperty("text").GetString());
+        Assert.False(tooLong.GetProperty("textFits").GetBoolean());
+        Assert.False(elements.GetProperty("Canvas/Panel/Button").TryGetProperty("text", out _));
+    }
+
     public void Dispose() => _engine.Dispose();
 }

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using GamePlay.Scenes;
+using GamePlay.Screens;
 
 namespace GamePlay.Ads.Sdk;
 
@@ -107,10 +108,10 @@ public sealed class MedioraOverlay : Behaviour
         art.RectTransform.Stretch();
         Picture("Emblem", art.Transform, emblem, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
         var name = Text("Name", art.Transform, 54, Look.Text, TextAnchor.MiddleLeft);
-        name.Text = HouseAdName;
+        LocalText.Bind(name, () => HouseAdName);
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(176, -14), new Vector2(700, 70), new Vector2(0, 1));
         BannerText = Text("Line", art.Transform, 34, Look.TextDim, TextAnchor.MiddleLeft);
-        BannerText.Text = BannerLine;
+        LocalText.Bind(BannerText, () => BannerLine);
         BannerText.RectTransform.Place(new Vector2(0, 0), new Vector2(176, 18), new Vector2(700, 50), Vector2.Zero);
         AdMark(art.Transform);
     }
@@ -131,18 +132,19 @@ public sealed class MedioraOverlay : Behaviour
         AdMark(card.Transform);
         Picture("Emblem", card.Transform, emblem, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(440, 440), new Vector2(0.5f, 1));
         AdTitle = Text("Name", card.Transform, 130, Look.Text, TextAnchor.MiddleCenter);
-        AdTitle.Text = HouseAdName;
+        LocalText.Bind(AdTitle, () => HouseAdName);
         AdTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(800, 170), new Vector2(0.5f, 1));
         var line = Text("Line", card.Transform, Look.BodySize, Look.Text, TextAnchor.MiddleCenter);
-        line.Text = AdLine;
+        LocalText.Bind(line, () => AdLine);
         line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -790), new Vector2(800, 70), new Vector2(0.5f, 1));
         var subLine = Text("Subline", card.Transform, Look.SmallSize, Look.TextDim, TextAnchor.MiddleCenter);
-        subLine.Text = AdSubLine;
+        LocalText.Bind(subLine, () => AdSubLine);
         subLine.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -870), new Vector2(800, 60), new Vector2(0.5f, 1));
         Countdown = Text("Countdown", card.Transform, Look.BodySize, Look.Exit, TextAnchor.MiddleCenter);
         Countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(760, 100), new Vector2(0.5f, 0));
 
         CloseAd = TextButton("Close", _adGroup, CloseText, new Vector2(0.5f, 0), new Vector2(0, CloseSize.Y / 2), () => Sdk.CloseCurrentAd());
+        LocalText.Bind(CloseAd, "ad.close");
     }
 
     private void BuildDebugger(Transform root)
@@ -294,7 +296,7 @@ public sealed class MedioraOverlay : Behaviour
     private static void AdMark(Transform parent)
     {
         var tag = Text("Ad Mark", parent, 26, Look.TextDim, TextAnchor.MiddleCenter);
-        tag.Text = AdTag;
+        LocalText.Bind(tag, () => AdTag);
         tag.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -12), new Vector2(70, 40), new Vector2(1, 1));
     }
 
@@ -305,6 +307,7 @@ public sealed class MedioraOverlay : Behaviour
         label.FontSize = size;
         label.Color = color;
         label.Alignment = alignment;
+        label.Fit = true;
         return label;
     }
 
