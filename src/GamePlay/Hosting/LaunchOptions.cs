@@ -101,9 +101,9 @@ internal sealed record LaunchOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 160 and <= 16384 && h is >= 240 and <= 16384)
+            && w is >= DesktopWindowSettings.SmallestWidth and <= 16384 && h is >= DesktopWindowSettings.SmallestHeight and <= 16384)
             return options with { Width = w, Height = h, SizeGiven = true };
-        throw new UsageException($"--size '{value}' is not WIDTHxHEIGHT in pixels (at least 160x240), e.g. 450x800.");
+        throw new UsageException($"--size '{value}' is not WIDTHxHEIGHT in pixels (at least {DesktopWindowSettings.SmallestWidth}x{DesktopWindowSettings.SmallestHeight}), e.g. 450x800.");
     }
 
     private static Language ParseLanguage(string value)

@@ -52,6 +52,17 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("359x480")]
+    [InlineData("360x479")]
+    [InlineData("160x240")]
+    public void A_size_below_the_smallest_window_is_refused_naming_the_real_minimum(string size)
+    {
+        var ex = Assert.Throws<UsageException>(() => Parse(["--size", size]));
+        Assert.Contains("at least 360x480", ex.Message);
+        Assert.Equal(Engine.Desktop.DesktopWindowSettings.SmallestWidth, Parse(["--size", "360x480"]).Width);
+    }
+
+    [Theory]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--size", "450x800")]
     public void An_option_without_its_value_is_refused(params string[] args)
