@@ -5,7 +5,8 @@ Every interactive element (a pressable UI element or a block) lies inside the wi
 overlaps the ad banner, and the board with its exit lies fully inside the window, clear of every button. Entries of
 a scroll list count only for the part their viewport shows. With SCOPE (a path prefix, such as an open panel's
 path) only the elements under it are checked, as the ones under a modal panel are covered by it. The ad layer's own
-overlays are left out (the banner counts as room no element may take).
+overlays are left out (the banner counts as room no element may take). Every text element (a label, empty ones
+included, outside scroll lists) lies inside the window too, and every drawn text stays inside its own box.
 
 usage: layout-check.py DUMP [SCOPE]
 """
@@ -66,6 +67,19 @@ def main():
             if overlap(shown[a], shown[b]):
                 problems.append(f"{a} {shown[a]} overlaps {b} {shown[b]}")
 
+    texts = 0
+    for key, e in elements.items():
+        if "text" not in e or key.startswith("MedioraSdk/Debugger") or (scope and not key.startswith(scope)):
+            continue
+        if any(key.startswith(vp + "/") for vp in viewports):
+            continue
+        texts += 1
+        r = box(e)
+        if e["width"] > SLACK and e["height"] > SLACK and (r[0] < -SLACK or r[1] < -SLACK or r[2] > width + SLACK or r[3] > height + SLACK):
+            problems.append(f"the text box {key} {r} (\"{e['text']}\") is not inside the {width}x{height} window")
+        if e.get("textFits") is False:
+            problems.append(f"the text of {key} (\"{e['text']}\", {e.get('textWidth')}x{e.get('textHeight')}) leaves its {e['width']}x{e['height']} box")
+
     board = elements.get("Board")
     if board is not None and scope is None:
         r = box(board)
@@ -80,7 +94,7 @@ def main():
 
     for p in problems:
         print("     " + p)
-    print(f"     {len(shown)} interactive elements checked at {width}x{height}" + (", and the board" if board is not None and scope is None else ""))
+    print(f"     {len(shown)} interactive elements and {texts} texts checked at {width}x{height}" + (", and the board" if board is not None and scope is None else ""))
     return 1 if problems else 0
 
 

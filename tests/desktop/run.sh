@@ -18,7 +18,8 @@
 # Prints "desktop: N passed, N failed" and exits non-zero when a step failed.
 # Environment: GAME_DLL (a built GamePlay.dll; by default the Debug build, brought up to date first) or GAME_EXE (a
 # game executable, such as the natively compiled one of the published package, run instead of the DLL), OUT (where
-# screenshots and the game's log go; a temporary folder by default), WAIT (seconds, default 15).
+# screenshots and the game's log go; a temporary folder by default), WAIT (seconds, default 15), SCENARIO (a file name
+# pattern without .sh, such as 40-layout, to run only those scenarios).
 set -uo pipefail
 # The game speaks the system's language; the scenarios read its Chinese screens unless they ask for English (--lang en).
 export LANGUAGE=zh_CN
@@ -264,7 +265,7 @@ opens_on_resetting_display() {
 
 # Each file in scenarios/ is one scenario, run in the order of its name; it starts the game it needs and leaves
 # no game running when it ends. Steps and helpers above are shared by all of them.
-for scenario_file in "$here"/scenarios/*.sh; do
+for scenario_file in "$here"/scenarios/${SCENARIO:-*}.sh; do
   echo "desktop: $(basename "$scenario_file" .sh)"
   data="$work/data-$(basename "$scenario_file" .sh)"
   # shellcheck source=/dev/null

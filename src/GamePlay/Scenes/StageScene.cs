@@ -43,10 +43,13 @@ public static class StageScene
     public static readonly Vector2 RowButtonSize = new(230, 110);
     public const float RowSpacing = 30;
 
-    /// <summary>The counters' third line under the steps and the clock: the distance to the goal and the hint's status.</summary>
+    /// <summary>
+    /// The counters' third line under the steps and the clock: the distance to the goal in the first part of the
+    /// counters' width, the hint's status in the rest, so both stay within the counters however narrow they get.
+    /// </summary>
     public const float CountersThirdLineY = -215;
-    public const float DistanceX = -110;
-    public const float HintStatusX = 220;
+    public const float CountersThirdLineHeight = 44;
+    public const float DistanceShare = 0.58f;
 
     public static void Build()
     {
@@ -253,6 +256,17 @@ public static class StageScene
     /// The solver's help on the stage screen: the table's worker, the hint button with its status line, the distance
     /// line under the step counter, the hint's outline and arrow on the board, and the toast that a hint can raise.
     /// </summary>
+    /// <summary>Spans a label of the counters' third line from one fraction of the counters' width to another.</summary>
+    private static Label ThirdLinePart(Label label, float from, float to)
+    {
+        var rt = label.RectTransform();
+        rt.AnchorMin = new Vector2(from, 1);
+        rt.AnchorMax = new Vector2(to, 1);
+        rt.SizeDelta = new Vector2(0, CountersThirdLineHeight);
+        rt.AnchoredPosition = new Vector2(0, CountersThirdLineY);
+        return label;
+    }
+
     private static void SolverHelp(RectTransform canvas, RectTransform stats, ButtonRow row, SceneObject boardObj, PlayArea board, OnOffSwitchUI distanceSwitch)
     {
         var solverObj = new SceneObject("Solver");
@@ -262,8 +276,8 @@ public static class StageScene
         hint.solver = solver;
         hint.distanceSwitch = distanceSwitch;
         // The counters' third line: the distance to the goal, and beside it what keeps a hint from showing.
-        hint.distanceLine = Ui.Label("Distance", stats, Anchor.TopCenter, new Vector2(DistanceX, CountersThirdLineY), new Vector2(380, 44), "", Look.SmallSize - 4, color: Look.Exit);
-        hint.status = Ui.Label("Hint Status", stats, Anchor.TopCenter, new Vector2(HintStatusX, CountersThirdLineY), new Vector2(260, 44), "", Look.SmallSize - 4, color: Look.TextDim);
+        hint.distanceLine = ThirdLinePart(Ui.Label("Distance", stats, Anchor.TopCenter, Vector2.Zero, Vector2.Zero, "", Look.SmallSize - 4, color: Look.Exit), 0, DistanceShare);
+        hint.status = ThirdLinePart(Ui.Label("Hint Status", stats, Anchor.TopCenter, Vector2.Zero, Vector2.Zero, "", Look.SmallSize - 4, color: Look.TextDim), DistanceShare, 1);
         hint.hintButton = Ui.RowButton(row, "Hint", Texts.Get("stage.hint"), primary: true);
 
         var name = Ui.Element("Hint Move", canvas, Anchor.TopCenter, new Vector2(0, -260), new Vector2(10, 10));
