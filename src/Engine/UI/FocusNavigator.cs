@@ -252,9 +252,12 @@ internal sealed class FocusNavigator : IScreenLayer
             r = Clip(r, view.GetScreenRect());
         if (r.Width <= 0 || r.Height <= 0) return;
         var inner = Inflate(new Rect(r.X, screenHeight - r.YMax, r.Width, r.Height), RingGap);
+        // A control at the window's edge keeps its whole ring in view: the ring moves in over the control there.
+        var outer = Clip(Inflate(inner, RingWidth * 2), new Rect(0, 0, screenWidth, screenHeight));
+        if (outer.Width <= RingWidth * 6 || outer.Height <= RingWidth * 6) return;
         // A light line between two dark ones: it shows on a light theme and on a dark one alike.
-        Frame(list, Inflate(inner, RingWidth * 2), RingWidth * 3, Outer);
-        Frame(list, Inflate(inner, RingWidth), RingWidth, Inner);
+        Frame(list, outer, RingWidth * 3, Outer);
+        Frame(list, Inflate(outer, -RingWidth), RingWidth, Inner);
     }
 
     private static Rect Inflate(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2, r.Height + by * 2);

@@ -53,6 +53,25 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Empty(_clicks);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    public void The_ring_around_a_control_at_the_windows_edge_is_drawn_inside_the_window(float x, float y)
+    {
+        var corner = new Vector2(x, y);
+        _ui.AddButton("Corner", null, corner, new Vector2((0.5f - x) * 200, (0.5f - y) * 100), new Vector2(200, 100), _clicks);
+        _ui.Host.Step();
+        var before = _ui.Drawn().Count;
+        Tap(KeyCode.Tab);
+
+        var ring = _ui.Drawn().Skip(before).Where(c => c.Kind == DrawKind.Rectangle).ToList();
+        Assert.Equal("Corner", Focused);
+        Assert.NotEmpty(ring);
+        var window = new Rect(0, 0, _ui.Host.Backend.ScreenWidth, _ui.Host.Backend.ScreenHeight);
+        Assert.All(ring, c => Assert.True(c.Destination.X >= window.X && c.Destination.Y >= window.Y && c.Destination.XMax <= window.XMax && c.Destination.YMax <= window.YMax,
+            $"a ring bar at {c.Destination} leaves the window {window}"));
+    }
+
     [Fact]
     public void Enter_and_Space_activate_the_focused_control_and_a_pointer_press_hides_the_ring()
     {
