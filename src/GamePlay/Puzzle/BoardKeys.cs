@@ -1,13 +1,16 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace GamePlay.Puzzle;
 
 /// <summary>
 /// Keyboard play on the board. One block is selected and outlined; Tab and Shift+Tab step the selection through the
-/// blocks in reading order (top row first, left to right), the number keys 1 to 9 and 0 pick the first ten blocks in
-/// that order, and a press on a block selects it too. The arrow keys and W, A, S, D slide the selected block as a drag
+/// blocks in reading order (top row first, left to right), and a press on a block selects it too. Each block has a
+/// number for the whole stage visit, given in reading order of the start position and kept wherever the block moves
+/// (and through a reset): the number keys 1 to 9 and 0 pick blocks 1 to 10, and while the keyboard is in use (from the
+/// first key press until a press of the pointer) the numbers are drawn on the blocks. The arrow keys and W, A, S, D slide the selected block as a drag
 /// that way would. A key press during a slide is kept and played once the slide ends; the system's auto-repeat of a
 /// held key moves at most once per <see cref="RepeatSeconds"/> and never while a block is still sliding.
 /// </summary>
@@ -23,11 +26,31 @@ public sealed class BoardKeys : Behaviour
         (KeyCode.W, Block.Dir.Up), (KeyCode.S, Block.Dir.Down), (KeyCode.A, Block.Dir.Left), (KeyCode.D, Block.Dir.Right),
     ];
 
+    /// <summary>The badges' layer draws under every canvas of the screen, so an open panel covers the numbers.</summary>
+    public const int NumbersSortingOrder = -1;
+
+    private static readonly Color BadgeFill = Color.FromBytes(20, 20, 30, 200);
+
     private readonly List<Block> _blocks = new();
+    private readonly Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Label> _badges = new(StringComparer.Ordinal);
+    private readonly List<SpriteRenderer> _sprites = new();
+    private Canvas? _numberLayer;
     private Block? _selected;
     private SceneObject? _outline;
     private Block.Dir? _pending;
     private float _lastMove = float.NegativeInfinity;
+
+    /// <summary>True from the first key press on the board until the pointer is pressed: the blocks show their numbers.</summary>
+    public bool ShowsNumbers { get; private set; }
+
+    /// <summary>The number a block keeps for the stage visit (1 for the first block in reading order of the start position), 0 for none.</summary>
+    public int NumberOf(Block block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        NumberBlocks();
+        return _numbers.TryGetValue(block.Name, out var n) ? n : 0;
+    }
 
     /// <summary>When it answers true (a panel or dialog is open), the board leaves the keys alone.</summary>
     [NonSerialized] public Func<bool>? blocked;
@@ -66,20 +89,24 @@ public sealed class BoardKeys : Behaviour
 
     protected override void Update()
     {
+        NumberBlocks();
+        if (Input.GetMouseButtonDown(0)) ShowsNumbers = false;
         if (blocked?.Invoke() == true) return;
         if (!PlayArea.TryGetInstance(out var board) || Selected is not { } selected) return;
         if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyRepeated(KeyCode.Tab))
         {
             Input.UseKey(KeyCode.Tab);
+            ShowsNumbers = true;
             Step(Input.Shift ? -1 : 1);
         }
         if (Input.Control || Input.Alt) return;
         for (var n = 0; n <= 9; n++)
         {
             if (!Input.GetKeyDown(KeyCode.Alpha0 + n)) continue;
-            var order = BlocksInReadingOrder();
-            var index = n == 0 ? 9 : n - 1;
-            if (index < order.Count) Select(order[index]);
+            ShowsNumbers = true;
+            var wanted = n == 0 ? 10 : n;
+            foreach (var block in BlocksInReadingOrder())
+                if (NumberOf(block) == wanted) Select(block);
         }
         foreach (var (key, dir) in MoveKeys)
         {
@@ -87,6 +114,7 @@ public sealed class BoardKeys : Behaviour
             var repeated = Input.GetKeyRepeated(key);
             if (!pressed && !repeated) continue;
             Input.UseKey(key);
+            ShowsNumbers = true;
             Request(dir, pressed);
         }
         if (_pending is { } next && !AnySliding())
@@ -94,6 +122,98 @@ public sealed class BoardKeys : Behaviour
             _pending = null;
             Play(next);
         }
+    }
+
+    protected override void LateUpdate() => PlaceBadges();
+
+    protected override void OnDestroy()
+    {
+        if (_numberLayer != null) SceneObject.Destroy(_numberLayer.SceneObject);
+    }
+
+    /// <summary>Numbers the blocks once, as they stand when the stage opens; the names they start with keep the numbers.</summary>
+    private void NumberBlocks()
+    {
+        if (_numbers.Count > 0) return;
+        var order = BlocksInReadingOrder();
+        for (var i = 0; i < order.Count; i++) _numbers[order[i].Name] = i + 1;
+    }
+
+    /// <summary>A badge with its number at the top left of each block, in window pixels over the board, while the keys are in use.</summary>
+    private void PlaceBadges()
+    {
+        var show = ShowsNumbers && Camera.Main is not null;
+        if (!show)
+        {
+            _numberLayer?.SceneObject.SetActive(false);
+            return;
+        }
+        var layer = _numberLayer ??= NumberLayer();
+        layer.SceneObject.SetActive(true);
+        var camera = Camera.Main!;
+        var scale = layer.ScaleFactor > 0 ? layer.ScaleFactor : 1;
+        foreach (var badge in _badges.Values) badge.SceneObject.SetActive(false);
+        // Every badge has the size that suits the smallest block, a single cell, however large its own block is.
+        var cell = float.PositiveInfinity;
+        foreach (var block in BlocksInReadingOrder())
+            if (TryBounds(block, out var b)) cell = MathF.Min(cell, MathF.Min(b.Width, b.Height));
+        foreach (var block in BlocksInReadingOrder())
+        {
+            var n = NumberOf(block);
+            if (n == 0 || n > 10 || !TryBounds(block, out var bounds)) continue;
+            var min = camera.WorldToScreenPoint(new Vector3(bounds.XMin, bounds.YMin, 0));
+            var max = camera.WorldToScreenPoint(new Vector3(bounds.XMax, bounds.YMax, 0));
+            var corner = camera.WorldToScreenPoint(new Vector3(bounds.XMin + cell, bounds.YMin, 0));
+            var side = (corner.X - min.X) * 0.34f / scale;
+            if (!_badges.TryGetValue(block.Name, out var label)) _badges[block.Name] = label = Badge(layer, n);
+            label.SceneObject.SetActive(true);
+            var inset = side * 0.2f;
+            var back = (RectTransform)label.Transform.Parent!;
+            back.Place(Vector2.Zero, new Vector2(min.X / scale + inset + side / 2, max.Y / scale - inset - side / 2), new Vector2(side, side));
+            label.FontSize = side * 0.62f;
+        }
+    }
+
+    private bool TryBounds(Block block, out Rect bounds)
+    {
+        _sprites.Clear();
+        block.SceneObject.GetComponentsInChildren(_sprites);
+        bounds = default;
+        var any = false;
+        foreach (var r in _sprites)
+        {
+            if (r.Sprite == null || r.SceneObject.Name == "Line") continue;
+            var b = r.WorldBounds;
+            bounds = any ? Rect.MinMax(MathF.Min(bounds.X, b.X), MathF.Min(bounds.Y, b.Y), MathF.Max(bounds.XMax, b.XMax), MathF.Max(bounds.YMax, b.YMax)) : b;
+            any = true;
+        }
+        return any;
+    }
+
+    private static Canvas NumberLayer()
+    {
+        var obj = new SceneObject("Block Numbers", rectTransform: true);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortingOrder = NumbersSortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
+        return canvas;
+    }
+
+    private static Label Badge(Canvas layer, int number)
+    {
+        var name = "Block Number " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var back = new SceneObject(name, layer.SceneObject.Transform, rectTransform: true);
+        var image = back.AddComponent<Image>();
+        image.Sprite = Sprite.CreateShape(SpriteShape.Ellipse, 64, 64);
+        image.Color = BadgeFill;
+        image.RaycastTarget = false;
+        var text = new SceneObject("Number", back.Transform, rectTransform: true);
+        text.RectTransform.Stretch();
+        var label = text.AddComponent<Label>();
+        label.Text = (number % 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Color = Color.White;
+        label.Alignment = TextAnchor.MiddleCenter;
+        return label;
     }
 
     private void Step(int by)

@@ -212,6 +212,36 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void A_block_keeps_its_number_wherever_it_moves_and_the_numbers_show_while_the_keys_are_in_use()
+    {
+        using var game = StageAt(5);
+        var start = Keys.BlocksInReadingOrder().ToArray();
+        Assert.Equal(Enumerable.Range(1, start.Length), start.Select(Keys.NumberOf));
+        Assert.False(Keys.ShowsNumbers);
+        Assert.Null(SceneObject.Find("Block Numbers"));
+
+        var m = Solver.Solve(PlayArea.Instance.tmpConfigs)!.Moves[0];
+        var moved = PlayArea.Instance.mGrid[m.X, m.Y]!.GetComponent<Block>()!;
+        var number = Keys.NumberOf(moved);
+        Tap(game, KeyCode.Alpha0 + number % 10);
+        Tap(game, Arrow(m.Direction));
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(1, PlayArea.Instance.mSteps);
+        Assert.True(Keys.ShowsNumbers);
+        Assert.Equal(start.Length, game.Host.Loop.FindObjectsOfType<Engine.UI.Label>().Count(l => l.IsActiveAndEnabled && l.SceneObject.Transform.Parent!.SceneObject.Name.StartsWith("Block Number ", StringComparison.Ordinal)));
+
+        // Reading order changed with the move; the numbers did not.
+        Tap(game, KeyCode.Alpha1);
+        Tap(game, KeyCode.Alpha0 + number % 10);
+        Assert.Same(moved, Keys.Selected);
+        Assert.Equal(number, Keys.NumberOf(moved));
+        game.Host.Click(game.Host.WorldToScreen(moved.Transform.Position));
+        game.Host.Step();
+        Assert.False(Keys.ShowsNumbers);
+        Assert.False(SceneObject.Find("Block Numbers")?.ActiveSelf ?? false);
+    }
+
+    [Fact]
     public void Number_keys_and_a_click_select_blocks_and_WASD_moves_like_the_arrows()
     {
         using var game = StageAt(5);
