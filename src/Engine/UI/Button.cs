@@ -6,13 +6,13 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>The click event; a derived button may put another event in its place.</summary>
     public UIEvent OnClick { get; protected set; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
     }
 
     /// <summary>Enter or Space on the focused button clicks it.</summary>
-    public void OnSubmit()
+    public virtual void OnSubmit()
     {
         if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
     }

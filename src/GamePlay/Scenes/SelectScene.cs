@@ -127,7 +127,7 @@ public static class SelectScene
         var bg = background.AddComponent<Image>();
         bg.Sprite = Ui.Rounded(new Vector2(440, RowHeight - 24), 30);
         bg.Color = Look.ButtonFill;
-        var button = t.AddComponent<Button>();
+        var button = t.AddComponent<StageEntry>();
         button.TargetGraphic = bg;
         var label = SceneObject.CreateTemplate("Label", t.Transform, rectTransform: true);
         label.RectTransform.Stretch(30, 12, 20, 12);

@@ -45,7 +45,12 @@ public sealed class StageScrollView : Behaviour
         mStageConfigs = tutorialStages;
         var next = Store.StageToSelect;
         Store.StageToSelect = 0;
-        if (next != 0 && OpenOnStage(next)) return;
+        if (next != 0 && OpenOnStage(next))
+        {
+            // Coming from 下一关: one Enter starts the stage that was selected for the player.
+            EventSystem.Current.SetFocusedControl(playButton.GetComponent<Button>());
+            return;
+        }
         if (Store.LastSceneIndex != 0) RestoreDifficulty();
         GenerateList();
         RestoreScrollPosition();
@@ -139,6 +144,7 @@ public sealed class StageScrollView : Behaviour
             var label = item.GetComponentInChildren<Label>();
             if (label != null) label.Text = (Store.Db.GetFinished(stage.GetStageId()) ? "■ " : "□ ") + stage.GetStageName();
             item.GetComponent<Button>()!.OnClick.AddListener(() => StageItemSelected(item, stage));
+            if (item.GetComponent<StageEntry>() is { } entry) entry.start = () => animator.LoadStage(stage);
             mStageItems.Add(item);
         }
         var content = scrollContent.RectTransform;

@@ -191,13 +191,8 @@ public sealed class KeyboardTests
         Tap(game, KeyCode.Return);
         game.WaitForScene(GameScenes.StageSelection);
         for (var i = 0; i < 4; i++) Tap(game, KeyCode.Tab);
-        Tap(game, KeyCode.Return);
         var list = game.Get<StageScrollView>("Stage Selector");
-        Assert.Same(list.mStageItems[1], list.mCurrentSelectIndicator!.Transform.Parent!.SceneObject);
-        game.Host.KeyDown(KeyCode.LeftShift);
-        for (var i = 0; i < 4; i++) Tap(game, KeyCode.Tab);
-        game.Host.KeyUp(KeyCode.LeftShift);
-        Assert.Equal("Play", EventSystem.Current.FocusedControl!.Name);
+        Assert.Same(list.mStageItems[1], EventSystem.Current.FocusedControl!.SceneObject);
         Tap(game, KeyCode.Return);
         game.WaitForScene(GameScenes.Stage);
         Assert.Equal(2, Store.CurStageConfig.GetStageId());
@@ -239,6 +234,35 @@ public sealed class KeyboardTests
         game.Host.Step();
         Assert.False(Keys.ShowsNumbers);
         Assert.False(SceneObject.Find("Block Numbers")?.ActiveSelf ?? false);
+    }
+
+    [Fact]
+    public void In_the_stage_list_a_click_selects_a_double_click_starts_and_Enter_on_an_entry_starts()
+    {
+        using var game = new GameSession();
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+        var list = game.Get<StageScrollView>("Stage Selector");
+
+        game.Click(list.mStageItems[1]);
+        game.Host.StepSeconds(StageEntry.DoubleClickSeconds + 0.1f);
+        game.Click(list.mStageItems[1]);
+        game.Host.StepSeconds(1);
+        Assert.Equal(GameScenes.StageSelection, game.SceneIndex);
+        Assert.Same(list.mStageItems[1].Transform, list.mCurrentSelectIndicator!.Transform.Parent);
+
+        game.Click(list.mStageItems[1]);
+        game.Click(list.mStageItems[1]);
+        game.WaitForScene(GameScenes.Stage);
+        Assert.Equal(2, Store.CurStageConfig.GetStageId());
+
+        SceneManager.LoadScene(GameScenes.StageSelection);
+        game.WaitForScene(GameScenes.StageSelection);
+        list = game.Get<StageScrollView>("Stage Selector");
+        EventSystem.Current.SetFocusedControl(list.mStageItems[2].GetComponent<Button>());
+        Tap(game, KeyCode.Return);
+        game.WaitForScene(GameScenes.Stage);
+        Assert.Equal(3, Store.CurStageConfig.GetStageId());
     }
 
     [Fact]

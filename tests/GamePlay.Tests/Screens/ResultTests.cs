@@ -97,7 +97,7 @@ public class ResultTests
     [InlineData(19, 2)]
     [InlineData(20, 2)]
     [InlineData(50, 2)]
-    public void Next_opens_the_list_on_the_following_stage_selected_and_visible_and_play_starts_it(int finished, int group)
+    public void Next_opens_the_list_on_the_following_stage_selected_and_visible_with_the_ring_on_play_and_one_Enter_starts_it(int finished, int group)
     {
         using var game = ResultOf(finished - 1, 30, 100);
         game.Click("Next");
@@ -114,8 +114,9 @@ public class ResultTests
         Assert.True(row.YMin >= shown.YMin - 0.5f && row.YMax <= shown.YMax + 0.5f, $"entry {row} lies outside the list's viewport {shown}");
         Assert.Equal("未完成", game.TextOf("Unfinished"));
         Assert.Equal(StageScrollView.PlayIcon, game.Find("Play").GetComponentInChildren<RichLabel>()!.Text);
+        Assert.Equal("Play", EventSystem.Current.FocusedControl?.Name);
 
-        game.Click("Play");
+        game.Host.TapKey(Engine.Input.KeyCode.Return);
         game.WaitForScene(GameScenes.Stage);
         Assert.Equal(finished + 1, Store.CurStageConfig.GetStageId());
     }

@@ -67,10 +67,9 @@ step "the focus ring shows on the menu" differ kb-theme-3 kb-focus-menu
 step "Enter on the focused start button opens the stage selection" eval 'tap Return && wait_scene 1'
 sleep 0.6
 for i in 1 2 3 4; do tap Tab; done
-step "Enter on the focused second entry selects it" eval 'tap Return && wait_element Unfinished'
+sleep 0.3
 shot kb-focus-list
-for i in 1 2 3 4; do tap shift+Tab; done
-step "Enter on the focused play button opens stage 2" eval 'tap Return && wait_scene 2'
+step "Enter on the focused second entry starts stage 2" eval 'tap Return && wait_scene 2'
 sleep 1
 shot kb-stage-selection
 moves=0
