@@ -25,7 +25,7 @@ public sealed class Stage : Behaviour
     {
         Vibration.Init();
         setting.OnClick.AddListener(() => settingObj.SetActive(true));
-        stageName.Text = Store.CurStageConfig.GetStageName();
+        stageName.Text = Store.CurStageConfig.GetNumberedName();
         if (playArea.GetComponent<BoardKeys>() is { } keys) keys.blocked = () => settingObj.ActiveSelf || ScreenKeys.Covered;
         playArea.PlayHandAni();
     }

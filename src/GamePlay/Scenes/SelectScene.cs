@@ -39,6 +39,7 @@ public static class SelectScene
         var selectorAnimator = animatorObj.AddComponent<StageSelectorAnimator>();
         var selector = animatorObj.AddComponent<StageSelector>();
         var list = animatorObj.AddComponent<StageScrollView>();
+        selector.list = list;
 
         var top = Ui.TopBar(canvas, selectorAnimator.Back, Texts.Get("select.title"));
         // The heading keeps the bar's upper part; below it, the progress line and the note on stages left out.

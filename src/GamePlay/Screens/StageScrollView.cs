@@ -142,7 +142,7 @@ public sealed class StageScrollView : Behaviour
             item.SetActive(true);
             item.RectTransform.AnchoredPosition = new Vector2(i % 2 == 0 ? LeftColumnX : RightColumnX, startingPosition - h * (i / 2));
             var label = item.GetComponentInChildren<Label>();
-            if (label != null) label.Text = (Store.Db.GetFinished(stage.GetStageId()) ? "■ " : "□ ") + stage.GetStageName();
+            if (label != null) label.Text = (Store.Db.GetFinished(stage.GetStageId()) ? "■ " : "□ ") + Texts.Format("select.entry", stage.GetStageId(), stage.GetStageName());
             item.GetComponent<Button>()!.OnClick.AddListener(() => StageItemSelected(item, stage));
             if (item.GetComponent<StageEntry>() is { } entry) entry.start = () => animator.LoadStage(stage);
             mStageItems.Add(item);

@@ -266,6 +266,29 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void A_stage_number_typed_in_the_list_selects_that_stage_and_its_numbers_show_in_the_list_and_the_title()
+    {
+        using var game = new GameSession();
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+        var list = game.Get<StageScrollView>("Stage Selector");
+        Assert.Equal("□ 1 · 初入华容", list.mStageItems[0].GetComponentInChildren<Label>()!.Text);
+
+        Tap(game, KeyCode.Alpha2);
+        Tap(game, KeyCode.Alpha0);
+        Tap(game, KeyCode.Return);
+
+        Assert.Equal(GameScenes.StageSelection, game.SceneIndex);
+        Assert.Equal(2, list.mDifficulty);
+        Assert.Equal("□ 20 · 烽火连天", list.mCurrentSelectIndicator!.Transform.Parent!.SceneObject.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("Play", EventSystem.Current.FocusedControl?.Name);
+        Tap(game, KeyCode.Return);
+        game.WaitForScene(GameScenes.Stage);
+        Assert.Equal(20, Store.CurStageConfig.GetStageId());
+        Assert.Equal("第 20 关 · 烽火连天", game.TextOf("Stage Name"));
+    }
+
+    [Fact]
     public void Number_keys_and_a_click_select_blocks_and_WASD_moves_like_the_arrows()
     {
         using var game = StageAt(5);
