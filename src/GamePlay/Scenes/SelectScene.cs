@@ -81,6 +81,12 @@ public static class SelectScene
 
         Ui.Layout(canvas, frame =>
         {
+            if (frame.Wide)
+            {
+                ArrangeWide(frame, top, listGroup, footer, list);
+                return;
+            }
+            list.Columns = 2;
             var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
             var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, column.Scale);
             Ui.Place(top.Root, bar, column.Scale);
@@ -110,6 +116,37 @@ public static class SelectScene
         [
             Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(view.SceneObject), Ui.FadeOut(details.SceneObject, drop: -60), Ui.FadeOut(play.SceneObject, drop: -60),
         ];
+    }
+
+    /// <summary>The least number of entries in a row, and of rows in view, of the wide arrangement where the window has room for them.</summary>
+    public const int WideColumns = 4;
+    public const int WideRows = 6;
+
+    /// <summary>
+    /// The wide arrangement: the top bar across, the list as a grid of as many columns as fit (at least
+    /// <see cref="WideColumns"/> where the entries stay readable) on the left, and the selected stage's details with ▶ in
+    /// a column on the right.
+    /// </summary>
+    private static void ArrangeWide(LayoutFrame frame, TopBar top, RectTransform listGroup, RectTransform footer, StageScrollView list)
+    {
+        var safe = frame.Safe;
+        var s = MathF.Min(1, safe.Height / ColumnMinHeight);
+        var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, s);
+        Ui.Place(top.Root, bar, s);
+        var margin = LayoutFrame.Margin * s;
+        var room = Rect.MinMax(safe.X + margin, safe.Y + margin, safe.XMax - margin, bar.Y - Gap * s);
+        var sideWidth = MathF.Min(room.Width * 0.34f, FooterSize.X * s);
+        var footerScale = frame.Readable(sideWidth / FooterSize.X);
+        sideWidth = FooterSize.X * footerScale;
+        Ui.Place(footer, new Rect(room.XMax - sideWidth, room.Center.Y - FooterSize.Y * footerScale / 2, sideWidth, FooterSize.Y * footerScale), footerScale);
+        var listRect = new Rect(room.X, room.Y, MathF.Max(0, room.Width - sideWidth - margin), room.Height);
+        // The scale at which WideColumns entries fill the list's width and WideRows rows its height, kept readable; then
+        // as many columns as fit at it.
+        var fitWidth = listRect.Width / (WideColumns * StageScrollView.ColumnPitch + 40);
+        var fitHeight = listRect.Height / (WideRows * RowHeight + 60);
+        var listScale = frame.Readable(MathF.Min(1, MathF.Min(fitWidth, fitHeight)));
+        list.Columns = Math.Max(2, (int)((listRect.Width / listScale - 40) / StageScrollView.ColumnPitch + 0.01f));
+        Ui.Place(listGroup, listRect, listScale);
     }
 
     /// <summary>The stages of one difficulty group, in stage order; a stage file left out of the table is not listed.</summary>

@@ -19,6 +19,23 @@ public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, flo
     /// <summary>Room kept free around groups that stand side by side.</summary>
     public const float Margin = 40;
 
+    /// <summary>
+    /// Window pixels per design unit on the default 450 × 800 window: text and buttons are drawn no smaller than this,
+    /// and a wide arrangement draws them no larger than about twice this, so a large window shows more rather than the
+    /// same bigger.
+    /// </summary>
+    public const float ReadablePixelsPerUnit = 450f / DesignWidth;
+
+    /// <summary>A window at least this much wider than tall gets a screen's wide arrangement.</summary>
+    public const float WideAspect = 1.3f;
+
+    /// <summary>True when the safe area is wide enough for the screens' side-by-side arrangements.</summary>
+    public bool Wide => Safe.Width >= Safe.Height * WideAspect;
+
+    /// <summary><paramref name="wanted"/> kept within the readable scales of this window (see <see cref="ReadablePixelsPerUnit"/>).</summary>
+    public float Readable(float wanted)
+        => PixelsPerUnit <= 0 ? wanted : Math.Clamp(wanted, ReadablePixelsPerUnit / PixelsPerUnit, 2 * ReadablePixelsPerUnit / PixelsPerUnit);
+
     /// <summary>The canvas less the banner's room.</summary>
     public Rect Safe => new(0, BottomInset, Canvas.X, MathF.Max(0, Canvas.Y - BottomInset));
 

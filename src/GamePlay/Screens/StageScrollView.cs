@@ -12,6 +12,11 @@ public sealed class StageScrollView : Behaviour
 {
     public const float LeftColumnX = -232.52f;
     public const float RightColumnX = 235f;
+
+    /// <summary>From one column of entries to the next, where a wide window lays the list out in more than two.</summary>
+    public const float ColumnPitch = RightColumnX - LeftColumnX;
+
+    private int _columns = 2;
     public const string ShuffleIcon = "\uF074";
     public const string PlayIcon = "\uF04B";
 
@@ -79,14 +84,42 @@ public sealed class StageScrollView : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// The entries in a row: two in the tall arrangement, as many as the wide one's list has room for. Setting it lays
+    /// the entries out again in reading order.
+    /// </summary>
+    public int Columns
+    {
+        get => _columns;
+        set
+        {
+            value = Math.Max(1, value);
+            if (value == _columns) return;
+            _columns = value;
+            for (var i = 0; i < mStageItems.Count; i++) mStageItems[i].RectTransform.AnchoredPosition = EntryPosition(i);
+            if (mStageItems.Count > 0) scrollContent.RectTransform.SizeDelta = new Vector2(0, ContentHeight);
+        }
+    }
+
+    private float RowPitch => stageItem.RectTransform.Rect.Height;
+
+    private float ContentHeight => RowPitch * ((mStageConfigs.Length + _columns - 1) / _columns);
+
+    private Vector2 EntryPosition(int i)
+    {
+        var y = startingPosition - RowPitch * (i / _columns);
+        if (_columns == 2) return new Vector2(i % 2 == 0 ? LeftColumnX : RightColumnX, y);
+        return new Vector2((i % _columns - (_columns - 1) / 2f) * ColumnPitch, y);
+    }
+
     /// <summary>Scrolls the list so the row of the entry at the position stands in the middle of the viewport, as far as the list reaches.</summary>
     public void ScrollIntoView(int index)
     {
-        var h = stageItem.RectTransform.Rect.Height;
+        var h = RowPitch;
         var viewport = scrollContent.Transform.Parent as RectTransform;
         var viewHeight = viewport?.Rect.Height ?? h;
-        var contentHeight = h * ((mStageConfigs.Length + 1) / 2);
-        var y = Math.Clamp(h * (index / 2) + h / 2 - viewHeight / 2, 0, Math.Max(0, contentHeight - viewHeight));
+        var contentHeight = ContentHeight;
+        var y = Math.Clamp(h * (index / _columns) + h / 2 - viewHeight / 2, 0, Math.Max(0, contentHeight - viewHeight));
         var p = scrollContent.Transform.LocalPosition;
         scrollContent.Transform.LocalPosition = p with { Y = y };
     }
@@ -140,7 +173,7 @@ public sealed class StageScrollView : Behaviour
             var item = SceneObject.Instantiate(stageItem, scrollContent.Transform);
             item.Name = stage.GetStageName();
             item.SetActive(true);
-            item.RectTransform.AnchoredPosition = new Vector2(i % 2 == 0 ? LeftColumnX : RightColumnX, startingPosition - h * (i / 2));
+            item.RectTransform.AnchoredPosition = EntryPosition(i);
             var label = item.GetComponentInChildren<Label>();
             if (label != null) label.Text = (Store.Db.GetFinished(stage.GetStageId()) ? "■ " : "□ ") + Texts.Format("select.entry", stage.GetStageId(), stage.GetStageName());
             item.GetComponent<Button>()!.OnClick.AddListener(() => StageItemSelected(item, stage));
@@ -148,7 +181,7 @@ public sealed class StageScrollView : Behaviour
             mStageItems.Add(item);
         }
         var content = scrollContent.RectTransform;
-        content.SizeDelta = new Vector2(0, h * ((mStageConfigs.Length + 1) / 2));
+        content.SizeDelta = new Vector2(0, ContentHeight);
         if (progressText != null) progressText.Text = Progress.GroupAndTotal(Store.Db.GetFinishedStageIds(), mStageConfigs);
     }
 

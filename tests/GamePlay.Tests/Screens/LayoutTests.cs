@@ -84,6 +84,36 @@ public sealed class LayoutTests
         AssertLaidOut(game, "the result screen");
     }
 
+    [Theory]
+    [InlineData(450, 800, 2, 0)]
+    [InlineData(800, 800, 2, 0)]
+    [InlineData(1920, 1080, 4, 24)]
+    [InlineData(2560, 1080, 4, 24)]
+    public void A_wide_window_shows_the_stage_list_as_a_grid_that_holds_more_of_the_hard_group_at_once(int width, int height, int columns, int shownAtLeast)
+    {
+        using var game = new GameSession();
+        game.Host.Backend.ScreenWidth = width;
+        game.Host.Backend.ScreenHeight = height;
+        game.Host.StepUntil(() => BannerShown(), 10, "the banner");
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+        game.Click("Difficulty");
+        game.Click("Difficulty");
+        game.Host.Step(2);
+
+        var list = game.Get<StageScrollView>("Stage Selector");
+        Assert.Equal(2, list.mDifficulty);
+        Assert.True(width > height ? list.Columns >= columns : list.Columns == columns, $"{list.Columns} columns at {width}x{height}");
+        var viewport = game.Find("Viewport").RectTransform.GetScreenRect();
+        var shown = list.mStageItems.Count(e => Inside(e.RectTransform.GetScreenRect(), viewport));
+        Assert.True(shown >= shownAtLeast, $"{shown} whole entries of the hard group in view at {width}x{height}");
+        var entryText = list.mStageItems[0].GetComponentInChildren<Label>()!;
+        var pixelsPerUnit = entryText.RectTransform().GetScreenRect().Height / entryText.RectTransform().Rect.Height;
+        var textPixels = entryText.FontSize * pixelsPerUnit;
+        Assert.True(textPixels >= 40 * LayoutFrame.ReadablePixelsPerUnit - 0.5f && textPixels <= 2 * 40 * LayoutFrame.ReadablePixelsPerUnit + 0.5f, $"entries drawn at {textPixels} px");
+        AssertLaidOut(game, "the stage list's hard group");
+    }
+
     [Fact]
     public void A_resize_during_a_stage_refits_the_board_and_a_block_still_slides()
     {
