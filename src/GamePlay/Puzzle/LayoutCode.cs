@@ -117,7 +117,7 @@ public static class LayoutCode
     }
 
     /// <summary>The code as one number: the first digit in bits 32 to 35, the items below it.</summary>
-    internal static ulong Encode(Board layout)
+    private static ulong Encode(Board layout)
     {
         // The type of the block whose upper-left cell each code cell is, -1 for the rest.
         Span<sbyte> topLeft = stackalloc sbyte[Cells];
@@ -157,13 +157,6 @@ public static class LayoutCode
             count++;
         }
         return (ulong)main << 32 | items << 2 * (ItemCount - count);
-    }
-
-    /// <summary>The layout of a code given as one number, as <see cref="Encode"/> writes it; throws when it is no legal layout.</summary>
-    internal static Board Decode(ulong value)
-    {
-        var error = Lay(value, out var blocks);
-        return error == null ? Board.FromBlocks(blocks) : throw new ArgumentException($"Code value {value:X9} is no legal layout: {error}.", nameof(value));
     }
 
     // Lays the items out over the board, or names the first rule they break.
