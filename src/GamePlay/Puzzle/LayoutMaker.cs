@@ -10,7 +10,7 @@ namespace GamePlay.Puzzle;
 public static class LayoutMaker
 {
     /// <summary>Random layouts tried before a band is given up as out of reach.</summary>
-    public const int Attempts = 4000;
+    public const int Attempts = 500;
 
     /// <summary>
     /// A layout in the band with its minimum, or null when <see cref="Attempts"/> random layouts held none or
