@@ -3,7 +3,7 @@ namespace GamePlay.Puzzle;
 /// <summary>
 /// The game's own pseudo-random numbers, SplitMix64: a fixed, published algorithm, so a sequence drawn from a seed is
 /// the same on every machine and in every version of the game and of the runtime, which <see cref="Random"/> does not
-/// promise. The daily puzzle depends on that: never change this algorithm.
+/// promise; a seed names the same random layouts wherever it is used again.
 /// </summary>
 public sealed class PuzzleRandom(ulong seed)
 {

@@ -3,8 +3,7 @@ namespace GamePlay.Puzzle;
 /// <summary>
 /// Random legal layouts: the 2 × 2 block anywhere but on the exit, the chosen number of empty cells, and the other
 /// cells filled in reading order (exit at the bottom, top row first) with a block of a kind picked at random among
-/// those that fit there. The daily puzzle draws its layouts here, so the steps and the order of the draws must stay
-/// as they are.
+/// those that fit there. Layouts made to order start from these.
 /// </summary>
 internal static class RandomLayout
 {
