@@ -59,6 +59,7 @@ public static class StaticState
             "GamePlay.Puzzle.Store.Time", "GamePlay.Puzzle.Store.Steps", "GamePlay.Puzzle.Store.LastScrollPosition",
             "GamePlay.Puzzle.Store.CurrentColor", "GamePlay.Puzzle.Store.CurrentColorIndex",
             "GamePlay.Puzzle.Store.Difficulty", "GamePlay.Puzzle.Store.StageToSelect", "GamePlay.Puzzle.Store.Hints",
+            "GamePlay.Puzzle.Store.s_layoutStage",
         ]),
     ];
 
@@ -102,6 +103,8 @@ public static class StaticState
         ["Framework.Util.RecyclableList`1.PoolLock"] = Lock,
         ["Framework.Util.RecyclableList`1.s_pool"] = "a pool of emptied lists: a list leaves it cleared, so nothing of one test reaches another",
         ["GamePlay.Puzzle.Solver.s_spare"] = "a spare position set, cleared before each solve",
+        ["GamePlay.Puzzle.LayoutCode.s_blocks"] = "a per-thread list of blocks, emptied before each code is read",
+        ["GamePlay.Puzzle.DailyPuzzle.Pool"] = "the daily puzzles shipped inside the assembly, read once, never changed",
         ["Engine.UI.OutlineText.Directions"] = Table,
         ["Framework.Assets.Net.DownloadUrl.Separators"] = Table,
         ["Framework.UI.Binding.Wrappers.BindTool.supportWrapperTypes"] = Table,

@@ -5,6 +5,7 @@ using StageTool;
 // Generates the stage files of the game (generated positions and the traditional layouts) and checks them.
 //   generate [--content DIR] [--seed N] [--runs N]   writes 1.json … 54.json, then checks them
 //   check [--content DIR]                             checks the files as they are
+//   daily [--seed N] [--per-day N]                     writes the pool of daily puzzles, src/GamePlay/Puzzle/DailyPool.txt
 
 var command = args.Length > 0 ? args[0] : "";
 var content = Option("--content") ?? FindContentFolder();
@@ -29,8 +30,17 @@ switch (command)
     }
     case "check":
         return StageCheck.Run(content, Console.Out);
+    case "daily":
+    {
+        var seed = int.Parse(Option("--seed") ?? "20261231", CultureInfo.InvariantCulture);
+        var perDay = int.Parse(Option("--per-day") ?? DailyPuzzle.PoolWeeks.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        var path = Path.Combine(content, "..", "Puzzle", "DailyPool.txt");
+        DailyPool.Write(path, seed, perDay, Console.Out);
+        Console.WriteLine($"wrote {Path.GetFullPath(path)}");
+        return 0;
+    }
     default:
-        Console.Error.WriteLine("usage: StageTool generate [--content DIR] [--seed N] [--runs N] | check [--content DIR]");
+        Console.Error.WriteLine("usage: StageTool generate [--content DIR] [--seed N] [--runs N] | check [--content DIR] | daily [--seed N] [--per-day N]");
         return 2;
 }
 

@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
+using GamePlay.Puzzle;
 using GamePlay.Scenes;
 using GamePlay.Storage;
 
@@ -52,6 +53,14 @@ internal static class GameLauncher
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        var layout = options.OpensLayout ? ChosenLayout(options) : null;
+        if (options.OpensLayout && layout == null)
+            return Fail($"--random {options.RandomBand}: no layout with a minimum in that range was found in {LayoutMaker.Attempts} random layouts; try a lower range.");
+        if (layout != null && options.PrintCode)
+        {
+            Console.WriteLine($"{LayoutCode.Write(layout.Layout)} {(layout.Minimum < 0 ? "none" : layout.Minimum.ToString(CultureInfo.InvariantCulture))}");
+            return 0;
+        }
 
         Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
         // Until the preferences can be read (they live in the data folder, which is not checked yet), the run speaks
@@ -87,7 +96,7 @@ internal static class GameLauncher
         host.WindowClosing += remembered.Save;
         try
         {
-            return RunGame(host, options, systemLanguage);
+            return RunGame(host, options, systemLanguage, layout);
         }
         finally
         {
@@ -96,7 +105,7 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunGame(DesktopHost host, LaunchOptions options, Language systemLanguage)
+    private static int RunGame(DesktopHost host, LaunchOptions options, Language systemLanguage, OutsideLayout? layout)
     {
         Texts.Use(LanguageChoice.Choose(options.Language, PlayerPrefs.Current.GetString(LanguageChoice.Preference), systemLanguage));
         host.Backend.SetTitle(Texts.Get("app.title"));
@@ -135,7 +144,8 @@ internal static class GameLauncher
             host.FrameCompleted -= FinishJitProfile;
             StartupJitProfile.Finish();
         }
-        host.Loop.LoadFirstScene(0);
+        layout?.MakeCurrent();
+        host.Loop.LoadFirstScene(layout == null ? GameScenes.MainMenu : GameScenes.Stage);
         host.Run();
         return exitCode;
     }
@@ -210,6 +220,14 @@ internal static class GameLauncher
             AppId = AppId,
             IconFiles = IconFiles(contentRoot),
         };
+
+    /// <summary>The layout of --stage, --daily (today's by the local calendar) or --random; null when --random found none.</summary>
+    private static OutsideLayout? ChosenLayout(LaunchOptions options)
+    {
+        if (options.StageLayout is { } code) return OutsideLayout.FromCode(code);
+        if (options.RandomBand is { } band) return OutsideLayout.MadeToOrder(band, new Random());
+        return OutsideLayout.Daily(options.DailyDate ?? DateOnly.FromDateTime(DateTime.Now));
+    }
 
     private static int Fail(string message)
     {

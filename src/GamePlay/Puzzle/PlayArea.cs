@@ -402,7 +402,7 @@ public sealed class PlayArea : Behaviour
     /// </summary>
     public void PlayHandAni()
     {
-        if (Store.CurStageConfig.GetStageId() >= 2)
+        if (Store.CurStageConfig.GetStageId() != 1)
         {
             TutorialPanel.SetActive(false);
             TutorialText?.Hide();

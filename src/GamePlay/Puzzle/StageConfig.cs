@@ -43,8 +43,8 @@ public class StageConfig : DataAsset
     /// <summary>The stage's name in the run's language; a stage the string tables do not know keeps the name its file gives.</summary>
     public string GetStageName() => Texts.TryGet("stage." + stageId.ToString(System.Globalization.CultureInfo.InvariantCulture), out var name) ? name : stageName;
 
-    /// <summary>The stage's number and name, as titles show them: "第 20 关 · 烽火连天".</summary>
-    public string GetNumberedName() => Texts.Format("stage.numbered", stageId, GetStageName());
+    /// <summary>The stage's number and name, as titles show them: "第 20 关 · 烽火连天"; a layout of no number, its name alone.</summary>
+    public string GetNumberedName() => stageId > 0 ? Texts.Format("stage.numbered", stageId, GetStageName()) : GetStageName();
 
     public int GetMinSteps() => minSteps;
 

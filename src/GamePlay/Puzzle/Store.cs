@@ -34,6 +34,7 @@ public static class Store
     private static readonly Color StartColor = new(62 / 255f, 62 / 255f, 73 / 255f, 1f);
 
     private static Database? s_db;
+    private static StageConfig? s_layoutStage;
 
     /// <summary>The stage table; empty until the first get of <see cref="CurStageConfig"/>, then one entry per stage, null where a stage could not be loaded.</summary>
     public static StageConfig?[] stageConfigs { get; set; } = [];
@@ -87,14 +88,16 @@ public static class Store
     public static void FlushUnsaved() => s_db?.Flush();
 
     /// <summary>
-    /// The current stage: the table entry at the position kept in settings row <see cref="ConfigLevel"/>, as this run
-    /// last set it (the database reads the row once, at opening, so another program writing the row changes nothing
-    /// here). Setting it stores the stage's position in the table.
+    /// The current stage: a layout being played outside the table (<see cref="PlayLayout"/>), or else the table entry
+    /// at the position kept in settings row <see cref="ConfigLevel"/>, as this run last set it (the database reads the
+    /// row once, at opening, so another program writing the row changes nothing here). Setting it stores the stage's
+    /// position in the table and ends the play of an outside layout.
     /// </summary>
     public static StageConfig CurStageConfig
     {
         get
         {
+            if (s_layoutStage != null) return s_layoutStage;
             EnsureLoaded();
             var position = Db.GetConfig(ConfigLevel);
             if (position < 0 || position >= stageConfigs.Length)
@@ -109,9 +112,29 @@ public static class Store
             var position = Array.IndexOf(stageConfigs, value);
             if (position < 0)
                 throw new ArgumentException($"Stage {value.stageId} ('{value.stageName}') is not an entry of the stage table; only a loaded stage can become the current one.", nameof(value));
+            s_layoutStage = null;
             Db.SetConfig(ConfigLevel, position);
         }
     }
+
+    /// <summary>True while the current stage is a layout from outside the table, which keeps no records.</summary>
+    public static bool PlaysOutsideLayout => s_layoutStage != null;
+
+    /// <summary>
+    /// Makes a layout from outside the table (a typed code, a daily or a made-to-order puzzle) the current stage,
+    /// until a table stage is made current again. Its stage number is <see cref="OutsideStageId"/>, which no stage
+    /// file has, and the settings row of the current stage keeps the table stage it held.
+    /// </summary>
+    public static void PlayLayout(StageConfig stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        if (stage.stageId != OutsideStageId)
+            throw new ArgumentException($"A layout from outside the table has stage number {OutsideStageId}, not {stage.stageId}.", nameof(stage));
+        s_layoutStage = stage;
+    }
+
+    /// <summary>The stage number of a layout from outside the table.</summary>
+    public const int OutsideStageId = 0;
 
     /// <summary>
     /// The stage table, loaded on first use: entry i is the stage of resource i + 1, or null when that file was left
@@ -133,6 +156,7 @@ public static class Store
     internal static void ResetForTests()
     {
         s_db = null;
+        s_layoutStage = null;
         stageConfigs = [];
         LastSceneIndex = 0;
         Time = 0;

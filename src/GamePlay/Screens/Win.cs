@@ -46,19 +46,27 @@ public sealed class Win : Behaviour
         var cam = Camera.Main;
         if (cam != null) cam.BackgroundColor = Store.CurrentColor;
         stageConfig = Store.CurStageConfig;
-        Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
+        var outside = Store.PlaysOutsideLayout;
+        // A layout from outside the table keeps no records: it shows this run, no bests and no group progress.
+        if (!outside) Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
         time.Text = Texts.Format("result.time", PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time)));
         stepCounter.Text = Texts.Format("result.steps", Store.Steps);
         hints.Text = Texts.Format("result.hints", Store.Hints);
         stageName.Text = Texts.Format("result.completed", stageConfig.GetStageName());
-        var r = Store.Db.GetResult(stageConfig.GetStageId());
-        bestStepCounter.Text = r.BestSteps.ToString();
+        var r = outside ? new Database.Result(false, 0, 0) : Store.Db.GetResult(stageConfig.GetStageId());
+        bestStepCounter.Text = outside ? UnknownTime : r.BestSteps.ToString();
         bestTime.Text = BestTimeText(r);
         if (stageConfig.GetMinSteps() != 0)
             minSteps.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text = stageConfig.GetMinSteps().ToString();
         else
             minSteps.SetActive(false);
-        SegmentCalc(stageConfig.GetStageId());
+        if (outside)
+        {
+            tmpLevel = (int[])GroupOf(OutsideRatingStage).Levels.Clone();
+            achievementSlider.SceneObject.SetActive(false);
+            segmentAdd.SceneObject.SetActive(false);
+        }
+        else SegmentCalc(stageConfig.GetStageId());
         PingFenCalc(Store.Time);
     }
 
@@ -75,6 +83,9 @@ public sealed class Win : Behaviour
         if (allDone != null && allDone.ActiveSelf) allDone.SetActive(false);
         else Animator.Home();
     }
+
+    /// <summary>A layout from outside the table is rated by the time limits of the group of this stage, the hardest.</summary>
+    public const int OutsideRatingStage = 40;
 
     /// <summary>A record's best time, or a dash when the record holds steps but no known time.</summary>
     public static string BestTimeText(Database.Result record)

@@ -23,13 +23,20 @@ public sealed class WinAnimator : Behaviour
     public void Next()
     {
         PlayHideAnimation();
+        // A layout from outside the table has no next stage: the stage list opens on the table's current stage.
+        if (Store.PlaysOutsideLayout)
+        {
+            Store.CurStageConfig = Store.StageTable[Store.Db.GetConfig(Store.ConfigLevel)]!;
+            Loader.LoadSceneDelay(Store.SceneStageSelector, LeaveDelay);
+            return;
+        }
         var id = Store.CurStageConfig.GetStageId();
         if (id >= Store.stageConfigs.Length || Store.stageConfigs[id] == null)
         {
             allStagesDone?.SetActive(true);
             return;
         }
-        Store.Db.SetConfig(Store.ConfigLevel, id);
+        Store.CurStageConfig = Store.stageConfigs[id]!;
         Store.StageToSelect = Store.stageConfigs[id]!.GetStageId();
         Loader.LoadSceneDelay(Store.SceneStageSelector, LeaveDelay);
     }
