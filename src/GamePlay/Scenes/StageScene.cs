@@ -100,8 +100,12 @@ public static class StageScene
         var stage = stageObj.AddComponent<Stage>();
         Ui.RowButton(row, "Reset", Texts.Get("stage.reset"), stage.ResetGame);
         stageObj.AddComponent<StageKeys>();
+        var codeCopy = stageObj.AddComponent<StageCodeCopy>();
+        codeCopy.notice = Ui.Label("Code Notice", top.Root, Anchor.BottomCenter, new Vector2(0, 14), new Vector2(700, 40), "", Look.SmallSize - 4, color: Look.TextDim);
+        codeCopy.notice.SceneObject.SetActive(false);
+        codeCopy.blocked = () => ScreenKeys.Covered;
 
-        var (settingPanel, distanceSwitch) = SettingPanel(canvas);
+        var (settingPanel, distanceSwitch) = SettingPanel(canvas, codeCopy);
         SolverHelp(canvas, stats, row, boardObj, board, distanceSwitch);
         board.TutorialText = TutorialText(canvas);
 
@@ -233,15 +237,16 @@ public static class StageScene
         return line;
     }
 
-    private static (SceneObject Panel, OnOffSwitchUI DistanceSwitch) SettingPanel(RectTransform canvas)
+    private static (SceneObject Panel, OnOffSwitchUI DistanceSwitch) SettingPanel(RectTransform canvas, StageCodeCopy codeCopy)
     {
         var root = Ui.Stretched("Setting Panel", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(760, 660), Look.StageBackground);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(760, 800), Look.StageBackground);
         Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -90), new Vector2(700, 100), Texts.Get("settings.title"), Look.LargeSize);
-        var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 90), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
-        var row = Ui.Element("Distance Row", card.Transform, Anchor.Center, new Vector2(0, -30), new Vector2(640, 100));
+        var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 170), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
+        var row = Ui.Element("Distance Row", card.Transform, Anchor.Center, new Vector2(0, 60), new Vector2(640, 100));
+        Ui.Button("Copy Code", card.Transform, Anchor.Center, new Vector2(0, -80), new Vector2(360, Look.ButtonHeight), Texts.Get("code.copy"), codeCopy.Copy);
         Ui.Label("Distance Caption", row, Anchor.MiddleLeft, new Vector2(200, 0), new Vector2(400, 90), Texts.Get("settings.distance"), Look.BodySize, TextAnchor.MiddleLeft);
         var distanceSwitch = Ui.Switch("Distance Switch", row, new Vector2(-80, 0), PlayerPrefs.Current.GetInt(StageHint.ShowDistancePreference) == 1);
         var close = Ui.Button("Close", card.Transform, Anchor.BottomCenter, new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), Texts.Get("common.close"), primary: true);
@@ -252,10 +257,6 @@ public static class StageScene
         return (root.SceneObject, distanceSwitch);
     }
 
-    /// <summary>
-    /// The solver's help on the stage screen: the table's worker, the hint button with its status line, the distance
-    /// line under the step counter, the hint's outline and arrow on the board, and the toast that a hint can raise.
-    /// </summary>
     /// <summary>Spans a label of the counters' third line from one fraction of the counters' width to another.</summary>
     private static Label ThirdLinePart(Label label, float from, float to)
     {
@@ -267,6 +268,10 @@ public static class StageScene
         return label;
     }
 
+    /// <summary>
+    /// The solver's help on the stage screen: the table's worker, the hint button with its status line, the distance
+    /// line under the step counter, the hint's outline and arrow on the board, and the toast that a hint can raise.
+    /// </summary>
     private static void SolverHelp(RectTransform canvas, RectTransform stats, ButtonRow row, SceneObject boardObj, PlayArea board, OnOffSwitchUI distanceSwitch)
     {
         var solverObj = new SceneObject("Solver");
