@@ -182,7 +182,7 @@ public sealed class SaveFailureTests
     {
         var stage = Store.stageConfigs[stageId - 1]!;
         Assert.StartsWith(stage.GetStageName() + " ", game.TextOf("Stage Name"));
-        Assert.Equal("总步数 " + steps, game.TextOf("Steps"));
+        Assert.Equal($"你用了 {steps} 步，最少 {stage.GetMinSteps()} 步", game.TextOf("Steps"));
         Assert.Equal("用时 " + PlayArea.FormatTime(TimeSpan.FromSeconds(time)), game.TextOf("Time"));
         Assert.Equal(steps.ToString(), game.TextAt("Best Steps", "Value"));
         Assert.Equal(PlayArea.FormatTime(TimeSpan.FromSeconds(time)), game.TextAt("Best Time", "Value"));
