@@ -55,6 +55,7 @@ public sealed class KeyboardTests
     [Theory]
     [InlineData(GameScenes.StageSelection, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Information, KeyCode.Escape, false, GameScenes.MainMenu)]
+    [InlineData(GameScenes.Statistics, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Result, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.MainMenu, KeyCode.F1, false, GameScenes.Information)]
     [InlineData(GameScenes.MainMenu, KeyCode.Escape, false, GameScenes.MainMenu)]
@@ -76,7 +77,7 @@ public sealed class KeyboardTests
     [Fact]
     public void Ctrl_Q_quits_from_any_screen()
     {
-        foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.StageSelection, GameScenes.Stage, GameScenes.Information })
+        foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.StageSelection, GameScenes.Stage, GameScenes.Information, GameScenes.Statistics })
         {
             using var game = new GameSession();
             SceneManager.LoadScene(scene);
