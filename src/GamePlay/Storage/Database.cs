@@ -308,7 +308,7 @@ public sealed class Database
     {
         cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'statistics'";
         var existed = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0;
-        if (existed && !HasColumns(cmd, "statistics", ["id", .. StatisticsColumns.Split(", ")]))
+        if (existed && !ColumnsOf(cmd, "statistics").SequenceEqual(["id", .. StatisticsColumns.Split(", ")], StringComparer.OrdinalIgnoreCase))
         {
             Debug.LogWarning($"The statistics table of the save file '{path}' does not have the game's columns; it is rebuilt from the stage records.");
             cmd.CommandText = "DROP TABLE statistics";
@@ -330,13 +330,13 @@ public sealed class Database
         WriteStatistics(cmd, Statistics.FromRecords(ReadRecords(cmd, report: false), Win.RatingOf));
     }
 
-    private static bool HasColumns(SqliteCommand cmd, string table, string[] columns)
+    private static List<string> ColumnsOf(SqliteCommand cmd, string table)
     {
         cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
         var present = new List<string>();
-        using (var reader = cmd.ExecuteReader())
-            while (reader.Read()) present.Add(reader.GetString(0));
-        return present.SequenceEqual(columns, StringComparer.OrdinalIgnoreCase);
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) present.Add(reader.GetString(0));
+        return present;
     }
 
     private static object? ReadSetting(SqliteCommand cmd, int id)
@@ -714,10 +714,7 @@ public sealed class Database
     {
         foreach (var (table, columns) in Schema)
         {
-            cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
-            var present = new List<string>();
-            using (var reader = cmd.ExecuteReader())
-                while (reader.Read()) present.Add(reader.GetString(0));
+            var present = ColumnsOf(cmd, table);
             if (!present.SequenceEqual(columns, StringComparer.OrdinalIgnoreCase))
                 throw new InvalidDataException($"The save file '{path}' is not in the game's format: its table {table} has the columns ({string.Join(", ", present)}) where the game needs ({string.Join(", ", columns)}).");
         }
