@@ -2,6 +2,8 @@ using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using GamePlay.Screens;
+using GamePlay.Storage;
 
 namespace GamePlay.Puzzle;
 
@@ -50,6 +52,12 @@ public sealed class PlayArea : Behaviour
     [NonSerialized] public SceneObject? TuSpriteStep2;
 
     private int _shownSecond = -1;
+
+    // What the statistics already hold of this visit: a reset counts the play before it, and an undone reset brings
+    // back steps and time that must not be counted again at the next end.
+    private int _countedSteps;
+    private float _countedTime;
+    private int _countedHints;
 
     /// <summary>One completed move: the block's object and its recorded positions before and after.</summary>
     public readonly record struct PlayerMove(SceneObject Block, Vector3 OldPosition, Vector3 NewPosition);
@@ -329,6 +337,9 @@ public sealed class PlayArea : Behaviour
 
     public void ResetGame()
     {
+        CountEnd(won: false);
+        _countedSteps = 0;
+        _countedTime = 0;
         _beforeReset = mSteps > 0 || mPlayerMovesL.Count > 0 ? Snapshot() : null;
         RemoveBlocks();
         ResetStacks();
@@ -382,6 +393,8 @@ public sealed class PlayArea : Behaviour
         mSteps = s.Steps;
         ShowSteps();
         mTime = s.Time;
+        _countedSteps = s.Steps;
+        _countedTime = s.Time;
         mStarted = s.Started;
         _shownSecond = -1;
         PrintTime();
@@ -393,7 +406,26 @@ public sealed class PlayArea : Behaviour
     {
         Store.Time = (int)mTime;
         Store.Steps = mSteps;
+        CountEnd(won: true);
         animator.GameWon();
+    }
+
+    /// <summary>
+    /// Adds the play since the last counted end to the statistics: at a win, when the player leaves the stage and
+    /// before a reset. Nothing is written when nothing happened since.
+    /// </summary>
+    public void CountEnd(bool won)
+    {
+        var moves = Math.Max(0, mSteps - _countedSteps);
+        var seconds = Math.Max(0, (int)mTime - (int)_countedTime);
+        var hints = Math.Max(0, Store.Hints - _countedHints);
+        _countedSteps = mSteps;
+        _countedTime = mTime;
+        _countedHints = Store.Hints;
+        if (!won && moves == 0 && seconds == 0 && hints == 0) return;
+        var stage = Store.CurStageConfig;
+        var rating = won ? Win.RatingOf(stage.GetStageId(), (int)mTime) : Statistics.NoRating;
+        Store.Db.CountStageEnd(new StageEnd(stage.GetStageId(), won, seconds, moves, hints, won && Win.IsPerfect(mSteps, stage.GetMinSteps(), Store.Hints), rating));
     }
 
     /// <summary>

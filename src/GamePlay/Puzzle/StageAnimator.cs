@@ -48,6 +48,7 @@ public sealed class StageAnimator : Behaviour
 
     public void Back()
     {
+        if (PlayArea.TryGetInstance(out var board)) board.CountEnd(won: false);
         ReleaseMusic();
         PlayHideAnimation();
         Loader.LoadPreviousSceneDelay(LeaveDelay);

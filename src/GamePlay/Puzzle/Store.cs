@@ -15,6 +15,7 @@ public static class Store
     public const int SceneMainMenu = 0;
     public const int SceneStageSelector = 1;
     public const int SceneGameInfo = 4;
+    public const int SceneStatistics = 5;
 
     /// <summary>Settings row: the colour theme, a row of <see cref="Colors"/>.</summary>
     public const int ConfigColor = 1;

@@ -9,7 +9,7 @@ using GamePlay.Screens;
 namespace GamePlay.Scenes;
 
 /// <summary>
-/// Scene 0, the main menu: the title over a small picture of the board, start and information, the theme and music
+/// Scene 0, the main menu: the title over a small picture of the board, start, information and statistics, the theme and music
 /// buttons; the music object is made here with the first visit.
 /// </summary>
 public static class MenuScene
@@ -53,7 +53,8 @@ public static class MenuScene
 
         var buttons = Ui.Group("Buttons", canvas);
         Ui.Button("Start", buttons, Anchor.TopCenter, new Vector2(0, -80), new Vector2(560, 150), Texts.Get("menu.start"), menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
-        Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(0, -260), new Vector2(560, Look.ButtonHeight), Texts.Get("menu.info"), menuAnimator.GameInfo);
+        Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(-140, -260), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.info"), menuAnimator.GameInfo);
+        Ui.Button("Statistics", buttons, Anchor.TopCenter, new Vector2(140, -260), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.stats"), menuAnimator.Statistics);
         Ui.Button("Theme", buttons, Anchor.TopCenter, new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.theme"), menu.ChangeColor);
         var music = Ui.RichButton("Music", buttons, Anchor.TopCenter, new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
         music.SceneObject.Transform.Find("Label")!.SceneObject.Name = "Music Icon";

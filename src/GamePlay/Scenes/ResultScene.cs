@@ -7,7 +7,7 @@ using GamePlay.Screens;
 namespace GamePlay.Scenes;
 
 /// <summary>
-/// Scene 3, the result: the outcome and rating, this run against the records, the group progress bar and the
+/// Scene 3, the result: the outcome and rating, this run against the fewest moves and the records, the group progress bar and the
 /// ways on (Next, Replay, Home); after the last stage, Next shows that every stage is done.
 /// </summary>
 public static class ResultScene
@@ -53,7 +53,8 @@ public static class ResultScene
         var st = stats.Transform;
         var steps = Ui.Label("Steps", st, Anchor.TopCenter, new Vector2(0, -80), new Vector2(880, 90), "", Look.LargeSize);
         var time = Ui.Label("Time", st, Anchor.TopCenter, new Vector2(0, -170), new Vector2(880, 80), "", Look.BodySize, color: Look.TextDim);
-        var hints = Ui.Label("Hints", st, Anchor.TopCenter, new Vector2(0, -235), new Vector2(880, 50), "", Look.SmallSize, color: Look.TextDim);
+        var hints = Ui.Label("Hints", st, Anchor.TopCenter, new Vector2(-220, -235), new Vector2(420, 50), "", Look.SmallSize, color: Look.TextDim);
+        var perfect = Ui.Label("Perfect", st, Anchor.TopCenter, new Vector2(220, -235), new Vector2(420, 50), "", Look.BodySize);
         var bestSteps = Record(st, "Best Steps", Texts.Get("select.bestSteps"), -300).Value;
         var bestTime = Record(st, "Best Time", Texts.Get("select.bestTime"), 0).Value;
         var minSteps = Record(st, "Min Steps", Texts.Get("select.minSteps"), 300).Root;
@@ -76,6 +77,7 @@ public static class ResultScene
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
         var segmentAdd = Ui.Label("Gain Text", st, Anchor.BottomCenter, new Vector2(390, 90), new Vector2(140, 60), "", Look.BodySize);
+        var progressCaption = Ui.Label("Progress Caption", st, Anchor.BottomCenter, new Vector2(0, 150), new Vector2(880, 44), "", Look.SmallSize, color: Look.TextDim);
 
         var buttons = Ui.Group("Buttons", canvas);
         var animatorObj = new SceneObject("Result");
@@ -117,6 +119,8 @@ public static class ResultScene
         replay.hidden = [header.SceneObject, stats.SceneObject, buttons.SceneObject];
         win.replay = replay;
         win.hints = hints;
+        win.perfectMark = perfect;
+        win.progressCaption = progressCaption;
         animatorObj.AddComponent<SaveNoticeLine>().label = saveNotice;
 
         win.stepCounter = steps;

@@ -73,6 +73,8 @@ public static class SelectScene
         var steps = Detail(details.Transform, "Steps", Texts.Get("select.bestSteps"), -230);
         var time = Detail(details.Transform, "Time", Texts.Get("select.bestTime"), 0);
         var minSteps = Detail(details.Transform, "Min Steps", Texts.Get("select.minSteps"), 230);
+        var versus = Ui.Label("Versus", details.Transform, Anchor.BottomCenter, new Vector2(0, 26), new Vector2(660, 40), "", Look.SmallSize, color: Look.TextDim);
+        versus.SceneObject.SetActive(false);
         var unfinished = Ui.Label("Unfinished", details.Transform, Anchor.Center, Vector2.Zero, new Vector2(660, 120), Texts.Get("select.random"), Look.LargeSize);
         steps.SetActive(false);
         time.SetActive(false);
@@ -110,6 +112,7 @@ public static class SelectScene
         list.steps = steps;
         list.time = time;
         list.minSteps = minSteps;
+        list.versus = versus;
         list.unfinished = unfinished.SceneObject;
         list.changeDifficultyButton = difficulty.GetComponentInChildren<Label>()!;
         selectorAnimator.animators =
@@ -153,8 +156,9 @@ public static class SelectScene
     private static StageConfig[] Group(int difficulty)
         => Store.StageTable.OfType<StageConfig>().Where(s => s.GetDifficulty() == difficulty).ToArray();
 
+    // The records stand above the comparison line at the panel's foot.
     private static SceneObject Detail(Transform parent, string name, string caption, float x)
-        => Ui.Stat(name, parent, Anchor.Center, new Vector2(x, 0), new Vector2(220, 220), caption).Root;
+        => Ui.Stat(name, parent, Anchor.Center, new Vector2(x, 22), new Vector2(220, 196), caption).Root;
 
     private static SceneObject StageItem()
     {

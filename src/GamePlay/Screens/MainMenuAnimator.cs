@@ -4,7 +4,7 @@ using GamePlay.Puzzle;
 
 namespace GamePlay.Screens;
 
-/// <summary>The main menu's ways out: the stage selection and the information screen, after the hide animations.</summary>
+/// <summary>The main menu's ways out: the stage selection, the information screen and the statistics, after the hide animations.</summary>
 public sealed class MainMenuAnimator : Behaviour
 {
     public const float LeaveDelay = 0.33f;
@@ -24,6 +24,12 @@ public sealed class MainMenuAnimator : Behaviour
     {
         PlayHideAnimation();
         Loader.StartCoroutine(Loader.LoadSceneCoroutine(Store.SceneGameInfo, LeaveDelay));
+    }
+
+    public void Statistics()
+    {
+        PlayHideAnimation();
+        Loader.StartCoroutine(Loader.LoadSceneCoroutine(Store.SceneStatistics, LeaveDelay));
     }
 
     public void PlayHideAnimation() => HideAnimations.Play(animators);

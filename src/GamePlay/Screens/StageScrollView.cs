@@ -37,6 +37,9 @@ public sealed class StageScrollView : Behaviour
     public SceneObject unfinished = null!;
     public Label changeDifficultyButton = null!;
 
+    /// <summary>A finished stage's best steps against the fewest it needs.</summary>
+    internal Label? versus;
+
     /// <summary>Shows the stages finished in the group shown and in the whole game.</summary>
     internal Label? progressText;
 
@@ -196,6 +199,7 @@ public sealed class StageScrollView : Behaviour
         steps.SetActive(false);
         time.SetActive(false);
         minSteps.SetActive(false);
+        versus?.SceneObject.SetActive(false);
         var button = playButton.GetComponent<Button>()!;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(PlayRandom);
@@ -221,6 +225,7 @@ public sealed class StageScrollView : Behaviour
             steps.SetActive(false);
             minSteps.SetActive(false);
             time.SetActive(false);
+            versus?.SceneObject.SetActive(false);
             return;
         }
         unfinished.SetActive(false);
@@ -237,7 +242,15 @@ public sealed class StageScrollView : Behaviour
         }
         FirstChildLabel(steps).Text = r.BestSteps.ToString();
         FirstChildLabel(time).Text = Win.BestTimeText(r);
+        if (versus != null)
+        {
+            versus.SceneObject.SetActive(stage.GetMinSteps() > 0);
+            versus.Text = VersusText(r.BestSteps, stage.GetMinSteps());
+        }
     }
+
+    /// <summary>A finished stage's best steps against the fewest it needs.</summary>
+    public static string VersusText(int bestSteps, int minimum) => Texts.Format("select.versus", bestSteps, minimum);
 
     public void PlayRandom()
     {

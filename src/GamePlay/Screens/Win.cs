@@ -8,8 +8,8 @@ using GamePlay.Storage;
 namespace GamePlay.Screens;
 
 /// <summary>
-/// The result screen: stores the completion, then shows this run, the stage's records, the group progress bar and
-/// the letter rating that the time earns.
+/// The result screen: stores the completion, then shows this run against the fewest moves (with a mark for a perfect
+/// solve), the stage's records, the group progress bar with its caption and the letter rating that the time earns.
 /// </summary>
 public sealed class Win : Behaviour
 {
@@ -32,6 +32,12 @@ public sealed class Win : Behaviour
     /// <summary>Shows how many hints the run used.</summary>
     public Label hints = null!;
 
+    /// <summary>Shown for a perfect solve only.</summary>
+    public Label perfectMark = null!;
+
+    /// <summary>Says what the progress bar measures: the group's progress before this stage and what it added.</summary>
+    public Label progressCaption = null!;
+
     /// <summary>The replay of a shortest solution; the back key leaves it rather than the screen while it runs.</summary>
     public SolutionReplay? replay;
 
@@ -50,9 +56,12 @@ public sealed class Win : Behaviour
         // A layout from outside the table keeps no records: it shows this run, no bests and no group progress.
         if (!outside) Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
         time.Text = Texts.Format("result.time", PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time)));
-        stepCounter.Text = Texts.Format("result.steps", Store.Steps);
+        var minimum = stageConfig.GetMinSteps();
+        stepCounter.Text = StepsText(Store.Steps, minimum);
         hints.Text = Texts.Format("result.hints", Store.Hints);
-        stageName.Text = Texts.Format("result.completed", stageConfig.GetStageName());
+        perfectMark.Text = Texts.Get("result.perfect");
+        perfectMark.SceneObject.SetActive(IsPerfect(Store.Steps, minimum, Store.Hints));
+        stageName.Text = Texts.Format("result.completed", stageConfig.GetNumberedName());
         var r = outside ? new Database.Result(false, 0, 0) : Store.Db.GetResult(stageConfig.GetStageId());
         bestStepCounter.Text = outside ? UnknownTime : r.BestSteps.ToString();
         bestTime.Text = BestTimeText(r);
@@ -87,6 +96,17 @@ public sealed class Win : Behaviour
     /// <summary>A layout from outside the table is rated by the time limits of the group of this stage, the hardest.</summary>
     public const int OutsideRatingStage = 40;
 
+    /// <summary>The run's steps against the fewest the stage needs; the steps alone when the stage does not know its minimum.</summary>
+    public static string StepsText(int steps, int minimum)
+        => minimum > 0 ? Texts.Format("result.versus", steps, minimum) : Texts.Format("result.steps", steps);
+
+    /// <summary>A perfect solve: the fewest moves the stage needs, and no hint shown (a move a hint played counts as one).</summary>
+    public static bool IsPerfect(int steps, int minimum, int hints) => minimum > 0 && steps == minimum && hints == 0;
+
+    /// <summary>The rating a completion time of the stage earns, as a position in <see cref="Statistics.Ratings"/>.</summary>
+    public static int RatingOf(int stageId, int time)
+        => Statistics.Ratings.IndexOf(Rate(time, GroupOf(stageId).Levels), StringComparison.Ordinal);
+
     /// <summary>A record's best time, or a dash when the record holds steps but no known time.</summary>
     public static string BestTimeText(Database.Result record)
         => record.TimeKnown ? PlayArea.FormatTime(TimeSpan.FromSeconds(record.BestTime)) : UnknownTime;
@@ -117,6 +137,9 @@ public sealed class Win : Behaviour
         achievementSlider.Value = Math.Min(1f, (s - first) / size);
         achievementSliderAdd.FillAmount = Math.Min(1f, (s - first + 1) / size);
         segmentAdd.Text = "+" + Math.Min(100, (int)((s - first + 1) * 100 / size));
+        var before = (int)MathF.Round(achievementSlider.Value * 100);
+        var after = (int)MathF.Round(achievementSliderAdd.FillAmount * 100);
+        progressCaption.Text = Texts.Format("result.progress", before, after - before);
     }
 
     /// <summary>The letter a completion time earns against the group's thresholds.</summary>
@@ -126,7 +149,7 @@ public sealed class Win : Behaviour
     public void PingFenCalc(int time)
     {
         var letter = Rate(time, tmpLevel);
-        if (letter == "E") stageName.Text = Texts.Format("result.failed", stageConfig.GetStageName());
+        if (letter == "E") stageName.Text = Texts.Format("result.failed", stageConfig.GetNumberedName());
         settleIcon.Sprite = Resources.Load<Sprite>(letter);
     }
 }

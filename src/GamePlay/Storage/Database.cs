@@ -4,12 +4,14 @@ using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Platform;
 using GamePlay.Puzzle;
+using GamePlay.Screens;
 using Microsoft.Data.Sqlite;
 
 namespace GamePlay.Storage;
 
 /// <summary>
-/// The save file: best steps and best time of every finished stage, and the four settings rows. Every operation
+/// The save file: best steps and best time of every finished stage, the four settings rows, and the player's
+/// statistics in a table of their own (one row, beside the other two, which an older game reads as it always did). Every operation
 /// opens the file, runs its statements and closes it again, so the file is never held open between operations
 /// and a process that dies at any moment leaves the last completed operation on disk.
 /// </summary>
@@ -69,6 +71,14 @@ public sealed class Database
     private readonly Dictionary<int, (int Steps, int Time)> _unsavedResults = [];
     private readonly Dictionary<int, int> _unsavedSettings = [];
 
+    // The statistics as this run counts them (read at opening, added to at every stage end), and whether the file
+    // lacks the latest count.
+    private Statistics _statistics = Statistics.None;
+    private bool _statisticsUnsaved;
+
+    // The statistics row's columns after its id, in the order the insert gives them.
+    private const string StatisticsColumns = "play_time, moves, hints, perfect, attempted, best_rating, worst_rating";
+
     // Why the file failed the last time it was used, until a write succeeds; while set, reads answer from memory
     // instead of waiting again on a file that just failed.
     private SaveFault? _fault;
@@ -90,7 +100,10 @@ public sealed class Database
     /// Why records this run saved are not in the file yet (they are kept in memory and written by the next save that
     /// succeeds, or at exit); null while the file holds everything saved.
     /// </summary>
-    public SaveFault? Unsaved => _unsavedResults.Count + _unsavedSettings.Count > 0 ? _fault ?? SaveFault.Refused : null;
+    public SaveFault? Unsaved => Waiting > 0 ? _fault ?? SaveFault.Refused : null;
+
+    // How many records wait for the file: results, settings rows and the statistics row.
+    private int Waiting => _unsavedResults.Count + _unsavedSettings.Count + (_statisticsUnsaved ? 1 : 0);
 
     /// <summary>
     /// Opens or creates the file in the persistent data folder and makes sure both tables and every default settings
@@ -135,8 +148,23 @@ public sealed class Database
     {
         if (Unsaved == null) return true;
         if (Write(LockWait, reportAlways: false) != null) return true;
-        Debug.LogError($"The save file '{_path}' {Reason(_fault ?? SaveFault.Refused)}; {Listed(_unsavedResults, _unsavedSettings)} could not be written and {(_unsavedResults.Count + _unsavedSettings.Count == 1 ? "is" : "are")} lost.");
+        Debug.LogError($"The save file '{_path}' {Reason(_fault ?? SaveFault.Refused)}; {Listed()} could not be written and {(Waiting == 1 ? "is" : "are")} lost.");
         return false;
+    }
+
+    /// <summary>The player's statistics as this run knows them, counts not yet in the file included.</summary>
+    public Statistics GetStatistics() => _statistics;
+
+    /// <summary>
+    /// Adds one stage end to the statistics and saves them; when the file cannot be written they are kept in memory
+    /// like any other record (see <see cref="Unsaved"/>).
+    /// </summary>
+    public void CountStageEnd(StageEnd end)
+    {
+        _statistics = _statistics.With(end);
+        _statisticsUnsaved = true;
+        // After a failure the next attempt does not wait for a lock again: it would stall the screen that saves.
+        Write(_fault == null ? LockWait : 0, reportAlways: false);
     }
 
     /// <summary>Whether the stage has a record; a record holding values out of range counts as none.</summary>
@@ -219,6 +247,8 @@ public sealed class Database
         _known.Clear();
         _unsavedResults.Clear();
         _unsavedSettings.Clear();
+        _statistics = Statistics.None;
+        _statisticsUnsaved = false;
         _fault = null;
         try
         {
@@ -235,8 +265,78 @@ public sealed class Database
             foreach (var (id, _) in DefaultSettings)
                 if (ReadSetting(cmd, id) is { } value) _settings[id] = value;
             foreach (var (id, record) in ReadRecords(cmd, report: false)) _known[id] = record;
+            _statistics = ReadStatistics(cmd) ?? Statistics.FromRecords(_known, Win.RatingOf);
             return 0;
         });
+    }
+
+    // Null when the row is missing or holds a value the game never writes.
+    private static Statistics? ReadStatistics(SqliteCommand cmd)
+    {
+        cmd.CommandText = $"SELECT {StatisticsColumns} FROM statistics WHERE id = 1";
+        using var reader = cmd.ExecuteReader();
+        if (!reader.Read()) return null;
+        var values = new long[reader.FieldCount];
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (reader.GetValue(i) is not long n) return null;
+            values[i] = n;
+        }
+        if (values[5] is < int.MinValue or > int.MaxValue || values[6] is < int.MinValue or > int.MaxValue) return null;
+        var read = new Statistics(values[0], values[1], values[2], values[3], values[4], (int)values[5], (int)values[6]);
+        return read.Valid ? read : null;
+    }
+
+    private static void WriteStatistics(SqliteCommand cmd, Statistics statistics)
+    {
+        cmd.Parameters.Clear();
+        cmd.Parameters.AddWithValue("@playTime", statistics.PlayTime);
+        cmd.Parameters.AddWithValue("@moves", statistics.Moves);
+        cmd.Parameters.AddWithValue("@hints", statistics.Hints);
+        cmd.Parameters.AddWithValue("@perfect", statistics.Perfect);
+        cmd.Parameters.AddWithValue("@attempted", statistics.Attempted);
+        cmd.Parameters.AddWithValue("@best", statistics.BestRating);
+        cmd.Parameters.AddWithValue("@worst", statistics.WorstRating);
+        cmd.CommandText = $"INSERT OR REPLACE INTO statistics (id, {StatisticsColumns}) VALUES (1, @playTime, @moves, @hints, @perfect, @attempted, @best, @worst)";
+        cmd.ExecuteNonQuery();
+        cmd.Parameters.Clear();
+    }
+
+    // An older save file has no statistics: they start from what its stage records show, without a word. A row the
+    // game cannot read, or a table of other columns, is rebuilt the same way, with one warning.
+    private void PrepareStatistics(SqliteCommand cmd, string path)
+    {
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'statistics'";
+        var existed = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0;
+        if (existed && !ColumnsOf(cmd, "statistics").SequenceEqual(["id", .. StatisticsColumns.Split(", ")], StringComparer.OrdinalIgnoreCase))
+        {
+            Debug.LogWarning($"The statistics table of the save file '{path}' does not have the game's columns; it is rebuilt from the stage records.");
+            cmd.CommandText = "DROP TABLE statistics";
+            cmd.ExecuteNonQuery();
+            existed = false;
+        }
+        else if (existed)
+        {
+            cmd.CommandText = "SELECT count(*) FROM statistics WHERE id = 1";
+            var hasRow = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 0;
+            if (hasRow && ReadStatistics(cmd) != null) return;
+            if (hasRow) Debug.LogWarning($"The statistics row of the save file '{path}' holds a value the game does not write; the statistics are rebuilt from the stage records.");
+        }
+        if (!existed)
+        {
+            cmd.CommandText = $"CREATE TABLE statistics (id integer primary key, {StatisticsColumns.Replace(",", " integer,", StringComparison.Ordinal)} integer)";
+            cmd.ExecuteNonQuery();
+        }
+        WriteStatistics(cmd, Statistics.FromRecords(ReadRecords(cmd, report: false), Win.RatingOf));
+    }
+
+    private static List<string> ColumnsOf(SqliteCommand cmd, string table)
+    {
+        cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
+        var present = new List<string>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) present.Add(reader.GetString(0));
+        return present;
     }
 
     private static object? ReadSetting(SqliteCommand cmd, int id)
@@ -279,7 +379,7 @@ public sealed class Database
     /// </summary>
     private HashSet<int>? Write(int lockWait, bool reportAlways)
     {
-        if (_unsavedResults.Count + _unsavedSettings.Count == 0) return [];
+        if (Waiting == 0) return [];
         try
         {
             // The folder came back without its file (or a new one was made): the file starts afresh and gets
@@ -291,6 +391,7 @@ public sealed class Database
                     if (value is long n and >= int.MinValue and <= int.MaxValue) _unsavedSettings.TryAdd(id, (int)n);
                 foreach (var (id, record) in _known)
                     _unsavedResults[id] = _unsavedResults.TryGetValue(id, out var kept) ? Better(kept, record) : record;
+                _statisticsUnsaved = true;
             }
             // The library waits for a lock in whole seconds, and 0 would mean for ever: a retry that must not wait
             // tries the lock once itself, then keeps the shortest wait the library has for the rare lock taken between.
@@ -315,13 +416,15 @@ public sealed class Database
                 var improved = new HashSet<int>();
                 foreach (var (id, (steps, time)) in _unsavedResults)
                     if (WriteResult(cmd, id, steps, time)) improved.Add(id);
+                if (_statisticsUnsaved) WriteStatistics(cmd, _statistics);
                 transaction.Commit();
                 return improved;
             });
             foreach (var (id, record) in _unsavedResults) _known[id] = _known.TryGetValue(id, out var old) ? Better(old, record) : record;
-            var written = _unsavedResults.Count + _unsavedSettings.Count;
+            var written = Waiting;
             _unsavedResults.Clear();
             _unsavedSettings.Clear();
+            _statisticsUnsaved = false;
             if (_fault != null) Debug.Log($"The save file '{_path}' takes writes again; the {written} kept record{(written == 1 ? " was" : "s were")} written.");
             _fault = null;
             return improved;
@@ -399,16 +502,17 @@ public sealed class Database
         var changed = _fault != cause;
         _fault = cause;
         if (!changed && !reportAlways) return;
-        var waiting = _unsavedResults.Count + _unsavedSettings.Count;
+        var waiting = Waiting;
         var kept = waiting == 0
             ? "the game goes on with the records it read before"
-            : $"{Listed(_unsavedResults, _unsavedSettings)} {(waiting == 1 ? "is" : "are")} kept in memory and written at the next save that succeeds or at exit";
+            : $"{Listed()} {(waiting == 1 ? "is" : "are")} kept in memory and written at the next save that succeeds or at exit";
         Debug.LogError($"The save file '{_path}' {Reason(cause)}; {kept}. ({ex.Message})");
     }
 
-    private static string Listed(Dictionary<int, (int Steps, int Time)> results, Dictionary<int, int> settings)
+    private string Listed()
     {
-        var parts = results.Keys.Order().Select(id => $"the record of stage {id}").Concat(settings.Keys.Order().Select(id => $"settings row {id}")).ToList();
+        var parts = _unsavedResults.Keys.Order().Select(id => $"the record of stage {id}").Concat(_unsavedSettings.Keys.Order().Select(id => $"settings row {id}")).ToList();
+        if (_statisticsUnsaved) parts.Add("the statistics");
         return parts.Count == 1 ? parts[0] : string.Join(", ", parts[..^1]) + " and " + parts[^1];
     }
 
@@ -472,6 +576,7 @@ public sealed class Database
             cmd.CommandText = "create table if not exists configs (id integer primary key, value integer)";
             cmd.ExecuteNonQuery();
             CheckColumns(cmd, path);
+            PrepareStatistics(cmd, path);
             // Rows that exist keep their values; a row lost by an older start, or removed by DelectAll, gets its default.
             cmd.CommandText = "SELECT count(*) FROM configs WHERE id IN (1, 2, 3, 4)";
             if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) < DefaultSettings.Length)
@@ -609,10 +714,7 @@ public sealed class Database
     {
         foreach (var (table, columns) in Schema)
         {
-            cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
-            var present = new List<string>();
-            using (var reader = cmd.ExecuteReader())
-                while (reader.Read()) present.Add(reader.GetString(0));
+            var present = ColumnsOf(cmd, table);
             if (!present.SequenceEqual(columns, StringComparer.OrdinalIgnoreCase))
                 throw new InvalidDataException($"The save file '{path}' is not in the game's format: its table {table} has the columns ({string.Join(", ", present)}) where the game needs ({string.Join(", ", columns)}).");
         }

@@ -55,6 +55,7 @@ public sealed class KeyboardTests
     [Theory]
     [InlineData(GameScenes.StageSelection, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Information, KeyCode.Escape, false, GameScenes.MainMenu)]
+    [InlineData(GameScenes.Statistics, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Result, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.MainMenu, KeyCode.F1, false, GameScenes.Information)]
     [InlineData(GameScenes.MainMenu, KeyCode.Escape, false, GameScenes.MainMenu)]
@@ -76,7 +77,7 @@ public sealed class KeyboardTests
     [Fact]
     public void Ctrl_Q_quits_from_any_screen()
     {
-        foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.StageSelection, GameScenes.Stage, GameScenes.Information })
+        foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.StageSelection, GameScenes.Stage, GameScenes.Information, GameScenes.Statistics })
         {
             using var game = new GameSession();
             SceneManager.LoadScene(scene);
@@ -91,17 +92,21 @@ public sealed class KeyboardTests
     {
         using var game = new GameSession();
         var events = EventSystem.Current;
-        Assert.Equal(["Start", "Info", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
+        Assert.Equal(["Start", "Info", "Statistics", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
         Assert.Null(events.FocusedControl);
         Tap(game, KeyCode.Tab);
         Assert.Equal("Start", events.FocusedControl!.Name);
         Tap(game, KeyCode.DownArrow);
+        Assert.Equal("Info", events.FocusedControl!.Name);
+        Tap(game, KeyCode.RightArrow);
+        Assert.Equal("Statistics", events.FocusedControl!.Name);
         Tap(game, KeyCode.Tab);
         Assert.Equal("Theme", events.FocusedControl!.Name);
         game.Host.KeyDown(KeyCode.LeftShift);
         Tap(game, KeyCode.Tab);
         game.Host.KeyUp(KeyCode.LeftShift);
-        Assert.Equal("Info", events.FocusedControl!.Name);
+        Assert.Equal("Statistics", events.FocusedControl!.Name);
+        Tap(game, KeyCode.UpArrow);
         Tap(game, KeyCode.UpArrow);
         Tap(game, KeyCode.UpArrow);
         Assert.Equal("Music", events.FocusedControl!.Name);
@@ -111,6 +116,8 @@ public sealed class KeyboardTests
         Assert.Equal((theme + 1) % Store.Colors.GetLength(0), Store.CurrentColorIndex);
         Tap(game, KeyCode.UpArrow);
         Tap(game, KeyCode.UpArrow);
+        Tap(game, KeyCode.UpArrow);
+        Assert.Equal("Start", events.FocusedControl!.Name);
         Tap(game, KeyCode.Return);
         game.WaitForScene(GameScenes.StageSelection);
     }
@@ -162,7 +169,7 @@ public sealed class KeyboardTests
         }
         game.WaitForScene(GameScenes.Result);
         Assert.Equal(moves.Count, Store.Steps);
-        Assert.Equal("总步数 " + moves.Count, game.TextOf("Steps"));
+        Assert.Equal($"你用了 {moves.Count} 步，最少 {Store.CurStageConfig.GetMinSteps()} 步", game.TextOf("Steps"));
     }
 
     private static string RepoFile(string relative)

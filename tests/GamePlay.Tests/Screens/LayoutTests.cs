@@ -68,6 +68,11 @@ public sealed class LayoutTests
         AssertLaidOut(game, "the information screen");
         game.Click("Back");
         game.WaitForScene(GameScenes.MainMenu);
+        game.Click("Statistics");
+        game.WaitForScene(GameScenes.Statistics);
+        AssertLaidOut(game, "the statistics screen");
+        game.Click("Back");
+        game.WaitForScene(GameScenes.MainMenu);
         game.Click("Start");
         game.WaitForScene(GameScenes.StageSelection);
         AssertLaidOut(game, "the stage list");

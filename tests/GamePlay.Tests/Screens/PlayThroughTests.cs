@@ -56,7 +56,7 @@ public class PlayThroughTests
                 var steps = 2 + SolveByHand(game);
 
                 game.WaitForScene(GameScenes.Result);
-                Assert.Equal("总步数 " + steps, game.TextOf("Steps"));
+                Assert.Equal($"你用了 {steps} 步，最少 {Store.CurStageConfig.GetMinSteps()} 步", game.TextOf("Steps"));
                 Assert.EndsWith(" 完成", game.TextOf("Stage Name"));
 
                 game.Click("Next");
@@ -71,8 +71,8 @@ public class PlayThroughTests
                 Assert.Equal(stage2.GetMinSteps(), moves);
 
                 game.WaitForScene(GameScenes.Result);
-                Assert.Equal("总步数 " + moves, game.TextOf("Steps"));
-                Assert.Equal(stage2.GetStageName() + " 完成", game.TextOf("Stage Name"));
+                Assert.Equal($"你用了 {moves} 步，最少 {stage2.GetMinSteps()} 步", game.TextOf("Steps"));
+                Assert.Equal(stage2.GetNumberedName() + " 完成", game.TextOf("Stage Name"));
                 Assert.Equal(moves.ToString(), game.TextAt("Best Steps", "Value"));
                 Assert.Matches(@"^用时 00:00:\d\d$", game.TextOf("Time"));
                 Assert.Equal("S", game.Get<Image>("Rating").Sprite?.Name);

@@ -3,6 +3,7 @@ using Engine.UI;
 using GamePlay.Puzzle;
 using GamePlay.Scenes;
 using GamePlay.Screens;
+using GamePlay.Strings;
 using GamePlay.Tests.Support;
 
 namespace GamePlay.Tests.Screens;
@@ -10,12 +11,14 @@ namespace GamePlay.Tests.Screens;
 public class ResultTests
 {
     /// <summary>The result screen of a completion of the stage at a table position, as the board hands it over.</summary>
-    private static GameSession ResultOf(int position, int steps, int time)
+    private static GameSession ResultOf(int position, int steps, int time, int hints = 0, Language language = Language.Chinese)
     {
         var game = new GameSession();
+        Texts.Use(language);
         Store.Db.SetConfig(Store.ConfigLevel, position);
         Store.Steps = steps;
         Store.Time = time;
+        Store.Hints = hints;
         SceneManager.LoadScene(GameScenes.Result);
         game.Host.Step(2);
         return game;
@@ -27,11 +30,11 @@ public class ResultTests
         using var game = ResultOf(13, 31, 65);
         var stage = Store.CurStageConfig;
         Assert.Equal(14, stage.GetStageId());
-        Assert.Equal("总步数 31", game.TextOf("Steps"));
+        Assert.Equal($"你用了 31 步，最少 {stage.GetMinSteps()} 步", game.TextOf("Steps"));
         Assert.Equal("用时 00:01:05", game.TextOf("Time"));
         Assert.Equal("31", game.TextAt("Best Steps", "Value"));
         Assert.Equal("00:01:05", game.TextAt("Best Time", "Value"));
-        Assert.Equal(stage.GetStageName() + " 完成", game.TextOf("Stage Name"));
+        Assert.Equal(stage.GetNumberedName() + " 完成", game.TextOf("Stage Name"));
         Assert.Equal(stage.GetMinSteps().ToString(), game.TextAt("Min Steps", "Value"));
         var r = Store.Db.GetResult(14);
         Assert.Equal((true, 65, 31), (r.Finished, r.BestTime, r.BestSteps));
@@ -65,7 +68,7 @@ public class ResultTests
     {
         using var game = ResultOf(19, 80, 1501);
         Assert.Equal("E", game.Get<Image>("Rating").Sprite!.Name);
-        Assert.Equal(Store.CurStageConfig.GetStageName() + " 未达标", game.TextOf("Stage Name"));
+        Assert.Equal(Store.CurStageConfig.GetNumberedName() + " 未达标", game.TextOf("Stage Name"));
         Assert.True(Store.Db.GetResult(20).Finished);
     }
 
@@ -77,9 +80,62 @@ public class ResultTests
         Store.Time = 200;
         SceneManager.LoadScene(GameScenes.Result);
         game.Host.Step(2);
-        Assert.Equal("总步数 45", game.TextOf("Steps"));
+        Assert.Equal($"你用了 45 步，最少 {Store.CurStageConfig.GetMinSteps()} 步", game.TextOf("Steps"));
         Assert.Equal("40", game.TextAt("Best Steps", "Value"));
         Assert.Equal("00:03:20", game.TextAt("Best Time", "Value"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 0, false)]
+    [InlineData(2, 3, false)]
+    public void The_perfect_mark_shows_only_for_the_fewest_moves_with_no_hint(int extraSteps, int hints, bool perfect)
+    {
+        var minimum = StageMinimum(14);
+        using var game = ResultOf(13, minimum + extraSteps, 65, hints);
+
+        Assert.Equal(perfect, game.FindAny("Perfect").ActiveSelf);
+        Assert.Equal($"提示 {hints} 次", game.TextOf("Hints"));
+        Assert.Equal($"你用了 {minimum + extraSteps} 步，最少 {minimum} 步", game.TextOf("Steps"));
+    }
+
+    [Theory]
+    [InlineData(Language.Chinese, "你用了 {0} 步，最少 {1} 步", "完美通关", "本组进度 40%，本关 +10%", "最佳 {0} 步，最少 {1} 步", "未完成")]
+    [InlineData(Language.English, "{0} moves, best possible {1}", "Perfect solve", "Group progress 40%, this stage +10%", "Best {0} moves, best possible {1}", "Not finished yet")]
+    public void The_result_and_the_stage_list_compare_the_steps_with_the_fewest_in_the_players_language(
+        Language language, string versus, string perfect, string progress, string listed, string unfinished)
+    {
+        var minimum = StageMinimum(14);
+        using var game = ResultOf(13, minimum, 65, language: language);
+
+        Assert.Equal(string.Format(versus, minimum, minimum), game.TextOf("Steps"));
+        Assert.Equal(perfect, game.TextOf("Perfect"));
+        Assert.Equal(progress, game.TextOf("Progress Caption"));
+
+        game.Click("Next");
+        game.WaitForScene(GameScenes.StageSelection);
+        game.Click(game.Find(Store.stageConfigs[13]!.GetStageName()));
+        Assert.Equal(string.Format(listed, minimum, minimum), game.TextOf("Versus"));
+        game.Click(game.Find(Store.stageConfigs[14]!.GetStageName()));
+        Assert.False(game.FindAny("Versus").ActiveSelf);
+        Assert.Equal(unfinished, game.TextOf("Unfinished"));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 100)]
+    [InlineData(19, 90, 10)]
+    [InlineData(54, 100, 0)]
+    public void The_progress_caption_says_the_groups_progress_and_what_the_stage_added(int stageId, int before, int added)
+    {
+        using var game = ResultOf(stageId - 1, 200, 400);
+        Assert.Equal($"本组进度 {before}%，本关 +{added}%", game.TextOf("Progress Caption"));
+    }
+
+    private static int StageMinimum(int stageId)
+    {
+        using var probe = new GameSession();
+        return Store.StageTable[stageId - 1]!.GetMinSteps();
     }
 
     [Fact]

@@ -163,7 +163,7 @@ public sealed class SaveFailureTests
         foreach (var move in solution.Moves) game.Swipe(move.X, move.Y, (Block.Dir)move.Direction);
         game.WaitForScene(GameScenes.Result);
 
-        Assert.Equal(Store.stageConfigs[2]!.GetStageName() + " 完成", game.TextOf("Stage Name"));
+        Assert.Equal(Store.stageConfigs[2]!.GetNumberedName() + " 完成", game.TextOf("Stage Name"));
         var (id, steps, _) = Assert.Single(Records(game.DataDir));
         Assert.Equal((3L, (long)solution.Moves.Count), (id, steps));
     }
@@ -182,7 +182,7 @@ public sealed class SaveFailureTests
     {
         var stage = Store.stageConfigs[stageId - 1]!;
         Assert.StartsWith(stage.GetStageName() + " ", game.TextOf("Stage Name"));
-        Assert.Equal("总步数 " + steps, game.TextOf("Steps"));
+        Assert.Equal($"你用了 {steps} 步，最少 {stage.GetMinSteps()} 步", game.TextOf("Steps"));
         Assert.Equal("用时 " + PlayArea.FormatTime(TimeSpan.FromSeconds(time)), game.TextOf("Time"));
         Assert.Equal(steps.ToString(), game.TextAt("Best Steps", "Value"));
         Assert.Equal(PlayArea.FormatTime(TimeSpan.FromSeconds(time)), game.TextAt("Best Time", "Value"));

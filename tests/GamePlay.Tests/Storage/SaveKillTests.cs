@@ -141,7 +141,8 @@ public sealed class SaveKillTests : IDisposable
         using var con = Open(file);
         var tables = Column(con, "SELECT name FROM sqlite_master WHERE type='table' ORDER BY name");
         if (tables.Count == 0) return "empty";
-        if (!tables.SequenceEqual(["configs", "stage_progress"])) return "tables " + string.Join(", ", tables);
+        if (!tables.SequenceEqual(["configs", "stage_progress", "statistics"])) return "tables " + string.Join(", ", tables);
+        if (Column(con, "SELECT 'row' FROM statistics").Count != 1) return "no statistics row";
         var rows = Rows(file);
         return rows.SequenceEqual(Defaults) ? "complete" : "settings rows " + string.Join(", ", rows);
     }

@@ -85,6 +85,9 @@ public sealed partial class ScreenLanguageTests
         Look("the replay");
         game.FindAny("All Done").SetActive(true);
         Look("the all-done panel");
+        SceneManager.LoadScene(GameScenes.Statistics);
+        game.WaitForScene(GameScenes.Statistics);
+        Look("the statistics screen");
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
