@@ -61,6 +61,8 @@ public static class MenuScene
         // The theme and the music switch save at once; a save that fails is said under them.
         animatorObj.AddComponent<SaveNoticeLine>().label = Ui.Label("Save Notice", buttons, Anchor.TopCenter, new Vector2(0, -500), new Vector2(1000, 40), "", Look.SmallSize, color: Look.TextDim);
 
+        CodePanel.Build(canvas, animatorObj);
+
         Ui.Layout(canvas, frame =>
         {
             var column = frame.Column(Look.DesignWidth, ColumnMinHeight);

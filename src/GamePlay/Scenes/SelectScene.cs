@@ -81,6 +81,8 @@ public static class SelectScene
         minSteps.SetActive(false);
         var play = Ui.RichButton("Play", footer, Anchor.Center, new Vector2(370, 0), new Vector2(240, 240), StageScrollView.ShuffleIcon, list.PlayRandom, primary: true, fontSize: 96);
 
+        CodePanel.Build(canvas, animatorObj);
+
         Ui.Layout(canvas, frame =>
         {
             if (frame.Wide)

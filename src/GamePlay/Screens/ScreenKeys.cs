@@ -25,6 +25,7 @@ public static class ScreenKeys
             return false;
         }
         if (CloseFullWindowAd()) return false;
+        if (CodeEntry.CloseOpen()) return false;
         return true;
     }
 
@@ -36,8 +37,8 @@ public static class ScreenKeys
         return true;
     }
 
-    /// <summary>True while a question or a full-window ad covers the screen.</summary>
-    public static bool Covered => Confirmation.IsOpen || FullWindowAd() != null;
+    /// <summary>True while a question, a full-window ad or the code panel covers the screen.</summary>
+    public static bool Covered => Confirmation.IsOpen || FullWindowAd() != null || CodeEntry.AnyOpen;
 
     private static bool CloseFullWindowAd()
     {
