@@ -14,8 +14,6 @@ namespace GamePlay.Screens;
 /// </summary>
 public sealed class CodeEntry : Behaviour
 {
-    private static readonly Color[] Kinds = Scenes.Look.Blocks;
-
     private Task<int>? _solving;
     private string _solvingCode = "";
     private Board _layout;
@@ -195,7 +193,7 @@ public sealed class CodeEntry : Behaviour
             var h = BlockShape.Heights[b.type] * cell;
             var piece = new SceneObject("Piece", preview, rectTransform: true).AddComponent<Image>();
             piece.Sprite = Scenes.Ui.Rounded(new Vector2(w, h), cell * 0.15f);
-            piece.Color = Kinds[b.type];
+            piece.Color = Scenes.Look.Blocks[b.type];
             piece.RaycastTarget = false;
             piece.RectTransform.Place(Vector2.Zero, new Vector2(b.x * cell + w / 2, b.y * cell + h / 2), new Vector2(w - 4, h - 4));
         }
