@@ -260,6 +260,7 @@ public static class StageScene
         var hint = solverObj.AddComponent<StageHint>();
         hint.board = board;
         hint.solver = solver;
+        board.TutorialSolver = solver;
         hint.distanceSwitch = distanceSwitch;
         // The counters' third line: the distance to the goal, and beside it what keeps a hint from showing.
         hint.distanceLine = Ui.Label("Distance", stats, Anchor.TopCenter, new Vector2(DistanceX, CountersThirdLineY), new Vector2(380, 44), "", Look.SmallSize - 4, color: Look.Exit);
