@@ -275,6 +275,7 @@ public class PlayAreaTests
         var board = PlayArea.Instance;
         var keys = board.GetComponent<BoardKeys>()!;
         var table = DistanceTable.Build(Board.FromBlocks(board.tmpConfigs))!;
+        StageHintTests.WaitForTable(game, StageHintTests.Hint(game));
         game.Swipe(2, 1, Block.Dir.Right);
         game.Swipe(1, 2, Block.Dir.Down);
         Assert.Equal(2, table.DistanceOf(Current(board)));
@@ -289,7 +290,7 @@ public class PlayAreaTests
 
         for (var left = 3; left > 0; left--)
         {
-            game.Host.StepUntil(() => SceneObject.Find("Tutorial Text") != null, 2, "the tutorial's line");
+            Assert.NotNull(SceneObject.Find("Tutorial Text"));
             Assert.Equal(HintOutcome.Move, table.TryGetHint(Current(board), out var next));
             Assert.Equal(TutorialLine.MoveText(next.Direction), game.TextAt("Tutorial Text", "Line"));
             Assert.Equal((next.X, next.Y), board.GetGridIndex(PlayArea.Flat(keys.Selected!.mPPos)));
