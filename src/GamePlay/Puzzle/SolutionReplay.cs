@@ -10,8 +10,9 @@ namespace GamePlay.Puzzle;
 /// The result screen's replay: a shortest solution of the stage played from its start on a board of its own, one
 /// move every 0.4 s. Space pauses and resumes, → plays the next move at once, F makes it faster (twice, four times,
 /// then back); Esc or the back button leaves. On the solution's last position the replay stops and stays there:
-/// the pause button (or Space) then plays it again from the start, and Esc or the back button leaves. The solution is worked out on a worker when the screen starts. The replay only draws: it never saves and touches no
-/// record. Main thread only, but for the solver's worker.
+/// the pause button (or Space) then plays it again from the start. The solution is worked out on a worker when the
+/// screen starts. The replay only draws: it never saves and touches no record. Main thread only, but for the
+/// solver's worker.
 /// </summary>
 public sealed class SolutionReplay : Behaviour
 {
