@@ -52,7 +52,7 @@ public static class StaticState
         (Texts.ResetForTests, ["GamePlay.Strings.Texts.s_language", "GamePlay.Strings.Texts.Changed"]),
         (AdsMgr.ForgetInstance, ["GamePlay.Ads.AdsMgr.mInstance"]),
         (AnalyticsMgr.ForgetInstance, ["GamePlay.Ads.AnalyticsMgr.mInstance"]),
-        (Confirmation.ResetForTests, ["GamePlay.Screens.Confirmation.s_asking", "GamePlay.Screens.Confirmation.s_dialog", "GamePlay.Screens.Confirmation.s_engine"]),
+        (Confirmation.ResetForTests, ["GamePlay.Screens.Confirmation.s_dialog", "GamePlay.Screens.Confirmation.s_answer", "GamePlay.Screens.Confirmation.s_engine"]),
         (Store.ResetForTests,
         [
             "GamePlay.Puzzle.Store.s_db", "GamePlay.Puzzle.Store.stageConfigs", "GamePlay.Puzzle.Store.LastSceneIndex",

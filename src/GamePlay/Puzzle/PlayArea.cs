@@ -36,6 +36,9 @@ public sealed class PlayArea : Behaviour
     /// <summary>The line that says what each tutorial move is; none outside stage 1's scene.</summary>
     internal TutorialLine? TutorialText;
 
+    /// <summary>The stage's distance table, from which the tutorial takes each move after its two taught ones.</summary>
+    internal StageSolver? TutorialSolver;
+
     [NonSerialized] public StageConfig mStageConfig = null!;
     [NonSerialized] public StageConfig tmpStageConfig = null!;
     [NonSerialized] public StageConfig.BlockConfig[] tmpConfigs = [];
@@ -58,6 +61,12 @@ public sealed class PlayArea : Behaviour
     private int _countedSteps;
     private float _countedTime;
     private int _countedHints;
+
+    // The tutorial's guide: on while stage 1 has never been finished, once the two taught moves are made; it shows
+    // the move for the position it was worked out for.
+    private bool _guideOn;
+    private bool _guideShown;
+    private ulong _guidedFor;
 
     /// <summary>One completed move: the block's object and its recorded positions before and after.</summary>
     public readonly record struct PlayerMove(SceneObject Block, Vector3 OldPosition, Vector3 NewPosition);
@@ -103,7 +112,11 @@ public sealed class PlayArea : Behaviour
         InitGridIsNull();
     }
 
-    protected override void Update() => AddTime();
+    protected override void Update()
+    {
+        AddTime();
+        Guide();
+    }
 
     public void InitGrid()
     {
@@ -340,6 +353,7 @@ public sealed class PlayArea : Behaviour
         CountEnd(won: false);
         _countedSteps = 0;
         _countedTime = 0;
+        _guideShown = false;
         _beforeReset = mSteps > 0 || mPlayerMovesL.Count > 0 ? Snapshot() : null;
         RemoveBlocks();
         ResetStacks();
@@ -368,6 +382,7 @@ public sealed class PlayArea : Behaviour
     {
         var s = _beforeReset!;
         _beforeReset = null;
+        _guideShown = false;
         RemoveBlocks();
         mGrid = new SceneObject?[Columns, Rows];
         var copies = new Dictionary<SceneObject, SceneObject>();
@@ -429,8 +444,9 @@ public sealed class PlayArea : Behaviour
     }
 
     /// <summary>
-    /// Starts the hand and the line of the tutorial step due. Once both tutorial moves are made the hand plays its
-    /// "Done" state, which leaves the dim and the fingertip invisible, and the line goes away.
+    /// Starts the hand and the line of the tutorial step due. Once both taught moves are made the hand plays its
+    /// "Done" state, which leaves the dim and the fingertip invisible, and until stage 1 is first finished the line
+    /// goes on guiding (see <see cref="Guide"/>).
     /// </summary>
     public void PlayHandAni()
     {
@@ -454,9 +470,40 @@ public sealed class PlayArea : Behaviour
             default:
                 hand?.Play(TutorialDoneState);
                 TutorialText?.Hide();
+                _guideOn = !Store.Db.GetFinished(1);
+                _guideShown = false;
                 break;
         }
         TutorialPanel.SetActive(true);
+    }
+
+    /// <summary>
+    /// After the two taught moves every move is free, and the line names the next move of a shortest way from
+    /// wherever the board is: on the solution it walks the player through it, and after a move off it the guide
+    /// simply goes on from there, so a new player is never left without a next step. The block to move is
+    /// selected, which outlines it and makes the arrow key the line names move it.
+    /// </summary>
+    private void Guide()
+    {
+        if (!_guideOn || TutorialText == null || TutorialSolver?.Table is not { } table) return;
+        var position = Board.FromBlocks(tmpConfigs);
+        if (_guideShown && position.Key == _guidedFor) return;
+        _guideShown = true;
+        _guidedFor = position.Key;
+        if (table.TryGetHint(position, out var move) != HintOutcome.Move || BlockAt(move.X, move.Y) is not { } block)
+        {
+            TutorialText.Hide();
+            return;
+        }
+        TutorialText.Show(TutorialLine.MoveText(move.Direction), () => block.IsDestroyed ? null : block.SceneObject);
+        GetComponent<BoardKeys>()?.Select(block);
+    }
+
+    private Block? BlockAt(int x, int y)
+    {
+        foreach (var t in Transform.Children)
+            if (t.SceneObject.GetComponent<Block>() is { IsDestroyed: false } b && GetGridIndex(Flat(b.mPPos)) == (x, y)) return b;
+        return null;
     }
 
     /// <summary>The hand's state once the tutorial is done: nothing of the overlay shows.</summary>

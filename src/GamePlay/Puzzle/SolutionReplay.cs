@@ -9,17 +9,18 @@ namespace GamePlay.Puzzle;
 /// <summary>
 /// The result screen's replay: a shortest solution of the stage played from its start on a board of its own, one
 /// move every 0.4 s. Space pauses and resumes, → plays the next move at once, F makes it faster (twice, four times,
-/// then back); Esc or the back button leaves, and the end of the solution leaves by itself after a moment. The
-/// solution is worked out on a worker when the screen starts. The replay only draws: it never saves and touches no
-/// record. Main thread only, but for the solver's worker.
+/// then back); Esc or the back button leaves. On the solution's last position the replay stops and stays there:
+/// the pause button (or Space) then plays it again from the start. The solution is worked out on a worker when the
+/// screen starts. The replay only draws: it never saves and touches no record. Main thread only, but for the
+/// solver's worker.
 /// </summary>
 public sealed class SolutionReplay : Behaviour
 {
     public const float MoveSeconds = 0.4f;
     public const float SlideSeconds = 0.15f;
-    public const float EndPause = 1.2f;
     public static string PauseText => Texts.Get("demo.pause");
     public static string ResumeText => Texts.Get("demo.resume");
+    public static string AgainText => Texts.Get("demo.again");
 
     private static readonly int[] Speeds = [1, 2, 4];
 
@@ -45,7 +46,6 @@ public sealed class SolutionReplay : Behaviour
     private volatile bool _left;
     private float _slideTime;
     private float _sinceMove;
-    private float _endLeft;
     private int _speed;
     private bool _startWhenReady;
     private int _leftFrame = -1;
@@ -57,6 +57,9 @@ public sealed class SolutionReplay : Behaviour
     public bool HoldsKeys => IsPlaying || _leftFrame == Time.FrameCount;
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>True while the replay waits on the solution's last position.</summary>
+    public bool IsOver => IsPlaying && MovesPlayed >= Solution!.Moves.Count;
 
     /// <summary>The moves played in the current or last replay.</summary>
     public int MovesPlayed { get; private set; }
@@ -98,16 +101,22 @@ public sealed class SolutionReplay : Behaviour
         }
         if (Solution.MinMoves < 0) return;
         IsPlaying = true;
-        IsPaused = false;
-        MovesPlayed = 0;
-        _sinceMove = 0;
-        _endLeft = 0;
         _speed = 0;
-        _slides.Clear();
-        Position = Board.FromBlocks(Store.CurStageConfig.GetBlocks());
         foreach (var h in hidden) h.SetActive(false);
         boardRoot.SetActive(true);
         panel.SetActive(true);
+        FromStart();
+    }
+
+    /// <summary>Puts the replay's board back on the stage's start and plays on from there.</summary>
+    private void FromStart()
+    {
+        IsPaused = false;
+        MovesPlayed = 0;
+        _sinceMove = 0;
+        _slides.Clear();
+        RemoveBlocks();
+        Position = Board.FromBlocks(Store.CurStageConfig.GetBlocks());
         MakeBlocks();
         ShowState();
     }
@@ -119,16 +128,21 @@ public sealed class SolutionReplay : Behaviour
         IsPlaying = false;
         _leftFrame = Time.FrameCount;
         FinishSlides();
-        foreach (var (block, _, _) in _blocks) SceneObject.Destroy(block);
-        _blocks.Clear();
+        RemoveBlocks();
         boardRoot.SetActive(false);
         panel.SetActive(false);
         foreach (var h in hidden) h.SetActive(true);
     }
 
+    /// <summary>Pauses or resumes; on the last position, plays the replay again from the start.</summary>
     public void TogglePause()
     {
         if (!IsPlaying) return;
+        if (IsOver)
+        {
+            FromStart();
+            return;
+        }
         IsPaused = !IsPaused;
         ShowState();
     }
@@ -174,12 +188,7 @@ public sealed class SolutionReplay : Behaviour
         if (Taken(KeyCode.F)) Faster();
         Animate(Time.DeltaTime * SpeedFactor);
 
-        if (MovesPlayed >= Solution!.Moves.Count)
-        {
-            if ((_endLeft += Time.DeltaTime) >= EndPause) Leave();
-            return;
-        }
-        if (IsPaused) return;
+        if (IsOver || IsPaused) return;
         _sinceMove += Time.DeltaTime * SpeedFactor;
         if (_sinceMove >= MoveSeconds) PlayNext();
     }
@@ -220,6 +229,12 @@ public sealed class SolutionReplay : Behaviour
         _slides.Clear();
     }
 
+    private void RemoveBlocks()
+    {
+        foreach (var (block, _, _) in _blocks) SceneObject.Destroy(block);
+        _blocks.Clear();
+    }
+
     private void MakeBlocks()
     {
         foreach (var b in Store.CurStageConfig.GetBlocks())
@@ -236,7 +251,7 @@ public sealed class SolutionReplay : Behaviour
     private void ShowState()
     {
         progress.Text = Texts.Format("demo.progress", MovesPlayed, Solution!.Moves.Count);
-        pauseCaption.Text = IsPaused ? ResumeText : PauseText;
+        pauseCaption.Text = IsOver ? AgainText : IsPaused ? ResumeText : PauseText;
         speedCaption.Text = Texts.Format("demo.speed", SpeedFactor);
     }
 }

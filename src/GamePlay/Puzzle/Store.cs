@@ -26,7 +26,7 @@ public static class Store
     /// <summary>Settings row: the position of the current stage in <see cref="stageConfigs"/>.</summary>
     public const int ConfigLevel = 3;
 
-    /// <summary>Settings row: tutorial progress, 0 and 1 for the step due, 2 when done.</summary>
+    /// <summary>Settings row: tutorial progress, 0 and 1 for the taught move due, 2 once both are made (the guide that follows them ends when stage 1 is first finished).</summary>
     public const int TutorialStep = 4;
 
     /// <summary>The number of stages, loaded from the resources "1" to "54".</summary>

@@ -15,6 +15,15 @@ public sealed class TutorialLine : Behaviour
     public static string SecondMoveText => Texts.Get("tutorial.second");
     public static string RefusedText => Texts.Get("tutorial.refused");
 
+    /// <summary>What to do for a guided move: the way to drag the block and the key that moves it.</summary>
+    public static string MoveText(BoardDirection direction) => Texts.Get(direction switch
+    {
+        BoardDirection.Up => "tutorial.up",
+        BoardDirection.Down => "tutorial.down",
+        BoardDirection.Left => "tutorial.left",
+        _ => "tutorial.right",
+    });
+
     /// <summary>How long the hint after a refused move shows before the line of the step returns.</summary>
     public const float HintSeconds = 2f;
 

@@ -7,8 +7,8 @@ using GamePlay.Screens;
 namespace GamePlay.Scenes;
 
 /// <summary>
-/// Scene 3, the result: the outcome and rating, this run against the fewest moves and the records, the group progress bar and the
-/// ways on (Next, Replay, Home); after the last stage, Next shows that every stage is done.
+/// Scene 3, the result: the outcome and rating, this run against the fewest moves and the records, the group progress
+/// bar and the ways on (Next, Replay, Home); the first time every stage is finished, a card over it says so.
 /// </summary>
 public static class ResultScene
 {

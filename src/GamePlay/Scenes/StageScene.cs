@@ -279,6 +279,7 @@ public static class StageScene
         var hint = solverObj.AddComponent<StageHint>();
         hint.board = board;
         hint.solver = solver;
+        board.TutorialSolver = solver;
         hint.distanceSwitch = distanceSwitch;
         // The counters' third line: the distance to the goal, and beside it what keeps a hint from showing.
         hint.distanceLine = ThirdLinePart(Ui.Label("Distance", stats, Anchor.TopCenter, Vector2.Zero, Vector2.Zero, "", Look.SmallSize - 4, color: Look.Exit), 0, DistanceShare);

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Platform;
 using Engine.Core;
 using GamePlay.Puzzle;
 
@@ -6,7 +7,7 @@ namespace GamePlay.Screens;
 
 /// <summary>
 /// The result screen's ways on: Next (the following stage made current, and the stage list told to open on it),
-/// Replay and Home.
+/// Replay and Home; and, once, the card that says every stage is done.
 /// </summary>
 public sealed class WinAnimator : Behaviour
 {
@@ -14,12 +15,28 @@ public sealed class WinAnimator : Behaviour
 
     public Animator[] animators = [];
 
-    /// <summary>Shown instead of leaving when Next is pressed after the last stage.</summary>
+    /// <summary>The preference that remembers the all-done card was shown: it shows on one result screen only.</summary>
+    public const string AllDonePreference = "allStagesDoneShown";
+
+    /// <summary>Shown over the result screen the first time every stage is finished, whichever stage was the last.</summary>
     internal SceneObject? allStagesDone;
 
     private SceneLoader Loader => GetComponent<SceneLoader>()
         ?? throw new InvalidOperationException($"'{Name}' needs a SceneLoader beside its WinAnimator.");
 
+    // The stage just finished counts whether or not the result screen has saved it yet.
+    protected override void Start()
+    {
+        if (allStagesDone == null || PlayerPrefs.Current.GetInt(AllDonePreference) == 1) return;
+        var finished = Store.Db.GetFinishedStageIds();
+        finished.Add(Store.CurStageConfig.GetStageId());
+        for (var id = 1; id <= Store.StageConfigCounts; id++)
+            if (!finished.Contains(id)) return;
+        PlayerPrefs.Current.SetInt(AllDonePreference, 1);
+        allStagesDone.SetActive(true);
+    }
+
+    /// <summary>The stage list, opened on the following stage; after the last stage, on the last stage.</summary>
     public void Next()
     {
         PlayHideAnimation();
@@ -31,13 +48,12 @@ public sealed class WinAnimator : Behaviour
             return;
         }
         var id = Store.CurStageConfig.GetStageId();
-        if (id >= Store.stageConfigs.Length || Store.stageConfigs[id] == null)
+        if (id < Store.stageConfigs.Length && Store.stageConfigs[id] != null)
         {
-            allStagesDone?.SetActive(true);
-            return;
+            Store.CurStageConfig = Store.stageConfigs[id]!;
+            Store.StageToSelect = Store.stageConfigs[id]!.GetStageId();
         }
-        Store.CurStageConfig = Store.stageConfigs[id]!;
-        Store.StageToSelect = Store.stageConfigs[id]!.GetStageId();
+        else Store.StageToSelect = id;
         Loader.LoadSceneDelay(Store.SceneStageSelector, LeaveDelay);
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 using GamePlay.Puzzle;
 using GamePlay.Scenes;
 using GamePlay.Tests.Support;
@@ -265,6 +267,52 @@ public class PlayAreaTests
             Assert.False(done.Fingertip, $"{wait} s after the tutorial the fingertip still shows");
         }
     }
+
+    [Fact]
+    public void After_its_two_taught_moves_the_tutorial_guides_every_move_of_a_shortest_way_from_wherever_the_player_strays_to_the_goal()
+    {
+        using var game = StageAt(0, tutorialDone: false);
+        var board = PlayArea.Instance;
+        var keys = board.GetComponent<BoardKeys>()!;
+        var table = DistanceTable.Build(Board.FromBlocks(board.tmpConfigs))!;
+        StageHintTests.WaitForTable(game, StageHintTests.Hint(game));
+        game.Swipe(2, 1, Block.Dir.Right);
+        game.Swipe(1, 2, Block.Dir.Down);
+        Assert.Equal(2, table.DistanceOf(Current(board)));
+
+        // A move away from the goal: the guide goes on from where the board is.
+        Span<BoardMove> moves = stackalloc BoardMove[Board.MaxMoves];
+        Span<Board> after = stackalloc Board[Board.MaxMoves];
+        var n = Current(board).GetMoves(moves, after);
+        var stray = moves[..n].ToArray().First(m => Current(board).TrySlide(m.X, m.Y, m.Direction, out var b) && table.DistanceOf(b) == 3);
+        game.Swipe(stray.X, stray.Y, (Block.Dir)stray.Direction);
+        Assert.Equal(3, board.mSteps);
+
+        for (var left = 3; left > 0; left--)
+        {
+            Assert.NotNull(SceneObject.Find("Tutorial Text"));
+            Assert.Equal(HintOutcome.Move, table.TryGetHint(Current(board), out var next));
+            Assert.Equal(TutorialLine.MoveText(next.Direction), game.TextAt("Tutorial Text", "Line"));
+            Assert.Equal((next.X, next.Y), board.GetGridIndex(PlayArea.Flat(keys.Selected!.mPPos)));
+            game.Host.PressKey(next.Direction switch
+            {
+                BoardDirection.Up => KeyCode.UpArrow,
+                BoardDirection.Down => KeyCode.DownArrow,
+                BoardDirection.Left => KeyCode.LeftArrow,
+                _ => KeyCode.RightArrow,
+            });
+            game.Host.StepSeconds(0.2f);
+        }
+        game.WaitForScene(GameScenes.Result);
+        Assert.Equal(6, Store.Steps);
+
+        // Once stage 1 is finished, the tutorial guides no more.
+        SceneManagerLoad(game, GameScenes.Stage);
+        game.Host.StepSeconds(0.5f);
+        Assert.Null(SceneObject.Find("Tutorial Text"));
+    }
+
+    private static Board Current(PlayArea board) => Board.FromBlocks(board.tmpConfigs);
 
     [Fact]
     public void Stage_one_after_the_tutorial_shows_no_overlay_and_moves_freely()

@@ -392,7 +392,7 @@ public sealed class KeyboardTests
         game.Swipe(m.X, m.Y, (Block.Dir)m.Direction);
         Tap(game, KeyCode.Escape);
         game.Host.StepUntil(() => Confirmation.Dialog != null, 2, "the question");
-        Assert.Equal(Stage.LeaveQuestion, Confirmation.Dialog!.View.Message!.Text);
+        Assert.Equal(Stage.LeaveQuestion, game.TextAt("Question Card", "Message"));
         Tap(game, KeyCode.Escape);
         game.Host.StepSeconds(1);
         Assert.False(Confirmation.IsOpen);

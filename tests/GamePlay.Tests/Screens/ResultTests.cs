@@ -11,10 +11,11 @@ namespace GamePlay.Tests.Screens;
 public class ResultTests
 {
     /// <summary>The result screen of a completion of the stage at a table position, as the board hands it over.</summary>
-    private static GameSession ResultOf(int position, int steps, int time, int hints = 0, Language language = Language.Chinese)
+    private static GameSession ResultOf(int position, int steps, int time, int hints = 0, Language language = Language.Chinese, Action? before = null)
     {
         var game = new GameSession();
         Texts.Use(language);
+        before?.Invoke();
         Store.Db.SetConfig(Store.ConfigLevel, position);
         Store.Steps = steps;
         Store.Time = time;
@@ -199,18 +200,39 @@ public class ResultTests
         Assert.Equal(10, Store.CurStageConfig.GetStageId());
     }
 
-    [Fact]
-    public void Next_after_the_last_stage_shows_that_all_stages_are_done_and_leads_home()
+    [Theory]
+    [InlineData(53)]
+    [InlineData(9)]
+    public void The_all_done_card_shows_once_the_first_time_every_stage_is_finished_whichever_was_last(int position)
     {
-        using var game = ResultOf(53, 90, 100);
-        game.Click("Next");
-        game.Host.StepSeconds(1);
-        Assert.Equal(GameScenes.Result, game.SceneIndex);
-        Assert.Equal(53, Store.Db.GetConfig(Store.ConfigLevel));
+        var last = position + 1;
+        using var game = ResultOf(position, 90, 100, before: () =>
+        {
+            for (var id = 1; id <= Store.StageConfigCounts; id++)
+                if (id != last) Store.Db.SaveResult(id, 100, 200);
+        });
         Assert.True(game.Find("All Done").ActiveInHierarchy);
         var texts = game.Host.Backend.LastDrawList!.Commands.ToArray().Where(c => c.Text != null && c.Color.A > 0).Select(c => c.Text).ToList();
-        Assert.Equal(["全部关卡已完成", "恭喜你走完了华容道的每一关！", "主页"], texts);
+        Assert.Equal(["全部关卡已完成", "恭喜你走完了华容道的每一关！", "主页"], texts.TakeLast(3));
         game.Click("Done Home");
         game.WaitForScene(GameScenes.MainMenu);
+
+        Store.Db.SetConfig(Store.ConfigLevel, 53);
+        SceneManager.LoadScene(GameScenes.Result);
+        game.WaitForScene(GameScenes.Result);
+        game.Host.Step(2);
+        Assert.False(game.FindAny("All Done").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Next_after_the_last_stage_with_stages_left_shows_no_all_done_card_and_opens_the_list_on_it()
+    {
+        using var game = ResultOf(53, 90, 100);
+        Assert.False(game.FindAny("All Done").ActiveInHierarchy);
+        game.Click("Next");
+        game.WaitForScene(GameScenes.StageSelection);
+        Assert.Equal(53, Store.Db.GetConfig(Store.ConfigLevel));
+        var entry = game.Find(Store.stageConfigs[53]!.GetStageName());
+        Assert.Same(entry.Transform, game.Get<StageScrollView>("Stage Selector").mCurrentSelectIndicator?.Transform.Parent);
     }
 }

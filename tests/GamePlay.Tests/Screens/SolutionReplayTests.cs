@@ -13,7 +13,7 @@ public sealed class SolutionReplayTests
     [Theory]
     [InlineData(20)]
     [InlineData(2)]
-    public void The_replay_ends_on_the_goal_after_min_steps_moves_and_changes_no_record(int stageId)
+    public void The_replay_stops_on_the_goal_after_min_steps_moves_until_left_or_played_again_and_changes_no_record(int stageId)
     {
         using var game = ResultGame(stageId);
         var replay = game.Get<SolutionReplay>("Solution Replay");
@@ -24,18 +24,27 @@ public sealed class SolutionReplayTests
         WaitUntil(game, () => replay.IsPlaying);
         Assert.False(game.FindAny("Stats").ActiveSelf);
         Assert.True(game.Find("Demo Board").ActiveSelf);
-        var leftAt = 0;
-        for (var frame = 0; frame < 10_000 && replay.IsPlaying; frame++)
-        {
-            game.Host.Step();
-            leftAt = frame;
-        }
-
-        Assert.False(replay.IsPlaying);
+        // One move per 0.4 s at 60 frames a second; then it waits on the goal as long as the player looks.
+        game.Host.StepSeconds(minSteps * SolutionReplay.MoveSeconds + 0.5f);
         Assert.Equal(minSteps, replay.MovesPlayed);
         Assert.True(replay.Position.IsSolved, replay.Position.ToString());
-        // One move per 0.4 s at 60 frames a second, then a short pause on the goal.
-        Assert.InRange(leftAt, (int)(minSteps * SolutionReplay.MoveSeconds * 60), (int)((minSteps * SolutionReplay.MoveSeconds + SolutionReplay.EndPause) * 60) + 10);
+        game.Host.StepSeconds(5);
+        Assert.True(replay.IsPlaying);
+        Assert.True(replay.IsOver);
+        Assert.True(game.Find("Demo Board").ActiveSelf);
+        Assert.Equal(SolutionReplay.AgainText, game.TextAt("Demo Pause", "Label"));
+        Assert.True(game.Find("Demo Back").ActiveInHierarchy);
+
+        game.Click("Demo Pause");
+        Assert.Equal(0, replay.MovesPlayed);
+        Assert.False(replay.IsOver);
+        Assert.Equal(SolutionReplay.PauseText, game.TextAt("Demo Pause", "Label"));
+        game.Host.StepSeconds(SolutionReplay.MoveSeconds + 0.1f);
+        Assert.Equal(1, replay.MovesPlayed);
+
+        game.Click("Demo Back");
+        game.Host.Step(2);
+        Assert.False(replay.IsPlaying);
         Assert.True(game.Find("Stats").ActiveSelf);
         Assert.Null(SceneObject.Find("Demo Board"));
         Assert.Equal(GameScenes.Result, game.SceneIndex);

@@ -1,5 +1,6 @@
-# Stage 1's tutorial as a new player meets it: the line beside the hand, the hint after a refused move, nothing of
-# the overlay once both tutorial moves are made; then the progress summary on the stage list and the main menu.
+# Stage 1's tutorial as a new player meets it: the line beside the hand, the hint after a refused move, then the
+# line naming each further move of the solution up to the result screen; then the progress summary on the stage
+# list and the main menu.
 start_game
 step "the game starts on the main menu" wait_scene 0
 step "the window is found" find_window
@@ -21,11 +22,12 @@ step "the tutorial's first move moves its block right" move_block "Block 2,1" Ri
 sleep 0.8
 shot tutorial-step2
 step "the tutorial's second move moves its block down" move_block "Block 1,2" Down
-step "the tutorial's line goes away after its second move" wait_gone "Tutorial Text"
+step "after its second move the tutorial's line names the solution's next move" wait_for '[.elements | to_entries[] | select(.key | endswith("Tutorial Text/Line")) | .value.text][0] == "按住这个方块向左拖动，或按 ← 键"'
 sleep 1.5
-shot tutorial-done
+shot tutorial-guide
+step "the guided moves reach the result screen" play_solution
 close_window
-step "closing the window during the stage ends the game with exit code 0" exits_with 0
+step "closing the window on the result screen ends the game with exit code 0" exits_with 0
 
 start_game
 step "the game starts again on the main menu" wait_scene 0
