@@ -107,7 +107,7 @@ public static class ResultScene
                 Ui.Place(statsGroup, Centred(room.Center, StatsSize * column.Scale), column.Scale);
                 return;
             }
-            var k = sideBySide;
+            var k = frame.NoLargerThanReadable(sideBySide);
             var left = safe.Center.X - (Margin / 2 + HeaderSize.X) * k;
             var right = safe.Center.X + Margin / 2 * k;
             Ui.Place(header, new Rect(left, safe.Center.Y - HeaderSize.Y * k / 2, HeaderSize.X * k, HeaderSize.Y * k), k);

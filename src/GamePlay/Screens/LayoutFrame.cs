@@ -36,6 +36,9 @@ public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, flo
     public float Readable(float wanted)
         => PixelsPerUnit <= 0 ? wanted : Math.Clamp(wanted, ReadablePixelsPerUnit / PixelsPerUnit, 2 * ReadablePixelsPerUnit / PixelsPerUnit);
 
+    /// <summary><paramref name="wanted"/>, but no larger than twice the readable scale: a large window shows more, not the same bigger.</summary>
+    public float NoLargerThanReadable(float wanted) => PixelsPerUnit <= 0 ? wanted : MathF.Min(wanted, 2 * ReadablePixelsPerUnit / PixelsPerUnit);
+
     /// <summary>The canvas less the banner's room.</summary>
     public Rect Safe => new(0, BottomInset, Canvas.X, MathF.Max(0, Canvas.Y - BottomInset));
 

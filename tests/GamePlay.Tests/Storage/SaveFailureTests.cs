@@ -181,7 +181,7 @@ public sealed class SaveFailureTests
     private static void AssertWholeResult(GameSession game, int stageId, int steps, int time, string rating)
     {
         var stage = Store.stageConfigs[stageId - 1]!;
-        Assert.StartsWith(stage.GetStageName() + " ", game.TextOf("Stage Name"));
+        Assert.StartsWith(stage.GetNumberedName() + " ", game.TextOf("Stage Name"));
         Assert.Equal($"你用了 {steps} 步，最少 {stage.GetMinSteps()} 步", game.TextOf("Steps"));
         Assert.Equal("用时 " + PlayArea.FormatTime(TimeSpan.FromSeconds(time)), game.TextOf("Time"));
         Assert.Equal(steps.ToString(), game.TextAt("Best Steps", "Value"));
