@@ -53,6 +53,7 @@ public static class StaticState
         (AdsMgr.ForgetInstance, ["GamePlay.Ads.AdsMgr.mInstance"]),
         (AnalyticsMgr.ForgetInstance, ["GamePlay.Ads.AnalyticsMgr.mInstance"]),
         (Confirmation.ResetForTests, ["GamePlay.Screens.Confirmation.s_asking", "GamePlay.Screens.Confirmation.s_dialog", "GamePlay.Screens.Confirmation.s_engine"]),
+        (HelpPanel.ResetForTests, ["GamePlay.Screens.HelpPanel.s_open"]),
         (Store.ResetForTests,
         [
             "GamePlay.Puzzle.Store.s_db", "GamePlay.Puzzle.Store.stageConfigs", "GamePlay.Puzzle.Store.LastSceneIndex",
@@ -80,6 +81,10 @@ public static class StaticState
         ["Engine.Core.Instantiation.FieldCache"] = Cache,
         ["Framework.UI.Core.View._type2TransPath"] = Cache,
         ["Engine.Input.KeyNames.Names"] = Table,
+        ["GamePlay.Screens.KeyTable.Everywhere"] = Table,
+        ["GamePlay.Screens.KeyTable.Ringed"] = Table,
+        ["GamePlay.Screens.KeyTable.WordCaps"] = Table,
+        ["GamePlay.Screens.KeyTable.Rows"] = Table,
         ["Engine.UI.Label.Fallback"] = Shared,
         ["GamePlay.Strings.LanguageChoice.Codes"] = Table,
         ["GamePlay.Strings.Texts.Tables"] = "the string tables built into the game, read once and never written",

@@ -35,6 +35,7 @@ public static class InfoScene
         var top = Ui.TopBar(canvas, infoAnimator.Back);
         LocalText.Bind(top.Heading, () => Texts.Get("info.title"));
         LocalText.Bind(top.Back, "common.back");
+        HelpLayer.BarButton(top, HelpLayer.Build(() => HelpScreen.Information));
 
         var bodyGroup = Ui.Group("Body", canvas);
         var body = bodyGroup.SceneObject.AddComponent<Image>();

@@ -79,6 +79,7 @@ public static class StageScene
         var stageAnimator = animatorObj.AddComponent<StageAnimator>();
         var top = Ui.TopBar(canvas, stageAnimator.RequestBack, headingName: "Stage Name");
         var settingButton = Ui.BarButton(top, "Settings", Texts.Get("stage.settings"), Look.BarButtonWidth);
+        HelpLayer.BarButton(top, HelpLayer.Build(() => HelpScreen.Stage), Look.BarButtonWidth);
 
         var info = Ui.Group("Info", canvas);
         var stats = Ui.Stretched("Stats", info);

@@ -56,7 +56,7 @@ public sealed class KeyboardTests
     [InlineData(GameScenes.StageSelection, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Information, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Result, KeyCode.Escape, false, GameScenes.MainMenu)]
-    [InlineData(GameScenes.MainMenu, KeyCode.F1, false, GameScenes.Information)]
+    [InlineData(GameScenes.MainMenu, KeyCode.F1, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.MainMenu, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Stage, KeyCode.Escape, false, GameScenes.StageSelection)]
     [InlineData(GameScenes.Stage, KeyCode.Z, true, GameScenes.Stage)]
@@ -91,8 +91,10 @@ public sealed class KeyboardTests
     {
         using var game = new GameSession();
         var events = EventSystem.Current;
-        Assert.Equal(["Start", "Info", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
+        Assert.Equal(["Help Button", "Start", "Info", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
         Assert.Null(events.FocusedControl);
+        Tap(game, KeyCode.Tab);
+        Assert.Equal("Help Button", events.FocusedControl!.Name);
         Tap(game, KeyCode.Tab);
         Assert.Equal("Start", events.FocusedControl!.Name);
         Tap(game, KeyCode.DownArrow);
@@ -103,6 +105,8 @@ public sealed class KeyboardTests
         game.Host.KeyUp(KeyCode.LeftShift);
         Assert.Equal("Info", events.FocusedControl!.Name);
         Tap(game, KeyCode.UpArrow);
+        Tap(game, KeyCode.UpArrow);
+        Assert.Equal("Help Button", events.FocusedControl!.Name);
         Tap(game, KeyCode.UpArrow);
         Assert.Equal("Music", events.FocusedControl!.Name);
         var theme = Store.CurrentColorIndex;
@@ -188,14 +192,15 @@ public sealed class KeyboardTests
         using var game = new GameSession();
         Store.Db.SetConfig(Store.TutorialStep, 2);
         Tap(game, KeyCode.Tab);
+        Tap(game, KeyCode.Tab);
         Tap(game, KeyCode.Return);
         game.WaitForScene(GameScenes.StageSelection);
-        for (var i = 0; i < 4; i++) Tap(game, KeyCode.Tab);
+        for (var i = 0; i < 5; i++) Tap(game, KeyCode.Tab);
         Tap(game, KeyCode.Return);
         var list = game.Get<StageScrollView>("Stage Selector");
         Assert.Same(list.mStageItems[1], list.mCurrentSelectIndicator!.Transform.Parent!.SceneObject);
         game.Host.KeyDown(KeyCode.LeftShift);
-        for (var i = 0; i < 4; i++) Tap(game, KeyCode.Tab);
+        for (var i = 0; i < 5; i++) Tap(game, KeyCode.Tab);
         game.Host.KeyUp(KeyCode.LeftShift);
         Assert.Equal("Play", EventSystem.Current.FocusedControl!.Name);
         Tap(game, KeyCode.Return);
