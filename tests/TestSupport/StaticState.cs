@@ -85,6 +85,7 @@ public static class StaticState
         ["GamePlay.Screens.KeyTable.Ringed"] = Table,
         ["GamePlay.Screens.KeyTable.WordCaps"] = Table,
         ["GamePlay.Screens.KeyTable.Rows"] = Table,
+        ["GamePlay.Screens.GameInfo.Shipped"] = Table,
         ["Engine.UI.Label.Fallback"] = Shared,
         ["GamePlay.Strings.LanguageChoice.Codes"] = Table,
         ["GamePlay.Strings.Texts.Tables"] = "the string tables built into the game, read once and never written",

@@ -16,8 +16,8 @@ public static class HelpLayer
     public const int SortingOrder = 3000;
     public const float HowToHeight = 330;
     public const float HeadingHeight = 90;
-    public const float RowHeight = 110;
-    public const float KeysWidth = 330;
+    public const float RowHeight = 130;
+    public const float KeysWidth = 300;
     public const float KeysGap = 30;
     public const float ButtonSize = 100;
     public const float ButtonGap = 20;

@@ -54,8 +54,10 @@ public static class ReadingCard
 
         Ui.Layout(canvas, frame =>
         {
-            var size = new Vector2(MathF.Min(MaxSize.X, frame.Canvas.X - 2 * Margin), MathF.Min(MaxSize.Y, frame.Canvas.Y - 2 * Margin));
-            card.RectTransform().Place(Anchor.Center, Vector2.Zero, size);
+            // Inside the safe area, so that a banner along the bottom never covers the close button.
+            var safe = frame.Safe;
+            var size = new Vector2(MathF.Min(MaxSize.X, safe.Width - 2 * Margin), MathF.Min(MaxSize.Y, safe.Height - 2 * Margin));
+            card.RectTransform().Place(Anchor.BottomLeft, safe.Center, size);
         });
         canvas.SceneObject.SetActive(false);
         return new ReadingCardParts(canvas, title, content, scroll, close);

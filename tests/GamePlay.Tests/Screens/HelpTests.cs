@@ -223,6 +223,36 @@ public sealed partial class HelpTests
         }
     }
 
+    [Theory]
+    [InlineData(360, 480, Language.Chinese)]
+    [InlineData(360, 480, Language.English)]
+    [InlineData(2560, 1080, Language.English)]
+    public void The_help_of_every_screen_stays_readable_from_the_smallest_window_to_a_wide_one(int width, int height, Language language)
+    {
+        foreach (var screen in Enum.GetValues<HelpScreen>())
+        {
+            using var game = At(screen);
+            Texts.Use(language);
+            game.Host.Backend.ScreenWidth = width;
+            game.Host.Backend.ScreenHeight = height;
+            game.Host.Step(2);
+            Tap(game, KeyCode.F1);
+            game.Host.Step(2);
+
+            var panel = game.Find("Help Panel");
+            var scale = panel.GetComponent<Canvas>()!.ScaleFactor;
+            var card = panel.Transform.Find("Card")!.SceneObject.RectTransform.GetScreenRect();
+            Assert.True(card.XMin >= 0 && card.YMin >= 0 && card.XMax <= width && card.YMax <= height, $"{screen}: the card {card} leaves the window");
+            var labels = new List<Label>();
+            panel.GetComponentsInChildren(labels);
+            foreach (var label in labels.Where(l => l.Text.Length > 0))
+            {
+                Assert.True(label.Drawn.Fits, $"{screen} in {language} at {width}x{height}: '{label.Text}' does not fit its box");
+                Assert.True(label.Drawn.Size >= 0.7f * label.FontSize * scale, $"{screen} in {language} at {width}x{height}: '{label.Text}' is drawn at {label.Drawn.Size} px, under 70% of its {label.FontSize * scale} px");
+            }
+        }
+    }
+
     private static bool Related(SceneObject a, SceneObject b)
     {
         for (var t = a.Transform; t != null; t = t.Parent)
