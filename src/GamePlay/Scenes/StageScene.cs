@@ -79,7 +79,6 @@ public static class StageScene
         var stageAnimator = animatorObj.AddComponent<StageAnimator>();
         var top = Ui.TopBar(canvas, stageAnimator.RequestBack, headingName: "Stage Name");
         var settingButton = Ui.BarButton(top, "Settings", Texts.Get("stage.settings"), Look.BarButtonWidth);
-        HelpLayer.BarButton(top, HelpLayer.Build(() => HelpScreen.Stage), Look.BarButtonWidth);
 
         var info = Ui.Group("Info", canvas);
         var stats = Ui.Stretched("Stats", info);
@@ -101,6 +100,8 @@ public static class StageScene
 
         var (settingPanel, distanceSwitch) = SettingPanel(canvas);
         SolverHelp(canvas, stats, row, boardObj, board, distanceSwitch);
+        // The top bar has no room left beside 设置 in a landscape window: the "?" ends the row of buttons instead.
+        HelpLayer.Button(row.Transform, Anchor.Center, Vector2.Zero, HelpLayer.Build(() => HelpScreen.Stage));
         board.TutorialText = TutorialText(canvas);
 
         Ui.Layout(canvas, frame =>
