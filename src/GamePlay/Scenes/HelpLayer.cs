@@ -18,7 +18,6 @@ public static class HelpLayer
     public const float HeadingHeight = 90;
     public const float RowHeight = 130;
     public const float KeysWidth = 300;
-    public const float KeysGap = 30;
     public const float ButtonSize = 100;
     public const float ButtonGap = 20;
 
@@ -71,13 +70,6 @@ public static class HelpLayer
         var heading = ReadingCard.Text(card, "Keys Heading", Texts.Format("help.keysOf", Texts.Get(KeyTable.ScreenName(screen))), HeadingHeight, Look.BodySize);
         heading.Alignment = TextAnchor.MiddleLeft;
         foreach (var row in KeyTable.For(screen))
-        {
-            var line = ReadingCard.Line(card, "Key " + row.Description, RowHeight);
-            var keys = Ui.Label("Keys", line, Anchor.MiddleLeft, new Vector2(KeysWidth / 2, 0), new Vector2(KeysWidth, RowHeight), KeyTable.Caps(row), Look.SmallSize, TextAnchor.MiddleLeft, Look.Exit);
-            keys.Wrap = true;
-            var what = Ui.Label("What", line, Anchor.Center, Vector2.Zero, Vector2.Zero, Texts.Get(row.Description), Look.SmallSize, TextAnchor.MiddleLeft);
-            what.RectTransform().Stretch(KeysWidth + KeysGap, 0, 0, 0);
-            what.Wrap = true;
-        }
+            ReadingCard.Pair(card, "Key " + row.Description, KeyTable.Caps(row), Texts.Get(row.Description), KeysWidth, RowHeight);
     }
 }

@@ -99,14 +99,7 @@ public static class InfoScene
         ReadingCard.Text(card, "About Version", Texts.Format("info.version", Application.Version), AboutLineHeight, Look.BodySize);
         ReadingCard.Text(card, "Thanks", Texts.Get("about.thanks"), AboutLineHeight + 20, color: Look.TextDim);
         foreach (var (name, licence) in GameInfo.Shipped)
-        {
-            var line = ReadingCard.Line(card, "Licence " + name, AboutLineHeight);
-            var caption = Ui.Label("Name", line, Anchor.MiddleLeft, new Vector2(AboutNameWidth / 2, 0), new Vector2(AboutNameWidth, AboutLineHeight), name, Look.SmallSize, TextAnchor.MiddleLeft, Look.Exit);
-            caption.Wrap = true;
-            var text = Ui.Label("Licence", line, Anchor.Center, Vector2.Zero, Vector2.Zero, Texts.Get(licence), Look.SmallSize, TextAnchor.MiddleLeft);
-            text.RectTransform().Stretch(AboutNameWidth + Gap, 0, 0, 0);
-            text.Wrap = true;
-        }
+            ReadingCard.Pair(card, "Licence " + name, name, Texts.Get(licence), AboutNameWidth, AboutLineHeight);
         ReadingCard.Text(card, "Notices", Texts.Get("about.notices"), AboutLineHeight + 20, color: Look.TextDim);
     }
 }

@@ -17,6 +17,7 @@ public static class ReadingCard
     public const float TitleHeight = 110;
     public const float CloseHeight = 110;
     public static readonly Vector2 CloseSize = new(360, CloseHeight);
+    public const float PairGap = 30;
 
     /// <summary>Makes the card, hidden; <paramref name="onClose"/> runs on the close button.</summary>
     public static ReadingCardParts Build(string name, int sortingOrder, Action onClose)
@@ -90,6 +91,20 @@ public static class ReadingCard
         line.SizeDelta = new Vector2(0, height);
         card.Content.SizeDelta = new Vector2(0, top + height);
         return line;
+    }
+
+    /// <summary>
+    /// A line of two texts: <paramref name="left"/> in a column <paramref name="leftWidth"/> units wide, in the
+    /// accent colour, and <paramref name="right"/> beside it; each wraps within the line.
+    /// </summary>
+    public static void Pair(ReadingCardParts card, string name, string left, string right, float leftWidth, float height)
+    {
+        var line = Line(card, name, height);
+        var first = Ui.Label("Left", line, Anchor.MiddleLeft, new Vector2(leftWidth / 2, 0), new Vector2(leftWidth, height), left, Look.SmallSize, TextAnchor.MiddleLeft, Look.Exit);
+        first.Wrap = true;
+        var second = Ui.Label("Right", line, Anchor.Center, Vector2.Zero, Vector2.Zero, right, Look.SmallSize, TextAnchor.MiddleLeft);
+        second.RectTransform().Stretch(leftWidth + PairGap, 0, 0, 0);
+        second.Wrap = true;
     }
 
     /// <summary>A line of wrapped text filling its height.</summary>

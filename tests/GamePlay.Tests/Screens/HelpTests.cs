@@ -69,8 +69,8 @@ public sealed partial class HelpTests
         var labels = new List<Label>();
         game.Find("Help Panel").GetComponentsInChildren(labels);
         return labels
-            .Where(l => l.SceneObject.Name == "Keys")
-            .Select(l => (l.Text, l.SceneObject.Transform.Parent!.Find("What")!.SceneObject.GetComponent<Label>()!.Text))
+            .Where(l => l.SceneObject.Name == "Left")
+            .Select(l => (l.Text, l.SceneObject.Transform.Parent!.Find("Right")!.SceneObject.GetComponent<Label>()!.Text))
             .ToList();
     }
 
