@@ -178,7 +178,8 @@ fresh_dump
 sleep 0.5
 step "a plain quick click on Start opens the stage selection" eval 'quick_click Start && wait_scene 1'
 sleep 0.6
-for _ in 1 2 3 4; do tap Tab; done
+# Back, the help button and the group button come first in the ring, then the list's entries.
+for _ in 1 2 3 4 5; do tap Tab; done
 step "Enter on the focused second entry starts stage 2" eval 'tap Return && wait_scene 2'
 sleep 1
 while read -r digit arrow; do

@@ -4,6 +4,7 @@
 #   huarong-win-x64.zip       trimmed, self-contained, one executable beside its Content folder
 #   huarong-linux-arm64.tar.gz trimmed, self-contained, one executable, with the same desktop files as linux-x64
 #                             (cross-built here: native compilation would need an arm64 host or cross toolchain)
+# Each holds THIRD-PARTY-NOTICES.txt beside the game: the licences of the fonts and libraries it ships.
 # Usage: tools/package/package.sh [OUT_DIR] [PLATFORM...]   (default OUT_DIR artifacts/package, all three platforms)
 # The Linux build needs clang and zlib's headers (apt-get install clang zlib1g-dev); the Windows one is cross-built.
 set -euo pipefail
@@ -17,6 +18,18 @@ platforms=("$@")
 # The window's own icon, made by tools/icon/make-icon.sh, at the size desktops show in their menus.
 icon=$repo/src/GamePlay/Content/Icons/icon-256.png
 [ -f "$icon" ] || { echo "package: the icon $icon is missing (tools/icon/make-icon.sh makes it)" >&2; exit 1; }
+
+# The licences of the fonts and libraries the game ships, beside it: the committed notices, then the fonts' own
+# licence files as tools/fonts/make-fonts.sh wrote them.
+notices() {
+  {
+    cat "$here/THIRD-PARTY-NOTICES.txt"
+    for ofl in "$repo"/src/GamePlay/Content/Fonts/*.OFL.txt; do
+      printf '\n%s\n\n' "=============================================================================="
+      cat "$ofl"
+    done
+  } >"$1/THIRD-PARTY-NOTICES.txt"
+}
 
 publish() {
   local rid=$1 dir=$2
@@ -38,6 +51,7 @@ for rid in "${platforms[@]}"; do
       mv "$dir/GamePlay" "$dir/huarong"
       cp "$here/huarong.desktop" "$here/install-desktop.sh" "$dir/"
       cp "$icon" "$dir/huarong.png"
+      notices "$dir"
       tar -C "$stage" -czf "$out/huarong-$rid.tar.gz" huarong
       echo "$out/huarong-$rid.tar.gz"
       ;;
@@ -45,6 +59,7 @@ for rid in "${platforms[@]}"; do
       dir="$stage/huarong"
       publish "$rid" "$dir"
       mv "$dir/GamePlay.exe" "$dir/huarong.exe"
+      notices "$dir"
       rm -f "$out/huarong-win-x64.zip"
       (cd "$stage" && python3 -c 'import shutil, sys; shutil.make_archive(sys.argv[1], "zip", ".", "huarong")' "$out/huarong-win-x64")
       echo "$out/huarong-win-x64.zip"

@@ -164,7 +164,7 @@ public sealed class SolutionReplay : Behaviour
     // The replay's keys are its own while it runs: the focus ring must not also take Space or the arrow for a button.
     private static bool Taken(KeyCode key)
     {
-        if (!Input.GetKeyDown(key)) return false;
+        if (Screens.ScreenKeys.Covered || !Input.GetKeyDown(key)) return false;
         Input.UseKey(key);
         return true;
     }

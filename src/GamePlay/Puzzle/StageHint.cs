@@ -106,7 +106,7 @@ public sealed class StageHint : Behaviour
             status.Text = "";
             Offer();
         }
-        if (Input.GetKeyDown(KeyCode.H)) RequestHint();
+        if (Input.GetKeyDown(KeyCode.H) && !ScreenKeys.Covered) RequestHint();
     }
 
     /// <summary>The hint button and the H key: plays the shown hint, or asks for the next one.</summary>

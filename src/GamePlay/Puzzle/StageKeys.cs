@@ -9,7 +9,7 @@ public sealed class StageKeys : Behaviour
     protected override void Update()
     {
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        if (!ctrl) return;
+        if (!ctrl || Screens.ScreenKeys.Covered) return;
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (!PlayArea.TryGetInstance(out var board)) return;
         if (Input.GetKeyDown(KeyCode.Z) && !shift) Press(board.undoButton);

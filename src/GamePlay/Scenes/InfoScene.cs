@@ -7,18 +7,24 @@ using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
-/// <summary>Scene 4, the information screen: how to play, the music switch, the language, the version and back.</summary>
+/// <summary>Scene 4, the information screen: how to play, the music switch, the language, the version with About, and back.</summary>
 public static class InfoScene
 {
-    /// <summary>The column under the top bar: the text, the music switch's panel and the version line.</summary>
+    /// <summary>The column under the top bar: the text, the music switch's panel and the version line with its About button.</summary>
     public const float BodyWidth = 940;
     public const float BodyMinHeight = 960;
     public const float BodyPadding = 50;
     public const float SettingsHeight = 300;
     public const float SettingsRow = 140;
-    public const float VersionHeight = 70;
+    public const float VersionHeight = Look.ButtonHeight;
     public static readonly Vector2 SettingsSize = new(940, SettingsHeight);
-    public static readonly Vector2 VersionSize = new(900, VersionHeight);
+    public static readonly Vector2 VersionSize = new(940, VersionHeight);
+    public static readonly Vector2 AboutButtonSize = new(280, Look.ButtonHeight);
+
+    /// <summary>Above the screen and under the help, which may open over it.</summary>
+    public const int AboutSortingOrder = 2000;
+    public const float AboutLineHeight = 110;
+    public const float AboutNameWidth = 380;
     public const float VersionBottom = 30;
     public const float Gap = 20;
     public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + BodyMinHeight + SettingsHeight + VersionHeight + VersionBottom + 3 * Gap;
@@ -35,6 +41,7 @@ public static class InfoScene
         var top = Ui.TopBar(canvas, infoAnimator.Back);
         LocalText.Bind(top.Heading, () => Texts.Get("info.title"));
         LocalText.Bind(top.Back, "common.back");
+        HelpLayer.BarButton(top, HelpLayer.Build(() => HelpScreen.Information));
 
         var bodyGroup = Ui.Group("Body", canvas);
         var body = bodyGroup.SceneObject.AddComponent<Image>();
@@ -60,7 +67,13 @@ public static class InfoScene
         LocalText.Bind(language, "language.name");
 
         var versionGroup = Ui.Group("Version Line", canvas);
-        var version = Ui.Label("Version", versionGroup, Anchor.Center, Vector2.Zero, VersionSize, "", Look.SmallSize, color: Look.TextDim);
+        var version = Ui.Label("Version", versionGroup, Anchor.MiddleLeft, new Vector2((VersionSize.X - AboutButtonSize.X - Gap) / 2, 0),
+            new Vector2(VersionSize.X - AboutButtonSize.X - Gap, VersionSize.Y), "", Look.SmallSize, TextAnchor.MiddleLeft, Look.TextDim);
+        var aboutButton = Ui.Button("About", versionGroup, Anchor.MiddleRight, new Vector2(-AboutButtonSize.X / 2, 0), AboutButtonSize, "", info.OpenAbout);
+        LocalText.Bind(aboutButton, "about.button");
+        var about = ReadingCard.Build("About Panel", AboutSortingOrder, info.CloseAbout);
+        info.about = about.Canvas.SceneObject;
+        info.fillAbout = () => FillAbout(about);
 
         Ui.Layout(canvas, frame =>
         {
@@ -75,6 +88,18 @@ public static class InfoScene
             Ui.Place(bodyGroup, room with { X = room.Center.X - BodyWidth * column.Scale / 2, Width = BodyWidth * column.Scale }, column.Scale);
         });
         LocalText.Bind(version, () => Texts.Format("info.version", Application.Version));
-        infoAnimator.animators = [Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(bodyGroup.SceneObject), Ui.FadeOut(settingsGroup.SceneObject, drop: -60), Ui.FadeOut(version.SceneObject)];
+        infoAnimator.animators = [Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(bodyGroup.SceneObject), Ui.FadeOut(settingsGroup.SceneObject, drop: -60), Ui.FadeOut(versionGroup.SceneObject)];
+    }
+
+    /// <summary>The About card: the version, then each font and library the game ships with its licence, and where the full texts are.</summary>
+    private static void FillAbout(ReadingCardParts card)
+    {
+        card.Title.Text = Texts.Get("about.title");
+        ReadingCard.Clear(card);
+        ReadingCard.Text(card, "About Version", Texts.Format("info.version", Application.Version), AboutLineHeight, Look.BodySize);
+        ReadingCard.Text(card, "Thanks", Texts.Get("about.thanks"), AboutLineHeight + 20, color: Look.TextDim);
+        foreach (var (name, licence) in GameInfo.Shipped)
+            ReadingCard.Pair(card, "Licence " + name, name, Texts.Get(licence), AboutNameWidth, AboutLineHeight);
+        ReadingCard.Text(card, "Notices", Texts.Get("about.notices"), AboutLineHeight + 20, color: Look.TextDim);
     }
 }

@@ -51,6 +51,8 @@ public static class MenuScene
         Ui.Label("Subtitle", title, Anchor.Center, new Vector2(0, -95), new Vector2(1000, 70), Texts.Get("menu.subtitle"), Look.BodySize, color: Look.TextDim);
         menu.progressText = Ui.Label("Progress", title, Anchor.Center, new Vector2(0, -152), new Vector2(1000, 44), "", Look.SmallSize, color: Look.TextDim);
 
+        HelpLayer.Button(canvas, Anchor.TopRight, HelpLayer.CornerOffset, HelpLayer.Build(() => HelpScreen.MainMenu));
+
         var buttons = Ui.Group("Buttons", canvas);
         Ui.Button("Start", buttons, Anchor.TopCenter, new Vector2(0, -80), new Vector2(560, 150), Texts.Get("menu.start"), menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
         Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(-140, -260), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.info"), menuAnimator.GameInfo);

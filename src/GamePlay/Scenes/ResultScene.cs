@@ -85,6 +85,10 @@ public static class ResultScene
         var win = animatorObj.AddComponent<Win>();
         var winAnimator = animatorObj.AddComponent<WinAnimator>();
         var replay = Replay(canvas);
+        // Beside the rating on the result, in the replay's top bar while that runs; both open the same help.
+        var help = HelpLayer.Build(() => replay.HoldsKeys ? HelpScreen.Replay : HelpScreen.Result);
+        HelpLayer.Button(header, Anchor.BottomCenter, new Vector2(400, 200), help);
+        HelpLayer.Button(replay.panel.Transform.Find("Demo Top")!, Anchor.MiddleRight, new Vector2(HelpLayer.CornerOffset.X, 0), help);
         var row = Ui.ButtonRow("Button Row", buttons, ButtonSize, ButtonSpacing);
         Ui.RowButton(row, "Demo", Texts.Get("result.demo"), replay.Play);
         Ui.RowButton(row, "Home", Texts.Get("common.home"), winAnimator.Home);

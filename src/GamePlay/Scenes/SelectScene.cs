@@ -47,6 +47,7 @@ public static class SelectScene
         list.progressText = Ui.Label("Progress", top.Root, Anchor.BottomCenter, new Vector2(0, ProgressY), new Vector2(560, 42), "", Look.SmallSize, color: Look.TextDim);
         selector.leftOutText = Ui.Label("Left Out", top.Root, Anchor.BottomCenter, new Vector2(0, LeftOutY), new Vector2(900, 38), "", Look.SmallSize);
         var difficulty = Ui.BarButton(top, "Difficulty", GroupLabels[0], 240, list.SwitchDifficulty);
+        HelpLayer.BarButton(top, HelpLayer.Build(() => HelpScreen.StageSelection), 240);
 
         var listGroup = Ui.Group("Stage List", canvas);
         var view = listGroup.SceneObject.AddComponent<Image>();

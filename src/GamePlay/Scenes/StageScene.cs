@@ -107,6 +107,8 @@ public static class StageScene
 
         var (settingPanel, distanceSwitch) = SettingPanel(canvas, codeCopy);
         SolverHelp(canvas, stats, row, boardObj, board, distanceSwitch);
+        // The top bar has no room left beside 设置 in a landscape window: the "?" ends the row of buttons instead.
+        HelpLayer.Button(row.Transform, Anchor.Center, Vector2.Zero, HelpLayer.Build(() => HelpScreen.Stage));
         board.TutorialText = TutorialText(canvas);
 
         Ui.Layout(canvas, frame =>

@@ -6,9 +6,40 @@ using GamePlay.Puzzle;
 
 namespace GamePlay.Screens;
 
-/// <summary>The information screen: theme background, the language switch and the back key.</summary>
+/// <summary>The information screen: theme background, the language switch, the About card and the back key.</summary>
 public sealed class GameInfo : Behaviour
 {
+    /// <summary>The fonts and libraries the game ships, each with the string-table key of its licence.</summary>
+    public static IReadOnlyList<(string Name, string Licence)> Shipped { get; } =
+    [
+        ("Noto Sans SC", "licence.ofl"),
+        ("Font Awesome Free", "licence.ofl"),
+        ("SDL3", "licence.zlib"),
+        ("ppy.SDL3-CS", "licence.mit"),
+        ("SQLite", "licence.publicDomain"),
+        ("Microsoft.Data.Sqlite", "licence.mit"),
+        ("SQLitePCLRaw", "licence.apache"),
+        ("StbImageSharp", "licence.mitOrPublicDomain"),
+        ("StbTrueTypeSharp", "licence.stbPort"),
+        ("NVorbis", "licence.mit"),
+        (".NET", "licence.mit"),
+    ];
+
+    /// <summary>The About card's canvas, shown while it is open; set by the scene.</summary>
+    [NonSerialized] public SceneObject? about;
+
+    /// <summary>Fills the About card in the run's language; set by the scene.</summary>
+    [NonSerialized] public Action fillAbout = () => { };
+
+    public void OpenAbout()
+    {
+        if (about == null) return;
+        fillAbout();
+        about.SetActive(true);
+    }
+
+    public void CloseAbout() => about?.SetActive(false);
+
     protected override void Start()
     {
         var cam = Camera.Main;
@@ -25,6 +56,8 @@ public sealed class GameInfo : Behaviour
 
     protected override void Update()
     {
-        if (ScreenKeys.BackPressed()) GetComponent<GameInfoAnimator>()?.Back();
+        if (!ScreenKeys.BackPressed()) return;
+        if (about is { ActiveSelf: true }) CloseAbout();
+        else GetComponent<GameInfoAnimator>()?.Back();
     }
 }

@@ -28,12 +28,8 @@ public sealed class MainMenu : Behaviour
     }
 
     /// <summary>Shows the current theme; an index outside the palette (a save file from elsewhere) shows the first theme.</summary>
-    /// <summary>The menu has no back button: Esc only closes what covers it. F1 opens the information screen.</summary>
-    protected override void Update()
-    {
-        ScreenKeys.BackPressed();
-        if (Input.GetKeyDown(KeyCode.F1) && !ScreenKeys.Covered) GetComponent<MainMenuAnimator>()?.GameInfo();
-    }
+    /// <summary>The menu has no back button: Esc only closes what covers it.</summary>
+    protected override void Update() => ScreenKeys.BackPressed();
 
     public static void ApplyColor()
     {

@@ -7,9 +7,9 @@ using GamePlay.Ads.Sdk;
 namespace GamePlay.Screens;
 
 /// <summary>
-/// The keys every screen shares. Ctrl+Q quits. Esc closes the top-most open thing first, one per press: an open
-/// question, then a full-window ad that may be closed; only when nothing is open does it reach the screen as its
-/// back key. Each screen's controller asks once per frame, so a press is handled once.
+/// The keys every screen shares. Ctrl+Q quits. F1 opens the screen's help (see <see cref="HelpPanel"/>). Esc closes the
+/// top-most open thing first, one per press: the help, an open question, then a full-window ad that may be closed;
+/// only when nothing is open does it reach the screen as its back key. Each screen's controller asks once per frame, so a press is handled once.
 /// </summary>
 public static class ScreenKeys
 {
@@ -19,6 +19,7 @@ public static class ScreenKeys
         if (QuitPressed()) return false;
         if (!Input.GetKeyDown(KeyCode.Escape)) return false;
         Input.UseKey(KeyCode.Escape);
+        if (HelpPanel.CloseOpen()) return false;
         if (Confirmation.IsOpen)
         {
             Confirmation.Cancel();
@@ -37,8 +38,8 @@ public static class ScreenKeys
         return true;
     }
 
-    /// <summary>True while a question, a full-window ad or the code panel covers the screen.</summary>
-    public static bool Covered => Confirmation.IsOpen || FullWindowAd() != null || CodeEntry.AnyOpen;
+    /// <summary>True while the help, a question, a full-window ad or the code panel covers the screen.</summary>
+    public static bool Covered => HelpPanel.IsOpen || Confirmation.IsOpen || FullWindowAd() != null || CodeEntry.AnyOpen;
 
     private static bool CloseFullWindowAd()
     {

@@ -57,7 +57,7 @@ public sealed class KeyboardTests
     [InlineData(GameScenes.Information, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Statistics, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Result, KeyCode.Escape, false, GameScenes.MainMenu)]
-    [InlineData(GameScenes.MainMenu, KeyCode.F1, false, GameScenes.Information)]
+    [InlineData(GameScenes.MainMenu, KeyCode.F1, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.MainMenu, KeyCode.Escape, false, GameScenes.MainMenu)]
     [InlineData(GameScenes.Stage, KeyCode.Escape, false, GameScenes.StageSelection)]
     [InlineData(GameScenes.Stage, KeyCode.Z, true, GameScenes.Stage)]
@@ -92,8 +92,10 @@ public sealed class KeyboardTests
     {
         using var game = new GameSession();
         var events = EventSystem.Current;
-        Assert.Equal(["Start", "Info", "Statistics", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
+        Assert.Equal(["Help Button", "Start", "Info", "Statistics", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
         Assert.Null(events.FocusedControl);
+        Tap(game, KeyCode.Tab);
+        Assert.Equal("Help Button", events.FocusedControl!.Name);
         Tap(game, KeyCode.Tab);
         Assert.Equal("Start", events.FocusedControl!.Name);
         Tap(game, KeyCode.DownArrow);
@@ -108,6 +110,8 @@ public sealed class KeyboardTests
         Assert.Equal("Statistics", events.FocusedControl!.Name);
         Tap(game, KeyCode.UpArrow);
         Tap(game, KeyCode.UpArrow);
+        Tap(game, KeyCode.UpArrow);
+        Assert.Equal("Help Button", events.FocusedControl!.Name);
         Tap(game, KeyCode.UpArrow);
         Assert.Equal("Music", events.FocusedControl!.Name);
         var theme = Store.CurrentColorIndex;
@@ -195,9 +199,10 @@ public sealed class KeyboardTests
         using var game = new GameSession();
         Store.Db.SetConfig(Store.TutorialStep, 2);
         Tap(game, KeyCode.Tab);
+        Tap(game, KeyCode.Tab);
         Tap(game, KeyCode.Return);
         game.WaitForScene(GameScenes.StageSelection);
-        for (var i = 0; i < 4; i++) Tap(game, KeyCode.Tab);
+        for (var i = 0; i < 5; i++) Tap(game, KeyCode.Tab);
         var list = game.Get<StageScrollView>("Stage Selector");
         Assert.Same(list.mStageItems[1], EventSystem.Current.FocusedControl!.SceneObject);
         Tap(game, KeyCode.Return);

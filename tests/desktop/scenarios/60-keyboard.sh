@@ -60,13 +60,14 @@ for i in 1 2 3 4 5; do
   sleep 0.6
 done
 
-step "Tab puts the focus ring on the start button" tap Tab
+step "Tab puts the focus ring on the help button, a second Tab on the start button" eval 'tap Tab && tap Tab'
 sleep 0.3
 shot kb-focus-menu
 step "the focus ring shows on the menu" differ kb-theme-3 kb-focus-menu
 step "Enter on the focused start button opens the stage selection" eval 'tap Return && wait_scene 1'
 sleep 0.6
-for i in 1 2 3 4; do tap Tab; done
+# Back, the help button and the group button come first in the ring, then the list's entries.
+for i in 1 2 3 4 5; do tap Tab; done
 sleep 0.3
 shot kb-focus-list
 step "Enter on the focused second entry starts stage 2" eval 'tap Return && wait_scene 2'
@@ -94,7 +95,7 @@ step "Esc tap on the result screen leads home" eval 'tap Escape && wait_scene 0'
 sleep 0.6
 quick_click Theme
 sleep 0.4
-for i in 1 2 3; do tap Tab; done
+for i in 1 2 3 4; do tap Tab; done
 sleep 0.3
 shot kb-focus-menu-other-theme
 step "the focus ring shows on the theme button in another theme" differ kb-focus-menu kb-focus-menu-other-theme

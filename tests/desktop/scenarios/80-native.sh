@@ -35,3 +35,16 @@ package_without_sdl() {
 if [ -n "${PACKAGE_ARCHIVE:-}" ]; then
   step "the archive without libSDL3.so says in one line that SDL3 is missing and exits 2" package_without_sdl
 fi
+
+# The archive holds the licences of what it ships beside the game, the fonts' own licences included.
+package_notices() {
+  local name
+  tar -xzOf "$PACKAGE_ARCHIVE" huarong/THIRD-PARTY-NOTICES.txt >"$work/notices.txt" 2>/dev/null \
+    || { echo "     the archive lacks huarong/THIRD-PARTY-NOTICES.txt"; return 1; }
+  for name in "SIL OPEN FONT LICENSE" "Noto Sans CJK SC" "Font Awesome Free" SDL3 SQLite SQLitePCLRaw "Apache License" NVorbis StbImageSharp StbTrueTypeSharp ".NET"; do
+    grep -qF "$name" "$work/notices.txt" || { echo "     THIRD-PARTY-NOTICES.txt does not name $name"; return 1; }
+  done
+}
+if [ -n "${PACKAGE_ARCHIVE:-}" ]; then
+  step "the archive holds THIRD-PARTY-NOTICES.txt with the licences of the fonts and libraries it ships" package_notices
+fi
