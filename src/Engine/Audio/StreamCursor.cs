@@ -4,13 +4,20 @@ using NVorbis;
 namespace Engine.Audio;
 
 /// <summary>
-/// One voice's window onto a streamed clip: a few thousand decoded frames around the read position, refilled from
-/// the voice's own decoder as the position moves on, and sought when it jumps (a loop, a new start time). Damage in
+/// One voice's window onto a streamed clip: a few thousand decoded frames ahead of the read position and a few seconds
+/// behind it, refilled from the voice's own decoder as the position moves on, and sought when it jumps (a loop, a new
+/// start time). The seconds behind are there for a voice queued ahead of the frames and moved back to what was heard,
+/// which then plays on without decoding the file again from its start. Damage in
 /// the file ends the window where it is met: the clip is marked damaged and one warning names it. Main thread only.
 /// </summary>
 internal sealed class StreamCursor
 {
-    private const int WindowFrames = 4096;
+    private const int WindowFrames = 16384;
+
+    // More than the mixer queues ahead at the usual pitches, with its filter's warm-up.
+    private const double HistorySeconds = 3;
+
+    private readonly int _history;
 
     private readonly AudioClip _clip;
     private readonly byte[] _encoded;
@@ -24,7 +31,8 @@ internal sealed class StreamCursor
     {
         _clip = clip;
         _encoded = encoded;
-        _window = new float[WindowFrames * clip.Channels];
+        _history = (int)(HistorySeconds * clip.SampleRate);
+        _window = new float[(_history + WindowFrames) * clip.Channels];
     }
 
     /// <summary>
@@ -58,22 +66,25 @@ internal sealed class StreamCursor
         var channels = _clip.Channels;
         try
         {
+            var size = _window.Length / channels;
             if (frame >= _start && frame < _start + _count)
             {
-                // Moving on: the frames still ahead stay and the decoder carries on where it stopped.
-                var keep = _start + _count - frame;
-                Array.Copy(_window, (frame - _start) * channels, _window, 0, keep * channels);
+                // Moving on: the frames still ahead and the history behind stay, and the decoder carries on where it stopped.
+                var from = Math.Max(_start, frame - _history);
+                var keep = _start + _count - from;
+                Array.Copy(_window, (from - _start) * channels, _window, 0, keep * channels);
                 _count = keep;
+                _start = from;
             }
             else
             {
                 SeekTo(frame);
                 _count = 0;
+                _start = frame;
             }
-            _start = frame;
-            while (_count < WindowFrames)
+            while (_count < size)
             {
-                var read = _reader!.ReadSamples(_window, _count * channels, (WindowFrames - _count) * channels) / channels;
+                var read = _reader!.ReadSamples(_window, _count * channels, (size - _count) * channels) / channels;
                 if (read <= 0) break;
                 _count += read;
             }

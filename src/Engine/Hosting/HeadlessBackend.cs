@@ -21,7 +21,10 @@ public sealed class HeadlessBackend : IPlatformBackend
     public int ScreenHeight { get; set; }
     public bool CloseRequested { get; set; }
     public ITextMeasurer TextMeasurer { get; } = new ApproximateTextMeasurer();
-    public IAudioOutput? AudioOutput => null;
+
+    /// <summary>None unless a test sets one, to see what the mixer feeds it.</summary>
+    public IAudioOutput? AudioOutput { get; set; }
+
     public int PresentedFrames { get; private set; }
     public DrawList? LastDrawList { get; private set; }
 
