@@ -25,6 +25,11 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>None unless a test sets one, to see what the mixer feeds it.</summary>
     public IAudioOutput? AudioOutput { get; set; }
 
+    /// <summary>The caret's place last given to the input method, for tests.</summary>
+    public Rect? TextInputArea { get; private set; }
+
+    public void SetTextInputArea(Rect caret) => TextInputArea = caret;
+
     public int PresentedFrames { get; private set; }
     public DrawList? LastDrawList { get; private set; }
 

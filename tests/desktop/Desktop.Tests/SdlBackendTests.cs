@@ -69,6 +69,17 @@ public sealed unsafe class SdlBackendTests : IDisposable
     }
 
     [NeedsDisplayFact]
+    public void A_composition_left_when_no_field_holds_the_keyboard_is_dropped()
+    {
+        var input = new InputState();
+        input.SetComposition("ni", 2);
+
+        _backend.PollInput(input);
+
+        Assert.Equal(("", 0), (input.Composition, input.CompositionCursor));
+    }
+
+    [NeedsDisplayFact]
     public void The_sound_goes_out_through_an_sdl_stream_on_the_device()
     {
         var output = Assert.IsType<SdlAudioOutput>(_backend.AudioOutput);
