@@ -71,10 +71,13 @@ internal sealed class StreamCursor
             {
                 // Moving on: the frames still ahead and the history behind stay, and the decoder carries on where it stopped.
                 var from = Math.Max(_start, frame - _history);
-                var keep = _start + _count - from;
-                Array.Copy(_window, (from - _start) * channels, _window, 0, keep * channels);
-                _count = keep;
-                _start = from;
+                if (from > _start)
+                {
+                    var keep = _start + _count - from;
+                    Array.Copy(_window, (from - _start) * channels, _window, 0, keep * channels);
+                    _count = keep;
+                    _start = from;
+                }
             }
             else
             {
@@ -82,9 +85,11 @@ internal sealed class StreamCursor
                 _count = 0;
                 _start = frame;
             }
-            while (_count < size)
+            // Decoding goes only a window's length past the asked frame; the history behind it fills as play moves on.
+            var fill = Math.Min(size, frame - _start + WindowFrames);
+            while (_count < fill)
             {
-                var read = _reader!.ReadSamples(_window, _count * channels, (size - _count) * channels) / channels;
+                var read = _reader!.ReadSamples(_window, _count * channels, (fill - _count) * channels) / channels;
                 if (read <= 0) break;
                 _count += read;
             }
