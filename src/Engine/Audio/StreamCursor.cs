@@ -37,7 +37,7 @@ internal sealed class StreamCursor
 
     /// <summary>
     /// Makes frames <paramref name="frame"/> and, where the clip has it, the one after it available to
-    /// <see cref="Sample"/>; false once the clip is damaged there or before.
+    /// <see cref="Window"/>; false once the clip is damaged there or before.
     /// </summary>
     public bool Ensure(int frame)
     {
@@ -58,8 +58,16 @@ internal sealed class StreamCursor
         return !_clip.Damaged && Damage($"a page of the file is damaged at {_clip.FrameCount / (double)_clip.SampleRate:0.##} s");
     }
 
-    /// <summary>A sample of a frame made available by the last <see cref="Ensure"/>.</summary>
-    public float Sample(int frame, int channel) => _window[(frame - _start) * _clip.Channels + channel];
+    /// <summary>
+    /// The decoded frames from <paramref name="first"/> up to <paramref name="end"/> (not included), interleaved from
+    /// the span's start; valid until the next <see cref="Ensure"/>.
+    /// </summary>
+    public ReadOnlySpan<float> Window(out int first, out int end)
+    {
+        first = _start;
+        end = _start + _count;
+        return _window.AsSpan(0, _count * _clip.Channels);
+    }
 
     private bool Fill(int frame, int last)
     {
