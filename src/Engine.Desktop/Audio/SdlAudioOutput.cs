@@ -13,7 +13,8 @@ namespace Engine.Desktop.Audio;
 /// move to (the last one unplugged) or a stream fails, the output turns into a silent sink that takes the frames of
 /// the time that passed, so the game goes on and its sounds end when they would have been heard to end, and the next
 /// playback device the system adds opens the device again. Main thread only: the backend's event pump hands the
-/// audio device events to <see cref="HandleDeviceEvent"/>; SDL's own audio thread only pulls from the streams.
+/// audio device events to <see cref="HandleDeviceEvent"/>. SDL's audio thread pulls from the streams under SDL's own lock on
+/// each stream; nothing of this class is shared with it.
 /// </summary>
 internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 {
