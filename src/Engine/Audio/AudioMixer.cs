@@ -17,10 +17,13 @@ public sealed class AudioMixer
     /// <summary>The rate voices advance at when there is no output.</summary>
     public const int SilentSampleRate = 44100;
 
-    // How far ahead looping clips are queued, and the level at which they are topped up again: between the two the
-    // frame loop may sleep, and a frame as long as the longest frame step still leaves most of a second queued.
+    // How far ahead looping clips are queued, and the level below which the queue needs a frame to top it up: above
+    // it the frame loop may sleep, and a frame as long as the longest frame step still leaves most of a second queued.
+    // A frame adds at most half a second, so the first frame of the music and the frame of each change to it stay
+    // short; the frames that follow fill the rest.
     private const double AheadSeconds = 2;
     private const double AheadRefillSeconds = 1;
+    private const double AheadFrameSeconds = 0.5;
 
     // Output frames mixed and filtered as they were heard, and dropped, before the point a looping clip is queued
     // again from, so that its filter goes on from the memory continuous play gave it instead of clicking from
@@ -143,13 +146,13 @@ public sealed class AudioMixer
         output.Write(mix);
     }
 
-    /// <summary>Tops the queue ahead up to its length once it has fallen below its refill level, after queuing it again where anything in it changed.</summary>
+    /// <summary>Tops the queue ahead up towards its length, after queuing it again where anything in it changed.</summary>
     private void FeedAhead(IAudioLane lane, int rate)
     {
         if (AheadChanged()) Requeue(lane, rate);
-        var queued = lane.FramesQueued;
-        if (queued >= AheadRefillSeconds * rate || !AnyAheadPlaying()) return;
-        for (var left = (int)(AheadSeconds * rate) - queued; left > 0; left -= ChunkFrames)
+        if (!AnyAheadPlaying()) return;
+        var wanted = Math.Min((int)(AheadSeconds * rate) - lane.FramesQueued, (int)(AheadFrameSeconds * rate));
+        for (var left = wanted; left > 0; left -= ChunkFrames)
         {
             var frames = Math.Min(left, ChunkFrames);
             var mix = _mix.AsSpan(0, 2 * frames);

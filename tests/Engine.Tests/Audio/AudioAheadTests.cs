@@ -58,8 +58,14 @@ public sealed class AudioAheadTests : IDisposable
         }
     }
 
+    /// <summary>Frames until the queue ahead is full: each adds at most half a second.</summary>
+    private void Fill(LaneOutput output)
+    {
+        for (var i = 0; i < 4; i++) Mixer.Advance(1 / 60f, output);
+    }
+
     [Fact]
-    public void Music_is_queued_two_seconds_ahead_topped_up_below_one_and_effects_go_near_only_while_they_play()
+    public void Music_is_queued_up_to_two_seconds_ahead_half_a_second_a_frame_and_effects_go_near_only_while_they_play()
     {
         Music(Ramp());
         var effects = Source();
@@ -67,6 +73,14 @@ public sealed class AudioAheadTests : IDisposable
 
         Mixer.Advance(1 / 60f, output);
         var clears = output.Clears;
+        Assert.Equal(Rate / 2, output.FramesQueued);
+        Assert.Equal(0, Mixer.SecondsUntilFed(output));
+        Mixer.Advance(1 / 60f, output);
+        Mixer.Advance(1 / 60f, output);
+        Assert.Equal(3 * Rate / 2, output.FramesQueued);
+        Assert.Equal(0.5, Mixer.SecondsUntilFed(output), 6);
+        Mixer.Advance(1 / 60f, output);
+        Mixer.Advance(1 / 60f, output);
         Assert.Equal(2 * Rate, output.FramesQueued);
         Assert.Empty(output.Near);
         Assert.Equal(1.0, Mixer.SecondsUntilFed(output), 6);
@@ -83,16 +97,16 @@ public sealed class AudioAheadTests : IDisposable
         output.Play(3 * Rate / 4);
         Assert.Equal(0.25, Mixer.SecondsUntilFed(output), 6);
         Mixer.Advance(1 / 60f, output);
-        Assert.Equal(5 * Rate / 4, output.FramesQueued);
-        output.Play(Rate / 2);
+        Assert.Equal(7 * Rate / 4, output.FramesQueued);
+        output.Play(Rate);
         Assert.Equal(0, Mixer.SecondsUntilFed(output));
-        Mixer.Advance(1 / 60f, output);
+        Fill(output);
         Assert.Equal(2 * Rate, output.FramesQueued);
 
         output.Play(3 * Rate);
         Assert.Equal(clears, output.Clears);
         AssertRamp(output.HeardLeft(), 0, 1, 1);
-        Assert.Equal(13 * Rate / 4, output.HeardLeft().Length);
+        Assert.Equal(15 * Rate / 4, output.HeardLeft().Length);
     }
 
     [Theory]
@@ -107,7 +121,7 @@ public sealed class AudioAheadTests : IDisposable
         const int heard = Rate / 2;
         var music = Music(Ramp());
         var output = new LaneOutput();
-        Mixer.Advance(1 / 60f, output);
+        Fill(output);
         output.Play(heard);
 
         var (gain, step) = (1f, 1.0);
@@ -140,7 +154,7 @@ public sealed class AudioAheadTests : IDisposable
                 music.PlayOneShot(AudioTestKit.Constant(0.5f, 100));
                 break;
         }
-        Mixer.Advance(1 / 60f, output);
+        Fill(output);
         output.Play(Rate);
 
         AssertRamp(output.HeardLeft()[..heard], 0, 1, 1);
@@ -159,15 +173,15 @@ public sealed class AudioAheadTests : IDisposable
         {
             var music = Music(clip);
             var output = new LaneOutput(clip.SampleRate);
-            Mixer.Advance(1 / 60f, output);
+            Fill(output);
             output.Play(3 * clip.SampleRate / 2);
-            Mixer.Advance(1 / 60f, output);
+            Fill(output);
             output.Play(clip.SampleRate / 2);
             music.Pause();
             Mixer.Advance(1 / 60f, output);
             music.UnPause();
             music.Pitch = 1.5f;
-            Mixer.Advance(1 / 60f, output);
+            Fill(output);
             output.Play(3 * clip.SampleRate);
             music.Stop();
             return output.HeardLeft();
@@ -186,7 +200,7 @@ public sealed class AudioAheadTests : IDisposable
     {
         var music = Music(Ramp());
         var output = new LaneOutput();
-        Mixer.Advance(1 / 60f, output);
+        Fill(output);
         output.Play(Rate / 2);
 
         music.Stop();
@@ -207,10 +221,10 @@ public sealed class AudioAheadTests : IDisposable
         var aheadFilter = ahead.SceneObject.AddComponent<AudioLowPassFilter>();
         aheadFilter.CutoffFrequency = 3000;
         var output = new LaneOutput();
-        Mixer.Advance(1 / 60f, output);
+        Fill(output);
         output.Play(half);
         aheadFilter.CutoffFrequency = 1500;
-        Mixer.Advance(1 / 60f, output);
+        Fill(output);
         output.Play(half);
         ahead.Stop();
 

@@ -93,7 +93,7 @@ public sealed class IdleTests : IDisposable
     }
 
     [Fact]
-    public void Music_queued_ahead_holds_the_wait_only_to_its_top_up_and_a_sound_effect_or_a_queue_less_output_not_at_all()
+    public void Music_queued_ahead_holds_the_wait_only_while_it_fills_and_to_its_top_up_and_a_sound_effect_or_a_queue_less_output_always()
     {
         var output = new LaneOutput();
         _engine.Host.Backend.AudioOutput = output;
@@ -102,6 +102,8 @@ public sealed class IdleTests : IDisposable
         music.Loop = true;
         music.Play();
         _engine.Host.Step();
+        Assert.Equal(0, _engine.Loop.SecondsUntilNeeded());
+        _engine.Host.Step(3);
         Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
 
         output.Play(44100 * 9 / 10);
