@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The backend's event pump in a real window: a gamepad SDL reports (a virtual one, as SDL's own tests make them)
-/// reaches the frame's input as the keys the screens read, and the mixer's sound goes out through SDL's audio stream.
+/// reaches the frame's input as the keys the screens read, and the mixer's sound goes out through SDL's audio streams.
 /// </summary>
 public sealed unsafe class SdlBackendTests : IDisposable
 {
@@ -85,6 +85,7 @@ public sealed unsafe class SdlBackendTests : IDisposable
         var output = Assert.IsType<SdlAudioOutput>(_backend.AudioOutput);
         Assert.True(output.Playing);
         Assert.True(output.Device != 0);
+        Assert.Same(output.Ahead, _backend.AudioOutput!.Ahead);
     }
 
     private void Frames(int count)
