@@ -6,6 +6,8 @@
 # ticking clock needs (the floor for a game that draws only what changes). CPU seconds are the process's user and
 # system time over the measured stretch, read from /proc after the screen has settled. Other work on the machine
 # shifts single runs, so the five take turns for ROUNDS rounds (default 3) and the figures are medians.
+# Where no sound server runs, the game is silent and so idles without music; SDL_AUDIO_DRIVER=dummy gives it SDL's
+# dummy device, which takes the sound at a device's pace, and measures it idle with its music playing.
 # Needs xdotool, jq and a display; without one it runs itself under xvfb-run. GAME_EXE (an executable) or GAME_DLL
 # (run with dotnet) names the build to measure; by default the Release build run with dotnet.
 # Usage: benchmarks/StartupBare/measure-idle.sh [SECONDS] [ROUNDS]

@@ -92,7 +92,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
 
     /// <summary>
     /// Applies the fullscreen keys of the last frame and turns the input method on or off for the field that holds the
-    /// keyboard, then reads every event queued since (those that arrived while the last frame waited first), in
+    /// keyboard (a composition left unfinished when it let go goes with it), then reads every event queued since (those that arrived while the last frame waited first), in
     /// order, into the frame's input, and last turns the gamepads' sticks and held directions into the frame's keys.
     /// </summary>
     public void PollInput(InputState input)
@@ -100,6 +100,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         _window.Refresh(_translator.FullscreenToggles);
         _translator.FullscreenToggles = 0;
         _window.TakeText(input.WantsText);
+        if (!input.WantsText && input.Composition.Length > 0) input.SetComposition("", 0);
         input.PointerIsMouse = true;
         input.Clipboard = _clipboard;
         foreach (var e in _waited) Dispatch(e, input);
@@ -128,6 +129,8 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         else if (_gamepads != null && GamepadEvent.TryFrom(e, out var pad)) _gamepads.Handle(pad, input);
         else _audio?.HandleDeviceEvent(e);
     }
+
+    public void SetTextInputArea(Rect caret) => _window.SetTextInputArea(caret);
 
     /// <summary>Frames drawn and swapped so far.</summary>
     public int DrawnFrames { get; private set; }

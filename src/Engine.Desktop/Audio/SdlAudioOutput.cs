@@ -6,12 +6,15 @@ using static SDL.SDL3;
 namespace Engine.Desktop.Audio;
 
 /// <summary>
-/// The default playback device as a 44100 Hz stereo float SDL audio stream, topped up by the mixer once per frame.
-/// SDL moves the stream to the system's new default device by itself; when the device is lost with none to move to
-/// (the last one unplugged) or the stream fails, the output turns into a silent sink that takes the frames of the
-/// time that passed, so the game goes on and its sounds end when they would have been heard to end, and the next
-/// playback device the system adds opens the stream again. Main thread only: the backend's event pump hands the
-/// audio device events to <see cref="HandleDeviceEvent"/>.
+/// The default playback device as two 44100 Hz stereo float SDL audio streams that the device mixes: the near one,
+/// topped up by the mixer to a short queue in every frame a sound effect plays, so a new sound is heard at once, and
+/// the one ahead, which the mixer fills seconds ahead with the music, so a frame loop with only music playing can
+/// sleep. SDL moves the device to the system's new default device by itself; when the device is lost with none to
+/// move to (the last one unplugged) or a stream fails, the output turns into a silent sink that takes the frames of
+/// the time that passed, so the game goes on and its sounds end when they would have been heard to end, and the next
+/// playback device the system adds opens the device again. Main thread only: the backend's event pump hands the
+/// audio device events to <see cref="HandleDeviceEvent"/>. SDL's audio thread pulls from the streams under SDL's own lock on
+/// each stream; nothing of this class is shared with it.
 /// </summary>
 internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 {
@@ -26,12 +29,18 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     // frame does not make the mixer's buffers grow for a sink that plays nothing.
     private const int SilentFramesMax = 4096;
 
-    private SDL_AudioStream* _stream;
+    private readonly AheadLane _ahead;
+    private SDL_AudioDeviceID _device;
+    private SDL_AudioStream* _near;
     private long _silentClock;
     private double _silentCarry;
     private bool _disposed;
 
-    private SdlAudioOutput(SDL_AudioStream* stream) => _stream = stream;
+    private SdlAudioOutput(Streams streams)
+    {
+        _ahead = new AheadLane(this);
+        Take(streams);
+    }
 
     /// <summary>
     /// Starts SDL's audio and opens the default playback device, or returns null where there is none (SDL's audio
@@ -41,24 +50,34 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     {
         if (!DriverChosen() && !SoundServerLikely()) return null;
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return null;
-        var stream = OpenStream();
-        if (stream == null)
-        {
-            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-            return null;
-        }
-        return new SdlAudioOutput(stream);
+        if (OpenStreams() is { } streams) return new SdlAudioOutput(streams);
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        return null;
     }
 
-    private static SDL_AudioStream* OpenStream()
+    private readonly record struct Streams(SDL_AudioDeviceID Device, IntPtr Near, IntPtr Ahead);
+
+    /// <summary>Opens the default playback device, which plays from the start, with the two streams bound to it.</summary>
+    private static Streams? OpenStreams()
     {
-        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
-        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, null, IntPtr.Zero);
-        if (stream == null) return null;
-        // A device stream opens paused.
-        if (SDL_ResumeAudioStreamDevice(stream)) return stream;
-        SDL_DestroyAudioStream(stream);
+        var format = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
+        var device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format);
+        if (device == 0) return null;
+        var near = SDL_CreateAudioStream(&format, &format);
+        var ahead = SDL_CreateAudioStream(&format, &format);
+        if (near != null && ahead != null && SDL_BindAudioStream(device, near) && SDL_BindAudioStream(device, ahead))
+            return new Streams(device, (IntPtr)near, (IntPtr)ahead);
+        if (near != null) SDL_DestroyAudioStream(near);
+        if (ahead != null) SDL_DestroyAudioStream(ahead);
+        SDL_CloseAudioDevice(device);
         return null;
+    }
+
+    private void Take(Streams streams)
+    {
+        _device = streams.Device;
+        _near = (SDL_AudioStream*)streams.Near;
+        _ahead.Stream = (SDL_AudioStream*)streams.Ahead;
     }
 
     /// <summary>A driver named through SDL's hint or its environment variable is tried as asked, without probing.</summary>
@@ -78,22 +97,22 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any();
     }
 
-    /// <summary>True while a device plays the stream; false while the output is a silent sink waiting for a device.</summary>
-    public bool Playing => _stream != null;
+    /// <summary>True while a device plays the streams; false while the output is a silent sink waiting for a device.</summary>
+    public bool Playing => _device != 0;
 
-    /// <summary>The device the stream plays on (the one its loss is reported for); none while silent.</summary>
-    public SDL_AudioDeviceID Device => _stream != null ? SDL_GetAudioStreamDevice(_stream) : 0;
+    /// <summary>The device the streams play on (the one their loss is reported for); none while silent.</summary>
+    public SDL_AudioDeviceID Device => _device;
 
     public int SampleRate => Rate;
 
-    /// <summary>The frames that top the stream's queue up to its target; while silent, the frames of the time since the last call.</summary>
+    /// <summary>The frames that top the near stream's queue up to its target; while silent, the frames of the time since the last call.</summary>
     public int FramesWanted
     {
         get
         {
-            if (_stream != null)
+            if (_near != null)
             {
-                var queued = SDL_GetAudioStreamQueued(_stream);
+                var queued = SDL_GetAudioStreamQueued(_near);
                 if (queued >= 0) return Math.Max(0, QueueFrames - queued / BytesPerFrame);
                 Lose();
             }
@@ -101,11 +120,15 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    public void Write(ReadOnlySpan<float> interleaved)
+    public void Write(ReadOnlySpan<float> interleaved) => Put(_near, interleaved);
+
+    public IAudioLane Ahead => _ahead;
+
+    private void Put(SDL_AudioStream* stream, ReadOnlySpan<float> interleaved)
     {
-        if (_stream == null || interleaved.IsEmpty) return;
+        if (stream == null || interleaved.IsEmpty) return;
         bool put;
-        fixed (float* data = interleaved) put = SDL_PutAudioStreamData(_stream, (IntPtr)data, interleaved.Length * sizeof(float));
+        fixed (float* data = interleaved) put = SDL_PutAudioStreamData(stream, (IntPtr)data, interleaved.Length * sizeof(float));
         if (!put) Lose();
     }
 
@@ -119,17 +142,17 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         if (_disposed) return;
         switch ((SDL_EventType)e.type)
         {
-            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED when _stream != null && !e.adevice.recording && (e.adevice.which == Device || !DeviceAnswers()):
+            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED when Playing && !e.adevice.recording && (e.adevice.which == Device || !DeviceAnswers()):
                 Lose();
                 break;
-            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED when _stream == null && !e.adevice.recording:
+            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED when !Playing && !e.adevice.recording:
                 Reopen();
                 break;
         }
     }
 
-    // SDL names the stream's own device when it is lost; a removed device that is not it is asked after too, in case
-    // the loss is reported only for the physical device the stream played on.
+    // SDL names the streams' own device when it is lost; a removed device that is not it is asked after too, in case
+    // the loss is reported only for the physical device the streams played on.
     private bool DeviceAnswers()
     {
         SDL_AudioSpec deviceFormat;
@@ -139,18 +162,29 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 
     private void Lose()
     {
-        if (_stream == null) return;
-        SDL_DestroyAudioStream(_stream);
-        _stream = null;
+        if (!Playing) return;
+        Close();
         _silentClock = Stopwatch.GetTimestamp();
         _silentCarry = 0;
+        _ahead.GoSilent();
         Engine.Core.Debug.LogWarning("The sound device is gone; the game goes on without sound until a device returns.");
     }
 
     private void Reopen()
     {
-        _stream = OpenStream();
-        if (_stream != null) Engine.Core.Debug.Log("A sound device is back; the game's sound plays on it.");
+        if (OpenStreams() is not { } streams) return;
+        Take(streams);
+        Engine.Core.Debug.Log("A sound device is back; the game's sound plays on it.");
+    }
+
+    private void Close()
+    {
+        SDL_DestroyAudioStream(_near);
+        SDL_DestroyAudioStream(_ahead.Stream);
+        SDL_CloseAudioDevice(_device);
+        _near = null;
+        _ahead.Stream = null;
+        _device = 0;
     }
 
     private int SilentFrames()
@@ -169,8 +203,59 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_stream != null) SDL_DestroyAudioStream(_stream);
-        _stream = null;
+        if (Playing) Close();
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+    }
+
+    /// <summary>
+    /// The stream the music is queued on seconds ahead. While the output is silent, a queue that only counts: what
+    /// is written drains at the device's pace, so the mixer tops it up as seldom as it would a playing one.
+    /// </summary>
+    private sealed class AheadLane(SdlAudioOutput output) : IAudioLane
+    {
+        private double _silentQueued;
+        private long _silentSince;
+
+        public SDL_AudioStream* Stream;
+
+        public int FramesQueued
+        {
+            get
+            {
+                if (Stream != null)
+                {
+                    var queued = SDL_GetAudioStreamQueued(Stream);
+                    if (queued >= 0) return queued / BytesPerFrame;
+                    output.Lose();
+                }
+                return (int)Drain();
+            }
+        }
+
+        public void Write(ReadOnlySpan<float> interleaved)
+        {
+            if (Stream != null) output.Put(Stream, interleaved);
+            else _silentQueued = Drain() + interleaved.Length / 2;
+        }
+
+        public void Clear()
+        {
+            if (Stream == null) _silentQueued = 0;
+            else if (!SDL_ClearAudioStream(Stream)) output.Lose();
+        }
+
+        public void GoSilent()
+        {
+            _silentQueued = 0;
+            _silentSince = Stopwatch.GetTimestamp();
+        }
+
+        private double Drain()
+        {
+            var now = Stopwatch.GetTimestamp();
+            _silentQueued = Math.Max(0, _silentQueued - Stopwatch.GetElapsedTime(_silentSince, now).TotalSeconds * Rate);
+            _silentSince = now;
+            return _silentQueued;
+        }
     }
 }

@@ -26,6 +26,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     /// </summary>
     private bool _maximized;
     private bool _takingText;
+    private SDL_Rect _textArea;
 
     private SdlWindow(SDL_Window* window, SDL_GLContextState* context, bool embedded)
     {
@@ -244,6 +245,31 @@ internal sealed unsafe class SdlWindow : IDisposable
         _takingText = wanted;
         if (wanted) SDL3.SDL_StartTextInput(_window);
         else SDL3.SDL_StopTextInput(_window);
+    }
+
+    /// <summary>
+    /// Tells the input method where the caret stands, so its candidate window opens beside it; SDL is asked again
+    /// only when the caret has moved.
+    /// </summary>
+    public void SetTextInputArea(Rect caret)
+    {
+        var area = TextInputArea(caret, PixelScale);
+        if (area.x == _textArea.x && area.y == _textArea.y && area.w == _textArea.w && area.h == _textArea.h) return;
+        _textArea = area;
+        SDL3.SDL_SetTextInputArea(_window, &area, 0);
+    }
+
+    /// <summary>
+    /// A caret in framebuffer pixels (top left) as the window coordinates SDL places the input method in: the
+    /// smallest whole rectangle around it, at least a coordinate wide and high.
+    /// </summary>
+    internal static SDL_Rect TextInputArea(Rect caret, float pixelScale)
+    {
+        var x = (int)MathF.Floor(caret.X / pixelScale);
+        var y = (int)MathF.Floor(caret.Y / pixelScale);
+        var right = (int)MathF.Ceiling(caret.XMax / pixelScale);
+        var bottom = (int)MathF.Ceiling(caret.YMax / pixelScale);
+        return new SDL_Rect { x = x, y = y, w = Math.Max(1, right - x), h = Math.Max(1, bottom - y) };
     }
 
     /// <summary>Shows the frame drawn into the back buffer.</summary>

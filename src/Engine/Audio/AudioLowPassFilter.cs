@@ -18,7 +18,16 @@ public sealed class AudioLowPassFilter : Behaviour
     [NonSerialized] private float _coeffQ = float.NaN;
     [NonSerialized] private int _coeffRate;
     [NonSerialized] private double _b0, _b1, _b2, _a1, _a2;
-    [NonSerialized] private double _l1, _l2, _r1, _r2;
+    [NonSerialized] private Memory _memory;
+
+    /// <summary>
+    /// The last inputs and outputs a run of the filter carries to its next one: the filter's own for the near queue,
+    /// and one kept by the mixer for sound queued far ahead, which is filtered in stretches of its own.
+    /// </summary>
+    internal struct Memory
+    {
+        public double L1, L2, R1, R2;
+    }
 
     /// <summary>The frequency in Hz above which the signal is cut, clamped to 10..22000.</summary>
     public float CutoffFrequency
@@ -35,14 +44,20 @@ public sealed class AudioLowPassFilter : Behaviour
     }
 
     /// <summary>Stale history from before a pause in filtering would click; the filter starts from silence.</summary>
-    protected internal override void OnEnable() => _l1 = _l2 = _r1 = _r2 = 0;
+    protected internal override void OnEnable() => _memory = default;
 
     /// <summary>Filters interleaved stereo frames in place at <paramref name="sampleRate"/>.</summary>
-    internal void Process(Span<float> stereo, int frames, int sampleRate)
+    internal void Process(Span<float> stereo, int frames, int sampleRate) => Process(stereo, frames, sampleRate, ref _memory);
+
+    /// <summary>Filters interleaved stereo frames in place, carrying on from <paramref name="memory"/>.</summary>
+    internal void Process(Span<float> stereo, int frames, int sampleRate, ref Memory memory) => Process(stereo, frames, sampleRate, _cutoff, _q, ref memory);
+
+    /// <summary>Filters as the filter would have with another cutoff and resonance, as set before a change.</summary>
+    internal void Process(Span<float> stereo, int frames, int sampleRate, float cutoff, float q, ref Memory memory)
     {
-        if (_cutoff != _coeffCutoff || _q != _coeffQ || sampleRate != _coeffRate) ComputeCoefficients(sampleRate);
+        if (cutoff != _coeffCutoff || q != _coeffQ || sampleRate != _coeffRate) ComputeCoefficients(cutoff, q, sampleRate);
         double b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
-        double l1 = _l1, l2 = _l2, r1 = _r1, r2 = _r2;
+        double l1 = memory.L1, l2 = memory.L2, r1 = memory.R1, r2 = memory.R2;
         for (var i = 0; i < frames; i++)
         {
             double x = stereo[2 * i];
@@ -57,27 +72,27 @@ public sealed class AudioLowPassFilter : Behaviour
             r2 = b2 * x - a2 * y;
             stereo[2 * i + 1] = (float)y;
         }
-        _l1 = l1;
-        _l2 = l2;
-        _r1 = r1;
-        _r2 = r2;
+        memory.L1 = l1;
+        memory.L2 = l2;
+        memory.R1 = r1;
+        memory.R2 = r2;
     }
 
-    private void ComputeCoefficients(int sampleRate)
+    private void ComputeCoefficients(float cutoff, float q, int sampleRate)
     {
         // The bilinear transform folds everything at and above Nyquist; keep the corner just below it.
-        var f0 = Math.Min(_cutoff, 0.49 * sampleRate);
+        var f0 = Math.Min(cutoff, 0.49 * sampleRate);
         var w0 = 2 * Math.PI * f0 / sampleRate;
         var cos = Math.Cos(w0);
-        var alpha = Math.Sin(w0) / (2 * _q);
+        var alpha = Math.Sin(w0) / (2 * q);
         var a0 = 1 + alpha;
         _b0 = (1 - cos) / 2 / a0;
         _b1 = (1 - cos) / a0;
         _b2 = _b0;
         _a1 = -2 * cos / a0;
         _a2 = (1 - alpha) / a0;
-        _coeffCutoff = _cutoff;
-        _coeffQ = _q;
+        _coeffCutoff = cutoff;
+        _coeffQ = q;
         _coeffRate = sampleRate;
     }
 }

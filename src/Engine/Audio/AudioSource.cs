@@ -32,6 +32,7 @@ public sealed class AudioSource : Behaviour
             _playing = false;
             _paused = false;
             _main = default;
+            MainVoice++;
         }
     }
 
@@ -83,6 +84,7 @@ public sealed class AudioSource : Behaviour
         {
             if (_clip == null) return;
             _main = new Voice(_clip, 1f, Math.Clamp((double)value, 0, _clip.Length) * _clip.SampleRate);
+            MainVoice++;
         }
     }
 
@@ -93,6 +95,21 @@ public sealed class AudioSource : Behaviour
     internal bool HasVoices => _playing || _oneShots.Count > 0;
 
     internal bool IsPaused => _paused;
+
+    /// <summary>
+    /// Counts the main clip's voices: it changes whenever the voice is replaced or ended (a play, a stop, a new clip or
+    /// start time), so the mixer tells a voice queued ahead that carried on from one that was cut off.
+    /// </summary>
+    internal int MainVoice { get; private set; }
+
+    /// <summary>
+    /// Whether the main clip may be queued far ahead of the frames: a looping clip sounds until the game tells it
+    /// otherwise, so what it plays next is known.
+    /// </summary>
+    internal bool MainLoops => _playing && Loop;
+
+    /// <summary>Whether anything sounds that the near queue carries: every voice, or only the one-shots where the looping main clip is queued ahead.</summary>
+    internal bool SoundsNear(bool mainQueuedAhead) => !_paused && (_oneShots.Count > 0 || (_playing && !(mainQueuedAhead && Loop)));
 
     /// <summary>
     /// Plays the clip: a playing or paused clip restarts from the beginning, a stopped one starts at
@@ -108,6 +125,7 @@ public sealed class AudioSource : Behaviour
         }
         var start = _playing || _paused ? 0 : _main.Position;
         _main = new Voice(_clip, 1f, start);
+        MainVoice++;
         _playing = true;
         _paused = false;
         Register();
@@ -136,6 +154,7 @@ public sealed class AudioSource : Behaviour
         _playing = false;
         _paused = false;
         _main.Position = 0;
+        MainVoice++;
         _oneShots.Clear();
     }
 
@@ -151,7 +170,47 @@ public sealed class AudioSource : Behaviour
     /// <summary>Adds this source's sound for <paramref name="frames"/> output frames into <paramref name="stereo"/>, unscaled by its volume.</summary>
     internal void Render(Span<float> stereo, int frames, int outputRate)
     {
-        if (_playing && !_main.MixInto(stereo, frames, Step(_main.Clip, outputRate), Loop)) EndMain();
+        RenderMain(stereo, frames, outputRate);
+        RenderOneShots(stereo, frames, outputRate);
+    }
+
+    /// <summary>Adds the main clip's sound for <paramref name="frames"/> output frames into <paramref name="stereo"/>.</summary>
+    internal void RenderMain(Span<float> stereo, int frames, int outputRate)
+    {
+        if (_playing && !_main.MixInto(stereo, frames, MainStep(outputRate), Loop)) EndMain();
+    }
+
+    /// <summary>Clip frames the main clip moves on by per output frame.</summary>
+    internal double MainStep(int outputRate) => _playing ? Step(_main.Clip, outputRate) : 0;
+
+    /// <summary>
+    /// Moves the main clip back by <paramref name="frames"/> output frames mixed at <paramref name="step"/>, across
+    /// its start to its end: the frames were queued ahead and dropped unheard, so they are played again.
+    /// </summary>
+    internal void RewindMain(double frames, double step)
+    {
+        if (!_playing || _main.Clip.FrameCount == 0) return;
+        var n = _main.Clip.FrameCount;
+        var position = (_main.Position - frames * step) % n;
+        _main.Position = position < 0 ? position + n : position;
+    }
+
+    /// <summary>
+    /// Adds the main clip's sound of the <paramref name="frames"/> output frames before its position, mixed at
+    /// <paramref name="step"/>, into <paramref name="stereo"/>, and leaves the position where it is.
+    /// </summary>
+    internal void RenderMainBehind(Span<float> stereo, int frames, double step)
+    {
+        if (!_playing) return;
+        var position = _main.Position;
+        RewindMain(frames, step);
+        _main.MixInto(stereo, frames, step, loop: true);
+        _main.Position = position;
+    }
+
+    /// <summary>Adds the one-shots' sound for <paramref name="frames"/> output frames into <paramref name="stereo"/>.</summary>
+    internal void RenderOneShots(Span<float> stereo, int frames, int outputRate)
+    {
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
             var v = _oneShots[i];
@@ -191,6 +250,7 @@ public sealed class AudioSource : Behaviour
     {
         _playing = false;
         _main.Position = 0;
+        MainVoice++;
     }
 
     private void Register()

@@ -4,13 +4,20 @@ using NVorbis;
 namespace Engine.Audio;
 
 /// <summary>
-/// One voice's window onto a streamed clip: a few thousand decoded frames around the read position, refilled from
-/// the voice's own decoder as the position moves on, and sought when it jumps (a loop, a new start time). Damage in
+/// One voice's window onto a streamed clip: a few thousand decoded frames ahead of the read position and a few seconds
+/// behind it, refilled from the voice's own decoder as the position moves on, and sought when it jumps (a loop, a new
+/// start time). The seconds behind are there for a voice queued ahead of the frames and moved back to what was heard,
+/// which then plays on without decoding the file again from its start. Damage in
 /// the file ends the window where it is met: the clip is marked damaged and one warning names it. Main thread only.
 /// </summary>
 internal sealed class StreamCursor
 {
-    private const int WindowFrames = 4096;
+    private const int WindowFrames = 16384;
+
+    // More than the mixer queues ahead at the usual pitches, with its filter's warm-up.
+    private const double HistorySeconds = 3;
+
+    private readonly int _history;
 
     private readonly AudioClip _clip;
     private readonly byte[] _encoded;
@@ -24,12 +31,13 @@ internal sealed class StreamCursor
     {
         _clip = clip;
         _encoded = encoded;
-        _window = new float[WindowFrames * clip.Channels];
+        _history = (int)(HistorySeconds * clip.SampleRate);
+        _window = new float[(_history + WindowFrames) * clip.Channels];
     }
 
     /// <summary>
     /// Makes frames <paramref name="frame"/> and, where the clip has it, the one after it available to
-    /// <see cref="Sample"/>; false once the clip is damaged there or before.
+    /// <see cref="Window"/>; false once the clip is damaged there or before.
     /// </summary>
     public bool Ensure(int frame)
     {
@@ -50,30 +58,46 @@ internal sealed class StreamCursor
         return !_clip.Damaged && Damage($"a page of the file is damaged at {_clip.FrameCount / (double)_clip.SampleRate:0.##} s");
     }
 
-    /// <summary>A sample of a frame made available by the last <see cref="Ensure"/>.</summary>
-    public float Sample(int frame, int channel) => _window[(frame - _start) * _clip.Channels + channel];
+    /// <summary>
+    /// The decoded frames from <paramref name="first"/> up to <paramref name="end"/> (not included), interleaved from
+    /// the span's start; valid until the next <see cref="Ensure"/>.
+    /// </summary>
+    public ReadOnlySpan<float> Window(out int first, out int end)
+    {
+        first = _start;
+        end = _start + _count;
+        return _window.AsSpan(0, _count * _clip.Channels);
+    }
 
     private bool Fill(int frame, int last)
     {
         var channels = _clip.Channels;
         try
         {
+            var size = _window.Length / channels;
             if (frame >= _start && frame < _start + _count)
             {
-                // Moving on: the frames still ahead stay and the decoder carries on where it stopped.
-                var keep = _start + _count - frame;
-                Array.Copy(_window, (frame - _start) * channels, _window, 0, keep * channels);
-                _count = keep;
+                // Moving on: the frames still ahead and the history behind stay, and the decoder carries on where it stopped.
+                var from = Math.Max(_start, frame - _history);
+                if (from > _start)
+                {
+                    var keep = _start + _count - from;
+                    Array.Copy(_window, (from - _start) * channels, _window, 0, keep * channels);
+                    _count = keep;
+                    _start = from;
+                }
             }
             else
             {
                 SeekTo(frame);
                 _count = 0;
+                _start = frame;
             }
-            _start = frame;
-            while (_count < WindowFrames)
+            // Decoding goes only a window's length past the asked frame; the history behind it fills as play moves on.
+            var fill = Math.Min(size, frame - _start + WindowFrames);
+            while (_count < fill)
             {
-                var read = _reader!.ReadSamples(_window, _count * channels, (WindowFrames - _count) * channels) / channels;
+                var read = _reader!.ReadSamples(_window, _count * channels, (fill - _count) * channels) / channels;
                 if (read <= 0) break;
                 _count += read;
             }

@@ -62,7 +62,8 @@ internal struct Voice
     }
 
     // As the decoded case, except that a looping clip does not blend its last frame into its first: the two lie in
-    // different decoder windows.
+    // different decoder windows. The frames are mixed in runs straight from the decoder's window, which is asked
+    // again only where a run leaves it.
     private bool MixStreamed(Span<float> stereo, int frames, double step, bool loop)
     {
         var n = Clip.FrameCount;
@@ -70,46 +71,47 @@ internal struct Voice
         Cursor ??= Clip.OpenCursor();
         var mono = Clip.Channels == 1;
         var pos = Position;
-        for (var i = 0; i < frames; i++)
+        var i = 0;
+        while (i < frames)
         {
             if (pos >= n)
             {
-                if (!Cursor.PassEnd())
-                {
-                    Position = pos;
-                    return false;
-                }
-                if (!loop)
+                if (!Cursor.PassEnd() || !loop)
                 {
                     Position = pos;
                     return false;
                 }
                 pos %= n;
             }
-            var i0 = (int)pos;
-            if (!Cursor.Ensure(i0))
+            if (!Cursor.Ensure((int)pos))
             {
                 Position = pos;
                 return false;
             }
-            var i1 = i0 + 1 < n ? i0 + 1 : i0;
-            var f = (float)(pos - i0);
-            float left, right;
-            if (mono)
+            var window = Cursor.Window(out var first, out var end);
+            for (; i < frames && pos < n; i++)
             {
-                var a = Cursor.Sample(i0, 0);
-                left = right = a + (Cursor.Sample(i1, 0) - a) * f;
+                var i0 = (int)pos;
+                var i1 = i0 + 1 < n ? i0 + 1 : i0;
+                if (i0 < first || i1 >= end) break;
+                var f = (float)(pos - i0);
+                float left, right;
+                if (mono)
+                {
+                    var a = window[i0 - first];
+                    left = right = a + (window[i1 - first] - a) * f;
+                }
+                else
+                {
+                    var l0 = window[2 * (i0 - first)];
+                    var r0 = window[2 * (i0 - first) + 1];
+                    left = l0 + (window[2 * (i1 - first)] - l0) * f;
+                    right = r0 + (window[2 * (i1 - first) + 1] - r0) * f;
+                }
+                stereo[2 * i] += left * Gain;
+                stereo[2 * i + 1] += right * Gain;
+                pos += step;
             }
-            else
-            {
-                var l0 = Cursor.Sample(i0, 0);
-                var r0 = Cursor.Sample(i0, 1);
-                left = l0 + (Cursor.Sample(i1, 0) - l0) * f;
-                right = r0 + (Cursor.Sample(i1, 1) - r0) * f;
-            }
-            stereo[2 * i] += left * Gain;
-            stereo[2 * i + 1] += right * Gain;
-            pos += step;
         }
         if (pos >= n && !Cursor.PassEnd())
         {

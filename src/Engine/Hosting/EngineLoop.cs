@@ -113,9 +113,9 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>
     /// Real seconds from the end of this frame until the game needs its next frame if the player does nothing: none
-    /// while anything moves or sounds (a tween, a playing animator, a sound fed to an output, a routine that steps
-    /// every frame), else
-    /// until the next timer, timed wait, delayed call or requested frame, and never more than the longest frame step
+    /// while anything moves or sounds on the sound output's near queue (a tween, a playing animator, a sound effect, a
+    /// routine that steps every frame), else until the next timer, timed wait, delayed call, requested frame or top-up
+    /// of the music queued ahead, and never more than the longest frame step
     /// (<see cref="TimeState.MaximumDeltaTime"/>), so game time never falls behind real time. A host that waits this
     /// long for the player's next event, drawing nothing new meanwhile, runs an idle game at a few frames a second.
     /// </summary>
@@ -123,11 +123,11 @@ public sealed class EngineLoop : IDisposable
     {
         var t = TimeState;
         // A sound output is fed by the frames; without one the mixer only counts the time that passed.
-        var feedingSound = Audio.ActiveSourceCount > 0 && Backend.AudioOutput != null;
-        if (Tweens.ActiveCount > 0 || feedingSound || AnyAnimatorPlaying()) return 0;
+        var sound = Audio.SecondsUntilFed(Backend.AudioOutput);
+        if (Tweens.ActiveCount > 0 || sound <= 0 || AnyAnimatorPlaying()) return 0;
         var due = Math.Min(Math.Min(Timers.NextDue(), Coroutines.NextDue()), _frameRequestedAt);
         var seconds = t.TimeScale > 0 ? (due - t.Time) / t.TimeScale : double.PositiveInfinity;
-        return Math.Clamp(seconds, 0, t.MaximumDeltaTime);
+        return Math.Clamp(Math.Min(seconds, sound), 0, t.MaximumDeltaTime);
     }
 
     private bool AnyAnimatorPlaying()

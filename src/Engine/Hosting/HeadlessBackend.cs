@@ -22,7 +22,15 @@ public sealed class HeadlessBackend : IPlatformBackend
     public bool CloseRequested { get; set; }
     /// <summary>Approximate metrics unless a test gives the real ones of the fonts it draws with.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
-    public IAudioOutput? AudioOutput => null;
+
+    /// <summary>None unless a test sets one, to see what the mixer feeds it.</summary>
+    public IAudioOutput? AudioOutput { get; set; }
+
+    /// <summary>The caret's place last given to the input method, for tests.</summary>
+    public Rect? TextInputArea { get; private set; }
+
+    public void SetTextInputArea(Rect caret) => TextInputArea = caret;
+
     public int PresentedFrames { get; private set; }
     public DrawList? LastDrawList { get; private set; }
 

@@ -29,4 +29,12 @@ public interface IPlatformBackend
 
     /// <summary>The sound output, or null where there is none (the mixer then advances silently).</summary>
     IAudioOutput? AudioOutput { get; }
+
+    /// <summary>
+    /// Where the caret of the text field being edited is, in screen pixels from the top left as drawn, so that the
+    /// system's input method opens its candidate window beside it; a platform without one has nothing to do.
+    /// </summary>
+    void SetTextInputArea(Rect caret)
+    {
+    }
 }

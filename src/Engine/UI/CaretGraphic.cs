@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>The blinking caret of a field being edited, drawn over the field's text on an object of its own.</summary>
+/// <summary>The blinking caret of a field being edited and the mark under its composition, drawn over the field's text on an object of its own.</summary>
 internal sealed class CaretGraphic : Graphic
 {
     public CaretGraphic() => RaycastTarget = false;
@@ -14,9 +14,5 @@ internal sealed class CaretGraphic : Graphic
     protected override bool UsesMesh => false;
 
     internal override void Draw(DrawList list, Rect destination, Rect local, float pixelsPerUnit, float groupAlpha)
-    {
-        if (Source is not { } source || !source.TryGetCaret(destination, pixelsPerUnit, out var caret, out var color)) return;
-        color = color.WithAlpha(color.A * groupAlpha);
-        if (color.A > 0) list.AddRect(caret, color);
-    }
+        => Source?.DrawCaret(list, destination, pixelsPerUnit, groupAlpha);
 }

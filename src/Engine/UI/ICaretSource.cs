@@ -1,10 +1,13 @@
-using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
 /// <summary>A field that shows a caret over its text.</summary>
 internal interface ICaretSource
 {
-    /// <summary>The caret's rectangle in screen pixels (top left) over the text's destination, when it shows this frame.</summary>
-    bool TryGetCaret(Rect textDestination, float pixelsPerUnit, out Rect caret, out Color color);
+    /// <summary>
+    /// Draws the caret (when it shows this frame) and whatever marks the input method's composition over the text's
+    /// destination (screen pixels, top left), and tells the platform where the caret stands.
+    /// </summary>
+    void DrawCaret(DrawList list, Rect textDestination, float pixelsPerUnit, float groupAlpha);
 }

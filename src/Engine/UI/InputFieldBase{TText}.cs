@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -10,7 +11,10 @@ namespace Engine.UI;
 /// Delete remove, the arrows, Home and End move the caret, and Ctrl+V pastes where the platform has a
 /// clipboard. Enter submits and ends the edit; Escape, a press outside the field and
 /// <see cref="DeactivateInputField"/> end it. The keys a focused field uses are kept from the game, so
-/// Escape that ends an edit does not also go back. A read-only field takes the focus but not edits.
+/// Escape that ends an edit does not also go back. A read-only field takes the focus but not edits. While the
+/// system's input method composes (a Chinese word typed by its sounds), the composition is shown underlined at the
+/// caret, outside <see cref="Text"/>, until the input method commits it as typed text; the caret's place is given to
+/// the platform every frame the field draws, so the input method's window opens beside it.
 /// </summary>
 /// <typeparam name="TText">The graphic that shows the text.</typeparam>
 public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, IKeyboardFocus, ICaretSource where TText : Graphic
@@ -19,6 +23,7 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
     private const float RepeatDelay = 0.5f;
     private const float RepeatInterval = 0.05f;
     private const float CaretWidthUnits = 3f;
+    private const float UnderlineUnits = 2f;
 
     private string _text = "";
     private TText? _textComponent;
@@ -30,6 +35,8 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
     [NonSerialized] private float _blinkStart;
     [NonSerialized] private KeyCode _repeatKey;
     [NonSerialized] private float _repeatAt;
+    [NonSerialized] private string _composition = "";
+    [NonSerialized] private int _compositionCursor;
 
     /// <summary>The text; setting it (cut to <see cref="CharacterLimit"/>) raises <see cref="OnValueChanged"/> when it changes.</summary>
     public string Text
@@ -117,12 +124,15 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
     /// <summary>Ends the edit, raising <see cref="OnEndEdit"/>; does nothing when the field is not being edited.</summary>
     public void DeactivateInputField() => EndEdit(submit: false);
 
-    /// <summary>Starts editing when needed and puts the caret at the character boundary nearest the click.</summary>
+    /// <summary>
+    /// Starts editing when needed and puts the caret at the character boundary nearest the click; while the input
+    /// method composes, the caret stays with the composition.
+    /// </summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         ActivateInputField();
-        if (_focused) PlaceCaretAt(eventData.Position);
+        if (_focused && _composition.Length == 0) PlaceCaretAt(eventData.Position);
     }
 
     /// <summary>
@@ -184,6 +194,7 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
             EndEdit(submit: false);
             return;
         }
+        Compose(ReadOnly ? "" : input.Composition, input.CompositionCursor);
         var typed = input.InputString;
         for (var i = 0; i < typed.Length; i++)
         {
@@ -228,18 +239,48 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
 
     void IKeyboardFocus.FocusLost() => EndEdit(submit: false);
 
-    bool ICaretSource.TryGetCaret(Rect textDestination, float pixelsPerUnit, out Rect caret, out Color color)
+    void ICaretSource.DrawCaret(DrawList list, Rect textDestination, float pixelsPerUnit, float groupAlpha)
     {
-        caret = default;
-        color = default;
-        if (!_focused || _textComponent is not { } text || !text.IsActiveAndEnabled) return false;
-        if ((Time.UnscaledTime - _blinkStart) % BlinkPeriod >= BlinkPeriod / 2) return false;
+        if (!_focused || _textComponent is not { } text || !text.IsActiveAndEnabled) return;
         var width = MathF.Max(1f, MathF.Round(CaretWidthUnits * pixelsPerUnit));
-        var r = CaretRect(text, _caret, textDestination, pixelsPerUnit, width);
-        caret = new Rect(textDestination.X + r.X, textDestination.Y + r.Y, r.Width, r.Height);
-        color = text.Color;
-        return true;
+        var r = CaretRect(text, _caret + _compositionCursor, textDestination, pixelsPerUnit, width);
+        var caret = new Rect(textDestination.X + r.X, textDestination.Y + r.Y, r.Width, r.Height);
+        if (EngineLoop.TryGetCurrent(out var loop)) loop.Backend.SetTextInputArea(caret);
+        var color = text.Color.WithAlpha(text.Color.A * groupAlpha);
+        if (color.A <= 0) return;
+        if (_composition.Length > 0) Underline(list, text, textDestination, pixelsPerUnit, color);
+        if ((Time.UnscaledTime - _blinkStart) % BlinkPeriod < BlinkPeriod / 2) list.AddRect(caret, color);
     }
+
+    /// <summary>A line under each character of the composition, along the bottom of its line of text, so it reads as not yet typed.</summary>
+    private void Underline(DrawList list, TText text, Rect destination, float pixelsPerUnit, Color color)
+    {
+        var thickness = MathF.Max(1f, MathF.Round(UnderlineUnits * pixelsPerUnit));
+        var shown = Shown;
+        var end = _caret + _composition.Length;
+        var from = CaretRect(text, _caret, destination, pixelsPerUnit, 0);
+        for (var i = _caret; i < end;)
+        {
+            i += char.IsSurrogatePair(shown, i) ? 2 : 1;
+            var to = CaretRect(text, i, destination, pixelsPerUnit, 0);
+            if (to.Y == from.Y && to.X > from.X)
+                list.AddRect(new Rect(destination.X + from.X, destination.Y + from.YMax - thickness, to.X - from.X, thickness), color);
+            from = to;
+        }
+    }
+
+    /// <summary>Takes the input method's composition as it now is; a field shows it at the caret.</summary>
+    private void Compose(string composition, int cursor)
+    {
+        if (composition == _composition && cursor == _compositionCursor) return;
+        _composition = composition;
+        _compositionCursor = Math.Clamp(cursor, 0, composition.Length);
+        RestartBlink();
+        Refresh();
+    }
+
+    /// <summary>The text as the text component shows it: with the composition at the caret while there is one.</summary>
+    private string Shown => _composition.Length == 0 ? _text : _text.Insert(_caret, _composition);
 
     private void Repeatable(InputState input, KeyCode key)
     {
@@ -326,6 +367,8 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
     {
         if (!_focused) return;
         _focused = false;
+        _composition = "";
+        _compositionCursor = 0;
         if (EngineLoop.TryGetCurrent(out var loop)) loop.EventSystem.ReleaseKeyboardFocus(this);
         DestroyCaret();
         Refresh();
@@ -335,7 +378,7 @@ public abstract class InputFieldBase<TText> : Selectable, IPointerClickHandler, 
 
     private void Refresh()
     {
-        if (_textComponent != null) ShowText(_textComponent, _text);
+        if (_textComponent != null) ShowText(_textComponent, Shown);
         if (_placeholder != null) _placeholder.Enabled = _text.Length == 0 && !_focused;
     }
 

@@ -62,6 +62,43 @@ internal sealed class CaptureOutput(int sampleRate, int framesPerAdvance) : IAud
     public void Write(ReadOnlySpan<float> interleaved) => Samples.AddRange(interleaved);
 }
 
+/// <summary>
+/// A sound output with a queue ahead whose device the test plays by hand: <see cref="Play"/> moves frames from the
+/// front of the queue ahead to what was heard, as a device pulling from it would.
+/// </summary>
+internal sealed class LaneOutput(int sampleRate = 44100, int nearFrames = 256) : IAudioOutput, IAudioLane
+{
+    private readonly List<float> _queued = new();
+
+    public int SampleRate { get; } = sampleRate;
+    public int FramesWanted { get; set; } = nearFrames;
+    public List<float> Near { get; } = new();
+    public List<float> Heard { get; } = new();
+    public int Clears { get; private set; }
+    public IAudioLane Ahead => this;
+    public int FramesQueued => _queued.Count / 2;
+
+    public void Write(ReadOnlySpan<float> interleaved) => Near.AddRange(interleaved);
+
+    void IAudioLane.Write(ReadOnlySpan<float> interleaved) => _queued.AddRange(interleaved);
+
+    public void Clear()
+    {
+        _queued.Clear();
+        Clears++;
+    }
+
+    public void Play(int frames)
+    {
+        var n = Math.Min(2 * frames, _queued.Count);
+        Heard.AddRange(_queued.GetRange(0, n));
+        _queued.RemoveRange(0, n);
+    }
+
+    /// <summary>The left channel of what was heard, from frame <paramref name="from"/> on.</summary>
+    public float[] HeardLeft(int from = 0) => Heard.Where((_, i) => i % 2 == 0).Skip(from).ToArray();
+}
+
 /// <summary>A temporary folder for one test, removed afterwards.</summary>
 internal sealed class TempDir : IDisposable
 {

@@ -1,7 +1,9 @@
 using System.Collections;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Tests.Audio;
 using Timer = Engine.Animation.Timer;
 
 namespace Engine.Tests.Hosting;
@@ -88,6 +90,38 @@ public sealed class IdleTests : IDisposable
         _engine.Host.Step();
 
         Assert.True(Math.Abs(expected - _engine.Loop.SecondsUntilNeeded()) < 0.02, $"{what}: {_engine.Loop.SecondsUntilNeeded():F3} s, not {expected:F3}");
+    }
+
+    [Fact]
+    public void Music_queued_ahead_holds_the_wait_only_while_it_fills_and_to_its_top_up_and_a_sound_effect_or_a_queue_less_output_always()
+    {
+        var output = new LaneOutput();
+        _engine.Host.Backend.AudioOutput = output;
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.Clip = AudioTestKit.Constant(0.1f, 44100);
+        music.Loop = true;
+        music.Play();
+        _engine.Host.Step();
+        Assert.Equal(0, _engine.Loop.SecondsUntilNeeded());
+        _engine.Host.Step(3);
+        Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
+
+        output.Play(44100 * 9 / 10);
+        Assert.Equal(0.1, _engine.Loop.SecondsUntilNeeded(), 3);
+
+        music.Pause();
+        Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
+        music.UnPause();
+
+        music.PlayOneShot(AudioTestKit.Constant(0.1f, 44100));
+        Assert.Equal(0, _engine.Loop.SecondsUntilNeeded());
+
+        _engine.Host.Backend.AudioOutput = new CaptureOutput(44100, 735);
+        music.Stop();
+        music.Play();
+        Assert.Equal(0, _engine.Loop.SecondsUntilNeeded());
+        music.Pause();
+        Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
     }
 
     [Fact]

@@ -366,6 +366,103 @@ public sealed class InputFieldTests
         Assert.Null(Caret());
     }
 
+    private static void Compose(UiScene ui, string composition, int cursor)
+    {
+        ui.Host.Backend.Enqueue(s => s.SetComposition(composition, cursor));
+        ui.Host.Step();
+    }
+
+    private static Rect? CaretDrawn(UiScene ui) => ui.Drawn().Where(d => d.Kind == DrawKind.Rectangle && d.Destination.Width == 3).Select(d => (Rect?)d.Destination).SingleOrDefault();
+
+    private static Rect[] Underlines(UiScene ui) => ui.Drawn().Where(d => d.Kind == DrawKind.Rectangle && d.Destination.Height == 2).Select(d => d.Destination).ToArray();
+
+    [Fact]
+    public void The_composition_shows_underlined_at_the_caret_outside_the_text_until_the_committed_text_replaces_it()
+    {
+        using var ui = new UiScene(1080, 1920);
+        var f = new Field(ui, "name", Vector2.Zero);
+        ui.Host.Step();
+        f.Input.ActivateInputField();
+        Type(ui, "ab");
+        ui.Host.PressKey(KeyCode.LeftArrow);
+        f.Events.Clear();
+        var measurer = ui.Host.Backend.TextMeasurer;
+        float Across(string s) => measurer.Measure(null, s, 40).X;
+
+        Compose(ui, "ni", 1);
+
+        Assert.Equal(("ab", "anib"), (f.Input.Text, f.Label.Text));
+        Assert.Empty(f.Events);
+        var textRect = ui.Drawn().Single(d => d.Kind == DrawKind.Text && d.Text == "anib").Destination;
+        var underlines = Underlines(ui);
+        Assert.Equal(2, underlines.Length);
+        Assert.Equal(textRect.X + Across("a"), underlines.Min(u => u.X), 3);
+        Assert.Equal(textRect.X + Across("ani"), underlines.Max(u => u.XMax), 3);
+        Assert.Equal(textRect.X + Across("an"), CaretDrawn(ui)!.Value.X, 3);
+
+        ui.Host.Backend.Enqueue(s =>
+        {
+            s.SetComposition("", 0);
+            s.AddTypedText("你");
+        });
+        ui.Host.Step();
+
+        Assert.Equal(("a你b", "a你b", 2), (f.Input.Text, f.Label.Text, f.Input.CaretPosition));
+        Assert.Equal(["changed a你b"], f.Events);
+        Assert.Empty(Underlines(ui));
+    }
+
+    [Fact]
+    public void A_composition_reaches_only_the_focused_editable_field_and_goes_when_the_edit_ends()
+    {
+        using var ui = new UiScene(1080, 1920);
+        var first = new Field(ui, "first", new Vector2(0, 200));
+        var second = new Field(ui, "second", new Vector2(0, -200));
+        ui.Host.Step();
+
+        Compose(ui, "ni", 2);
+        Assert.Equal(("", ""), (first.Label.Text, second.Label.Text));
+
+        first.Input.ActivateInputField();
+        ui.Host.Step();
+        Assert.Equal(("ni", ""), (first.Label.Text, second.Label.Text));
+
+        first.Input.DeactivateInputField();
+        ui.Host.Step();
+        Assert.Equal(("", "", ""), (first.Input.Text, first.Label.Text, second.Label.Text));
+        Assert.Empty(Underlines(ui));
+
+        second.Input.ReadOnly = true;
+        second.Input.ActivateInputField();
+        ui.Host.Step();
+        Assert.Equal("", second.Label.Text);
+    }
+
+    [Fact]
+    public void The_input_method_is_told_where_the_caret_stands_as_it_moves_also_while_it_blinks_off()
+    {
+        using var ui = new UiScene(1080, 1920);
+        var f = new Field(ui, "name", Vector2.Zero);
+        ui.Host.Step();
+        Assert.Null(ui.Host.Backend.TextInputArea);
+
+        f.Input.ActivateInputField();
+        Type(ui, "ab");
+        var caret = CaretDrawn(ui);
+        Assert.NotNull(caret);
+        Assert.Equal(caret, ui.Host.Backend.TextInputArea);
+
+        Compose(ui, "ni", 2);
+        var composing = CaretDrawn(ui)!.Value;
+        Assert.True(composing.X > caret.Value.X);
+        Assert.Equal(composing, ui.Host.Backend.TextInputArea);
+
+        ui.Host.Loop.TimeState.TimeScale = 0;
+        ui.Host.StepSeconds(0.55f);
+        Assert.Null(CaretDrawn(ui));
+        Assert.Equal(composing, ui.Host.Backend.TextInputArea);
+    }
+
     [Fact]
     public void An_instantiated_field_copies_its_settings_with_empty_events_and_no_focus()
     {

@@ -45,6 +45,31 @@ public sealed class RichInputFieldTests
     }
 
     [Fact]
+    public void A_composition_in_styled_text_stands_at_the_caret_and_its_underline_under_its_own_characters()
+    {
+        using var ui = new UiScene();
+        var (field, label) = Add(ui, Vector2.Zero);
+        ui.Host.Step();
+        field.ActivateInputField();
+        ui.Host.TypeText("<b>a</b>c");
+        ui.Host.Step();
+        ui.Host.PressKey(KeyCode.LeftArrow);
+
+        ui.Host.Backend.Enqueue(s => s.SetComposition("ni", 2));
+        ui.Host.Step();
+
+        Assert.Equal(("<b>a</b>c", "anic"), (field.Text, label.GetParsedText()));
+        var m = ui.Host.Backend.TextMeasurer;
+        var x = ui.Drawn().First(d => d.Kind == DrawKind.Text).Destination.X;
+        var underlines = ui.Drawn().Where(d => d.Kind == DrawKind.Rectangle && d.Destination.Height == 2).Select(d => d.Destination).ToArray();
+        Assert.Equal(x + m.Measure(null, "a", 40).X, underlines.Min(u => u.X), 3);
+        Assert.Equal(x + m.Measure(null, "ani", 40).X, underlines.Max(u => u.XMax), 3);
+        var caret = ui.Drawn().Single(d => d.Kind == DrawKind.Rectangle && d.Destination.Width == 3).Destination;
+        Assert.Equal(x + m.Measure(null, "ani", 40).X, caret.X, 3);
+        Assert.Equal(caret, ui.Host.Backend.TextInputArea);
+    }
+
+    [Fact]
     public void A_rich_field_and_a_plain_field_share_one_focus()
     {
         using var ui = new UiScene();

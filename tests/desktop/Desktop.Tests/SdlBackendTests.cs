@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The backend's event pump in a real window: a gamepad SDL reports (a virtual one, as SDL's own tests make them)
-/// reaches the frame's input as the keys the screens read, and the mixer's sound goes out through SDL's audio stream.
+/// reaches the frame's input as the keys the screens read, and the mixer's sound goes out through SDL's audio streams.
 /// </summary>
 public sealed unsafe class SdlBackendTests : IDisposable
 {
@@ -69,11 +69,23 @@ public sealed unsafe class SdlBackendTests : IDisposable
     }
 
     [NeedsDisplayFact]
+    public void A_composition_left_when_no_field_holds_the_keyboard_is_dropped()
+    {
+        var input = new InputState();
+        input.SetComposition("ni", 2);
+
+        _backend.PollInput(input);
+
+        Assert.Equal(("", 0), (input.Composition, input.CompositionCursor));
+    }
+
+    [NeedsDisplayFact]
     public void The_sound_goes_out_through_an_sdl_stream_on_the_device()
     {
         var output = Assert.IsType<SdlAudioOutput>(_backend.AudioOutput);
         Assert.True(output.Playing);
         Assert.True(output.Device != 0);
+        Assert.Same(output.Ahead, _backend.AudioOutput!.Ahead);
     }
 
     private void Frames(int count)

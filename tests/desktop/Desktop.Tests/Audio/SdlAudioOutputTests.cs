@@ -49,6 +49,44 @@ public sealed class SdlAudioOutputTests : IDisposable
     }
 
     [Fact]
+    public void The_stream_ahead_holds_seconds_beside_the_near_one_plays_them_and_drops_the_unplayed_when_cleared()
+    {
+        var ahead = _output.Ahead;
+        Assert.Equal(0, ahead.FramesQueued);
+
+        ahead.Write(new float[2 * 2 * 44100]);
+        var queued = ahead.FramesQueued;
+        Assert.InRange(queued, 44100, 2 * 44100);
+        Assert.InRange(_output.FramesWanted, 1, QueueTarget);
+
+        var clock = Stopwatch.StartNew();
+        while (ahead.FramesQueued == queued && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(10);
+        Assert.True(ahead.FramesQueued < queued, "the device took none of the frames queued ahead in 5 s");
+
+        ahead.Clear();
+        Assert.Equal(0, ahead.FramesQueued);
+        Assert.True(_output.Playing);
+    }
+
+    [Fact]
+    public void While_silent_the_stream_ahead_drains_what_it_is_given_at_the_device_pace()
+    {
+        _output.HandleDeviceEvent(DeviceEvent(SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED, _output.Device));
+        var ahead = _output.Ahead;
+        Assert.Equal(0, ahead.FramesQueued);
+
+        ahead.Write(new float[2 * 44100]);
+        Thread.Sleep(200);
+        Assert.InRange(ahead.FramesQueued, 44100 / 2, 44100 - 200 * 44100 / 1000);
+        Thread.Sleep(1000);
+        Assert.Equal(0, ahead.FramesQueued);
+
+        ahead.Write(new float[2 * 44100]);
+        ahead.Clear();
+        Assert.Equal(0, ahead.FramesQueued);
+    }
+
+    [Fact]
     public void With_its_device_lost_it_goes_silent_and_takes_the_frames_of_the_time_that_passed()
     {
         _output.HandleDeviceEvent(DeviceEvent(SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED, _output.Device));
@@ -76,6 +114,8 @@ public sealed class SdlAudioOutputTests : IDisposable
         Assert.InRange(_output.FramesWanted, 1, QueueTarget);
         _output.Write(new float[2 * 2 * QueueTarget]);
         Assert.Equal(0, _output.FramesWanted);
+        _output.Ahead.Write(new float[2 * 44100]);
+        Assert.InRange(_output.Ahead.FramesQueued, 44100 / 2, 44100);
     }
 
     [Theory]
