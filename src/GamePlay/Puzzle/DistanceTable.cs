@@ -152,7 +152,7 @@ public sealed class DistanceTable
             Count++;
         }
 
-        public bool Reached(int from, int to, bool added, in Board after)
+        public bool Reached(int from, int to, bool added, ulong key)
         {
             if (to != from) Add(from, to);
             return false;

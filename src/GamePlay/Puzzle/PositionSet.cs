@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace GamePlay.Puzzle;
 
 /// <summary>
@@ -11,9 +13,22 @@ internal sealed class PositionSet
 {
     private const int InitialSlots = 1 << 15;
 
-    private int[] _slots = new int[InitialSlots];
-    private ulong[] _keys = new ulong[InitialSlots / 4];
-    private int[] _parents = new int[InitialSlots / 4];
+    private int[] _slots;
+    private ulong[] _keys;
+    private int[] _parents;
+
+    public PositionSet()
+        : this(InitialSlots / 4)
+    {
+    }
+
+    /// <summary>A set with room for <paramref name="capacity"/> positions before it grows.</summary>
+    public PositionSet(int capacity)
+    {
+        _slots = new int[Math.Max(InitialSlots, (int)BitOperations.RoundUpToPowerOf2((uint)capacity * 2))];
+        _keys = new ulong[Math.Max(1, capacity)];
+        _parents = new int[Math.Max(1, capacity)];
+    }
 
     public int Count { get; private set; }
 

@@ -76,9 +76,9 @@ public static class Solver
     {
         public int Index = -1;
 
-        public bool Reached(int from, int to, bool added, in Board after)
+        public bool Reached(int from, int to, bool added, ulong key)
         {
-            if (!added || !after.IsSolved) return false;
+            if (!added || !Board.FromKey(key).IsSolved) return false;
             Index = to;
             return true;
         }
