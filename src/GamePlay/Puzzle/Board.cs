@@ -42,10 +42,14 @@ public readonly struct Board : IEquatable<Board>
     private static ReadOnlySpan<ulong> ShapeCodes => [1UL, 2UL | 3UL << 12, 4UL | 5UL << 3, 6UL | 7UL << 3 | 7UL << 12 | 7UL << 15];
     private static ReadOnlySpan<ulong> ShapeClear => [7UL, 7UL | 7UL << 12, 7UL | 7UL << 3, 7UL | 7UL << 3 | 7UL << 12 | 7UL << 15];
 
-    // Per code: the type of the block it is part of, and how many cells back its anchor lies (the main block's other
-    // cells have no one answer).
+    // Per code: the type of the block it is part of, and how many cells back its anchor lies, by code * 4 + whether
+    // the anchor code is one cell left (1) and one cell down (2): only a main block's other cells need to know.
     private static ReadOnlySpan<byte> CodeType => [0, 0, 1, 1, 2, 2, 3, 3];
-    private static ReadOnlySpan<byte> AnchorOffset => [0, 0, 0, Columns, 0, 1, 0, 0];
+    private static ReadOnlySpan<byte> AnchorOffset =>
+    [
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, Columns, Columns, Columns, Columns,
+        0, 0, 0, 0, 1, 1, 1, 1, 0, 0, 0, 0, Columns + 1, 1, Columns, 1,
+    ];
 
     // A packed move: the placements before and after (see Place) and the direction.
     private const int PlaceBits = 7;
@@ -288,10 +292,16 @@ public readonly struct Board : IEquatable<Board>
         // that does, else one down and to the left. (The shifted copy reads the cells below the board as empty.)
         var left = (int)(cells >> (from - 1) * CellBits) & 7;
         var down = (int)(cells << Columns * CellBits >> from * CellBits) & 7;
-        var mainOffset = left == MainAnchor ? 1 : down == MainAnchor ? Columns : Columns + 1;
-        var anchor = from - (code == 7 ? mainOffset : AnchorOffset[code]);
+        var seen = (left == MainAnchor ? 1 : 0) | (down == MainAnchor ? 2 : 0);
+        var anchor = from - AnchorOffset[code * 4 + seen];
         var placement = CodeType[code] * Columns * Rows + anchor;
-        var target = SlideTarget(placement * 4 + d, occupied);
+        // The first candidate is free (the block takes a step); the ones reached after it are counted, not branched on.
+        var scan = Slides.AsSpan((placement * 4 + d) * 4, 4);
+        occupied |= Blocked;
+        var reached = ((int)scan[1] & occupied) == 0 ? 1 : 0;
+        reached += ((int)scan[2] & occupied) == 0 ? 1 : 0;
+        reached += ((int)scan[3] & occupied) == 0 ? 1 : 0;
+        var target = (int)(scan[reached] >> 32);
         return (ulong)(placement | (placement - anchor + target) << PlaceBits | d << 2 * PlaceBits);
     }
 
