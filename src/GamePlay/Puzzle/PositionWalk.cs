@@ -31,9 +31,14 @@ internal static class PositionWalk
         {
             if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return false;
             var n = Board.FromKey(positions.KeyAt(head)).GetSuccessorKeys(after);
+            // Most positions have a move straight back to the one they were first reached from, whose index is known:
+            // that successor needs no lookup.
+            var parent = positions.ParentAt(head);
+            var parentKey = parent < 0 ? ulong.MaxValue : positions.KeyAt(parent);
             for (var i = 0; i < n; i++)
             {
-                var to = positions.IndexOfOrAdd(after[i], head, out var added);
+                var (to, added) = (parent, false);
+                if (after[i] != parentKey) to = positions.IndexOfOrAdd(after[i], head, out added);
                 if (visitor.Reached(head, to, added, after[i])) return true;
             }
         }
