@@ -92,7 +92,6 @@ public readonly struct Board : IEquatable<Board>
     private static readonly byte[] NextBlockCell = BuildNextBlockCells();
 
 
-
     private Board(ulong cells) => _cells = cells;
 
     internal static Board FromKey(ulong key) => new(key);
@@ -242,7 +241,7 @@ public readonly struct Board : IEquatable<Board>
     // Writes every move as the block's two placements (type * 20 + anchor cell, before and after) and the direction,
     // packed into one value; returns how many there are. The span needs room for MaxMoves entries.
     //
-    // The moves come in the order of the free cell they start into, lowest first, and for each in the order Up, Down,
+    // The moves come in the order of the free cell they first move into, lowest first, and for each in the order Up, Down,
     // Left, Right; a block whose leading edge holds two free cells is taken at the lower one. The blocks that can
     // take a first step are found for all blocks at once from masks of the anchors and the free cells, each marked at
     // its leading edge's lowest cell and direction, so the work is one step per move whatever the number of free
