@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace GamePlay.Puzzle;
 
 /// <summary>
@@ -13,6 +11,8 @@ namespace GamePlay.Puzzle;
 public sealed class DistanceTable
 {
     private const ushort NoWay = ushort.MaxValue;
+
+    private static Workspace? s_spare;
 
     private readonly PositionSet _positions;
     private readonly ushort[] _distances;
@@ -41,17 +41,20 @@ public sealed class DistanceTable
     {
         if (start.MainBlockCount != 1)
             throw new ArgumentException($"The position has {start.MainBlockCount} main blocks; the table needs exactly one.", nameof(start));
-        var positions = new PositionSet();
-        var moves = new MoveList();
+        // One spare set of work buffers serves build after build; a build that finds it taken by another thread makes
+        // its own, which becomes the spare when it is done. The table keeps a copy of the positions just its size.
+        var work = Interlocked.Exchange(ref s_spare, null) ?? new Workspace();
         try
         {
-            if (!PositionWalk.Run(start, positions, ref moves, cancelled)) return null;
-            var distances = Distances(positions, moves, cancelled);
-            return distances == null ? null : new DistanceTable(start, positions, distances);
+            work.Positions.Clear();
+            var moves = new MoveList(work);
+            if (!PositionWalk.Run(start, work.Positions, ref moves, cancelled)) return null;
+            var distances = Distances(work, moves.Count, cancelled);
+            return distances == null ? null : new DistanceTable(start, work.Positions.Compacted(), distances);
         }
         finally
         {
-            moves.Return();
+            s_spare = work;
         }
     }
 
@@ -99,77 +102,63 @@ public sealed class DistanceTable
     }
 
     // Breadth-first backwards along the recorded moves, starting from every solved position at distance 0.
-    private static ushort[]? Distances(PositionSet positions, MoveList moves, Func<bool>? cancelled)
+    private static ushort[]? Distances(Workspace work, int moveCount, Func<bool>? cancelled)
     {
+        var positions = work.Positions;
         var count = positions.Count;
-        var pool = ArrayPool<int>.Shared;
-        var firstPredecessor = pool.Rent(count + 1);
-        var predecessors = pool.Rent(Math.Max(1, moves.Count));
-        var solved = pool.Rent(count);
-        var found = pool.Rent(count);
-        var queue = pool.Rent(count);
-        try
-        {
-            DistanceSearch.Reverse(moves.From.AsSpan(0, moves.Count), moves.To.AsSpan(0, moves.Count), firstPredecessor.AsSpan(0, count + 1), predecessors);
-            var sources = 0;
-            for (var i = 0; i < count; i++)
-                if (Board.FromKey(positions.KeyAt(i)).IsSolved) solved[sources++] = i;
-            if (!DistanceSearch.Run(firstPredecessor.AsSpan(0, count + 1), predecessors, solved.AsSpan(0, sources), found, queue, cancelled)) return null;
+        var firstPredecessor = Workspace.Room(ref work.FirstPredecessor, count + 1);
+        var predecessors = Workspace.Room(ref work.Predecessors, Math.Max(1, moveCount));
+        var solved = Workspace.Room(ref work.Solved, count);
+        var found = Workspace.Room(ref work.Found, count);
+        var queue = Workspace.Room(ref work.Queue, count);
+        DistanceSearch.Reverse(work.From.AsSpan(0, moveCount), work.To.AsSpan(0, moveCount), firstPredecessor.AsSpan(0, count + 1), predecessors);
+        var sources = 0;
+        for (var i = 0; i < count; i++)
+            if (Board.FromKey(positions.KeyAt(i)).IsSolved) solved[sources++] = i;
+        if (!DistanceSearch.Run(firstPredecessor.AsSpan(0, count + 1), predecessors, solved.AsSpan(0, sources), found, queue, cancelled)) return null;
 
-            var distances = new ushort[count];
-            for (var i = 0; i < count; i++) distances[i] = found[i] == DistanceSearch.Unreached ? NoWay : (ushort)found[i];
-            return distances;
-        }
-        finally
+        var distances = new ushort[count];
+        for (var i = 0; i < count; i++) distances[i] = found[i] == DistanceSearch.Unreached ? NoWay : (ushort)found[i];
+        return distances;
+    }
+
+    /// <summary>The buffers of one build: the walk's positions and moves and the backward search's arrays, grown as needed and kept.</summary>
+    private sealed class Workspace
+    {
+        public readonly PositionSet Positions = new();
+        public int[] From = new int[1 << 16];
+        public int[] To = new int[1 << 16];
+        public int[] FirstPredecessor = [];
+        public int[] Predecessors = [];
+        public int[] Solved = [];
+        public int[] Found = [];
+        public int[] Queue = [];
+
+        /// <summary>The array with room for at least <paramref name="length"/> entries, replaced by a larger one when it has less.</summary>
+        public static int[] Room(ref int[] array, int length)
         {
-            pool.Return(firstPredecessor);
-            pool.Return(predecessors);
-            pool.Return(solved);
-            pool.Return(found);
-            pool.Return(queue);
+            if (array.Length < length) array = new int[Math.Max(length, array.Length * 2)];
+            return array;
         }
     }
 
-    /// <summary>
-    /// Every move of the walk as two parallel arrays of position indices, rented from the shared pool; a move that
-    /// leads to the position itself (to its mirror image) is left out.
-    /// </summary>
-    private struct MoveList() : PositionWalk.IVisitor
+    /// <summary>Every move of the walk as two parallel arrays of position indices; a move that leads to the position itself (to its mirror image) is left out.</summary>
+    private struct MoveList(Workspace work) : PositionWalk.IVisitor
     {
-        public int[] From = ArrayPool<int>.Shared.Rent(1 << 16);
-        public int[] To = ArrayPool<int>.Shared.Rent(1 << 16);
         public int Count;
 
-        public void Add(int from, int to)
+        public bool Reached(int from, int to, bool added, ulong key)
         {
-            if (Count == From.Length)
+            if (to == from) return false;
+            if (Count == work.From.Length)
             {
-                From = Grown(From, Count);
-                To = Grown(To, Count);
+                Array.Resize(ref work.From, Count * 2);
+                Array.Resize(ref work.To, Count * 2);
             }
-            From[Count] = from;
-            To[Count] = to;
+            work.From[Count] = from;
+            work.To[Count] = to;
             Count++;
-        }
-
-        public bool Reached(int from, int to, bool added, in Board after)
-        {
-            if (to != from) Add(from, to);
             return false;
-        }
-
-        public readonly void Return()
-        {
-            ArrayPool<int>.Shared.Return(From);
-            ArrayPool<int>.Shared.Return(To);
-        }
-
-        private static int[] Grown(int[] array, int count)
-        {
-            var bigger = ArrayPool<int>.Shared.Rent(count * 2);
-            Array.Copy(array, bigger, count);
-            ArrayPool<int>.Shared.Return(array);
-            return bigger;
         }
     }
 }

@@ -74,7 +74,7 @@ internal sealed class LayoutComponent
         public int[] To = ArrayPool<int>.Shared.Rent(1 << 16);
         public int Count;
 
-        public bool Reached(int from, int to, bool added, in Board after)
+        public bool Reached(int from, int to, bool added, ulong key)
         {
             if (to == from) return false;
             if (Count == From.Length)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace GamePlay.Puzzle;
 
 /// <summary>
@@ -11,15 +13,50 @@ internal sealed class PositionSet
 {
     private const int InitialSlots = 1 << 15;
 
-    private int[] _slots = new int[InitialSlots];
-    private ulong[] _keys = new ulong[InitialSlots / 4];
-    private int[] _parents = new int[InitialSlots / 4];
+    private int[] _slots;
+    private ulong[] _keys;
+    private int[] _parents;
+
+    public PositionSet()
+        : this(InitialSlots / 4)
+    {
+    }
+
+    /// <summary>A set with room for <paramref name="capacity"/> positions before it grows.</summary>
+    public PositionSet(int capacity)
+    {
+        _slots = new int[Math.Max(InitialSlots, RoundUpSlots(capacity))];
+        _keys = new ulong[Math.Max(1, capacity)];
+        _parents = new int[Math.Max(1, capacity)];
+    }
+
+    private PositionSet(ulong[] keys, int slots)
+    {
+        _slots = new int[slots];
+        _keys = keys;
+        _parents = [];
+    }
 
     public int Count { get; private set; }
 
     public ulong KeyAt(int index) => _keys[index];
 
     public int ParentAt(int index) => _parents[index];
+
+    /// <summary>A copy of the positions, without their parents, in arrays just large enough to hold them.</summary>
+    public PositionSet Compacted()
+    {
+        var copy = new PositionSet(_keys[..Count], RoundUpSlots(Count));
+        var mask = copy._slots.Length - 1;
+        for (var i = 0; i < Count; i++)
+        {
+            var slot = Hash(_keys[i]) & mask;
+            while (copy._slots[slot] != 0) slot = (slot + 1) & mask;
+            copy._slots[slot] = i + 1;
+        }
+        copy.Count = Count;
+        return copy;
+    }
 
     /// <summary>Forgets every position; the arrays stay for the next search.</summary>
     public void Clear()
@@ -78,6 +115,9 @@ internal sealed class PositionSet
         }
         return -1;
     }
+
+    // The fewest slots, a power of two, that keep the index at most half full with the positions in it.
+    private static int RoundUpSlots(int positions) => (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(2, positions * 2 + 1));
 
     private static int Hash(ulong key) => (int)((key * 0x9E37_79B9_7F4A_7C15UL) >> 33);
 

@@ -14,8 +14,8 @@ internal static class PositionWalk
 
     internal interface IVisitor
     {
-        /// <summary>A move from position <paramref name="from"/> to <paramref name="to"/>, newly reached when <paramref name="added"/>; true ends the walk.</summary>
-        bool Reached(int from, int to, bool added, in Board after);
+        /// <summary>A move from position <paramref name="from"/> to <paramref name="to"/> (stored as <paramref name="key"/>), newly reached when <paramref name="added"/>; true ends the walk.</summary>
+        bool Reached(int from, int to, bool added, ulong key);
     }
 
     /// <summary>
@@ -26,14 +26,19 @@ internal static class PositionWalk
         where TVisitor : struct, IVisitor
     {
         positions.TryAdd(start.SymmetricKey, -1);
-        Span<Board> after = stackalloc Board[Board.MaxMoves];
+        Span<ulong> after = stackalloc ulong[Board.MaxMoves];
         for (var head = 0; head < positions.Count; head++)
         {
             if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return false;
-            var n = Board.FromKey(positions.KeyAt(head)).GetPositionsAfterMoves(after);
+            var n = Board.FromKey(positions.KeyAt(head)).GetSuccessorKeys(after);
+            // Most positions have a move straight back to the one they were first reached from, whose index is known:
+            // that successor needs no lookup.
+            var parent = positions.ParentAt(head);
+            var parentKey = parent < 0 ? ulong.MaxValue : positions.KeyAt(parent);
             for (var i = 0; i < n; i++)
             {
-                var to = positions.IndexOfOrAdd(after[i].SymmetricKey, head, out var added);
+                var (to, added) = (parent, false);
+                if (after[i] != parentKey) to = positions.IndexOfOrAdd(after[i], head, out added);
                 if (visitor.Reached(head, to, added, after[i])) return true;
             }
         }

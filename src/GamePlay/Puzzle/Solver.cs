@@ -21,8 +21,12 @@ public static class Solver
     public static SolverResult? Solve(IReadOnlyList<StageConfig.BlockConfig> blocks) => Solve(Board.FromBlocks(blocks));
 
     /// <summary>A shortest solution from the position, or null when the goal cannot be reached.</summary>
-    public static SolverResult? Solve(Board start)
+    public static SolverResult? Solve(Board start) => Solve(start, out _);
+
+    /// <summary>A shortest solution from the position, or null; <paramref name="searched"/> is the number of canonical positions the search reached.</summary>
+    internal static SolverResult? Solve(Board start, out int searched)
     {
+        searched = 1;
         if (start.MainBlockCount != 1)
             throw new ArgumentException($"The position has {start.MainBlockCount} main blocks; the solver needs exactly one.", nameof(start));
         if (start.IsSolved) return new SolverResult(0, []);
@@ -33,7 +37,9 @@ public static class Solver
         try
         {
             reached.Clear();
-            return Search(reached, start);
+            var result = Search(reached, start);
+            searched = reached.Count;
+            return result;
         }
         finally
         {
@@ -76,9 +82,9 @@ public static class Solver
     {
         public int Index = -1;
 
-        public bool Reached(int from, int to, bool added, in Board after)
+        public bool Reached(int from, int to, bool added, ulong key)
         {
-            if (!added || !after.IsSolved) return false;
+            if (!added || !Board.FromKey(key).IsSolved) return false;
             Index = to;
             return true;
         }

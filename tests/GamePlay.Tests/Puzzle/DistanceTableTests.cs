@@ -54,6 +54,90 @@ public sealed class DistanceTableTests
         Assert.Equal(distance, FollowHints(table, position));
     }
 
+    /// <summary>
+    /// Every stage's minimum, the number of canonical positions its table holds, the number of positions it reaches
+    /// (mirror images apart) and the sum of their distances (-1 where the goal cannot be reached), as the search first
+    /// gave them: any change to the search that changes an answer changes one of these.
+    /// </summary>
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData(1, 4, 19166, 38206, 101364)]
+    [InlineData(2, 5, 16, 16, 55)]
+    [InlineData(3, 7, 105, 105, 538)]
+    [InlineData(4, 9, 580, 1160, 3316)]
+    [InlineData(5, 11, 144, 285, 292)]
+    [InlineData(6, 13, 5220, 10440, 40296)]
+    [InlineData(7, 15, 248, 248, 1248)]
+    [InlineData(8, 17, 1188, 1188, 4012)]
+    [InlineData(9, 19, 242, 242, 1620)]
+    [InlineData(10, 21, 3731, 7462, 39284)]
+    [InlineData(11, 23, 684, 684, 16737)]
+    [InlineData(12, 25, 684, 684, 16737)]
+    [InlineData(13, 27, 45632, 91264, 1154824)]
+    [InlineData(14, 29, 359, 359, 3678)]
+    [InlineData(15, 31, 79136, 158272, 1819192)]
+    [InlineData(16, 33, 359, 359, 3678)]
+    [InlineData(17, 35, 63704, 127408, 2216558)]
+    [InlineData(18, 37, 28762, 57524, 910264)]
+    [InlineData(19, 39, 187142, 374284, 6680334)]
+    [InlineData(20, 41, 34544, 69088, 1351992)]
+    [InlineData(21, 43, 200932, 401864, 6413198)]
+    [InlineData(22, 45, 147532, 295064, 5174474)]
+    [InlineData(23, 47, 8180, 16360, 361108)]
+    [InlineData(24, 49, 124782, 249564, 5264338)]
+    [InlineData(25, 51, 21920, 43704, 786443)]
+    [InlineData(26, 54, 430, 430, 13245)]
+    [InlineData(27, 56, 71686, 143118, 3052590)]
+    [InlineData(28, 58, 3714, 7410, 216618)]
+    [InlineData(29, 60, 196438, 392876, 8112748)]
+    [InlineData(30, 62, 12887, 25707, 1462017)]
+    [InlineData(31, 64, 87464, 174664, 4850272)]
+    [InlineData(32, 66, 52020, 104040, 2947140)]
+    [InlineData(33, 67, 12887, 25707, 1462017)]
+    [InlineData(34, 70, 52020, 104040, 2947140)]
+    [InlineData(35, 72, 65170, 130340, 3718454)]
+    [InlineData(36, 75, 87464, 174664, 4850272)]
+    [InlineData(37, 77, 12887, 25707, 371594)]
+    [InlineData(38, 79, 12887, 25707, 1462017)]
+    [InlineData(39, 80, 12887, 25707, 1462017)]
+    [InlineData(40, 83, 67714, 135428, 3483730)]
+    [InlineData(41, 85, 2138, 4276, 172432)]
+    [InlineData(42, 87, 29622, 59244, 1963546)]
+    [InlineData(43, 89, 29622, 59244, 1963546)]
+    [InlineData(44, 91, 29622, 59244, 1963546)]
+    [InlineData(45, 92, 12887, 25707, 1462017)]
+    [InlineData(46, 95, 2138, 4276, 172432)]
+    [InlineData(47, 98, 12887, 25707, 1462017)]
+    [InlineData(48, 100, 2138, 4276, 172432)]
+    [InlineData(49, 102, 40396, 80792, 4206196)]
+    [InlineData(50, 104, 40348, 80542, 3475779)]
+    [InlineData(51, 106, 14106, 28212, 1245408)]
+    [InlineData(52, 108, 14106, 28212, 1245408)]
+    [InlineData(53, 146, 40348, 80542, 3475779)]
+    [InlineData(54, 154, 40396, 80792, 4206196)]
+    public void Every_stage_keeps_its_minimum_its_positions_and_their_distances(int stageId, int minimum, int canonical, int reached, long distanceSum)
+    {
+        var table = DistanceTable.Build(PuzzleBoard.FromBlocks(LoadStage(stageId).blocks))!;
+
+        Assert.Equal(minimum, table.StartDistance);
+        Assert.Equal(minimum, Solver.Solve(table.Start)!.MinMoves);
+        Assert.Equal(canonical, table.Count);
+        var seen = new HashSet<ulong> { table.Start.Key };
+        var queue = new Queue<PuzzleBoard>([table.Start]);
+        Span<BoardMove> moves = stackalloc BoardMove[PuzzleBoard.MaxMoves];
+        Span<Board> after = stackalloc PuzzleBoard[PuzzleBoard.MaxMoves];
+        var sum = 0L;
+        while (queue.TryDequeue(out var position))
+        {
+            sum += table.DistanceOf(position);
+            var n = position.GetMoves(moves, after);
+            for (var i = 0; i < n; i++)
+                if (seen.Add(after[i].Key)) queue.Enqueue(after[i]);
+        }
+        Assert.Equal(reached, seen.Count);
+        Assert.Equal(distanceSum, sum);
+    }
+
     [Fact]
     public void A_solved_start_has_distance_zero_and_no_move()
     {

@@ -37,7 +37,7 @@ public sealed class SaveFailureTests
 
         game.Click("Next");
         game.WaitForScene(GameScenes.StageSelection);
-        Assert.Equal("■ " + Store.stageConfigs[13]!.GetStageName(), game.TextAt(Store.stageConfigs[13]!.GetStageName(), "Label"));
+        Assert.Equal("■ 14 · " + Store.stageConfigs[13]!.GetStageName(), game.TextAt(Store.stageConfigs[13]!.GetStageName(), "Label"));
         game.Click("Play");
         game.WaitForScene(GameScenes.Stage);
         Assert.Equal(15, PlayArea.Instance.mStageConfig.GetStageId());
