@@ -67,6 +67,11 @@ public static class MenuScene
 
         Ui.Layout(canvas, frame =>
         {
+            if (frame.Wide)
+            {
+                ArrangeWide(frame, title, buttons, emblemArea.Transform);
+                return;
+            }
             var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
             var titleRect = column.FromTop(TitleTop, TitleSize.Y, TitleSize.X);
             var buttonsRect = column.FromBottom(ButtonsBottom, ButtonsSize.Y, ButtonsSize.X);
@@ -80,6 +85,31 @@ public static class MenuScene
 
         menu.bgmButton = music.GetComponentInChildren<RichLabel>()!;
         menuAnimator.animators = [Ui.FadeOut(title.SceneObject, drop: 80), Ui.FadeOut(buttons.SceneObject, drop: -80), emblem];
+    }
+
+    /// <summary>The title's gap below the top edge in the wide arrangement, and the gap under it.</summary>
+    public const float WideTitleTop = 40;
+    public const float WideGap = 20;
+
+    /// <summary>
+    /// The wide arrangement: the title across the top, and under it the board emblem beside the buttons, drawn no larger
+    /// than twice the readable size.
+    /// </summary>
+    private static void ArrangeWide(LayoutFrame frame, RectTransform title, RectTransform buttons, Transform emblemArea)
+    {
+        var safe = frame.Safe;
+        var margin = LayoutFrame.Margin;
+        var k = MathF.Min(1, MathF.Min(safe.Height / (WideTitleTop + TitleHeight + WideGap + ButtonsHeight + ButtonsBottom), safe.Width / (2 * ButtonsSize.X + 3 * margin)));
+        k = frame.NoLargerThanReadable(k);
+        var titleRect = new Rect(safe.Center.X - TitleSize.X * k / 2, safe.YMax - (WideTitleTop + TitleHeight) * k, TitleSize.X * k, TitleHeight * k);
+        Ui.Place(title, titleRect, k);
+        var bottom = safe.Y + ButtonsBottom * k;
+        var below = new Rect(safe.X, bottom, safe.Width, MathF.Max(0, titleRect.Y - WideGap * k - bottom));
+        var buttonsRect = new Rect(safe.Center.X + margin * k / 2, below.Center.Y - ButtonsHeight * k / 2, ButtonsSize.X * k, ButtonsHeight * k);
+        Ui.Place(buttons, buttonsRect, k);
+        var height = MathF.Min(below.Height, ButtonsHeight * k);
+        var slot = new Rect(safe.Center.X - margin * k / 2 - ButtonsSize.X * k, below.Center.Y - height / 2, ButtonsSize.X * k, height);
+        if (Camera.Main is { } cam && slot.Height > 0) World.FitInto(emblemArea, EmblemBounds, frame.ToPixels(slot), cam);
     }
 
     /// <summary>The music object: looping music that starts with the scene, and the filter the stage screen drives.</summary>
