@@ -77,6 +77,11 @@ public static class InfoScene
 
         Ui.Layout(canvas, frame =>
         {
+            if (frame.Wide)
+            {
+                ArrangeWide(frame, top, bodyGroup, settingsGroup, versionGroup);
+                return;
+            }
             var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
             var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, column.Scale);
             Ui.Place(top.Root, bar, column.Scale);
@@ -89,6 +94,29 @@ public static class InfoScene
         });
         LocalText.Bind(version, () => Texts.Format("info.version", Application.Version));
         infoAnimator.animators = [Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(bodyGroup.SceneObject), Ui.FadeOut(settingsGroup.SceneObject, drop: -60), Ui.FadeOut(versionGroup.SceneObject)];
+    }
+
+    /// <summary>
+    /// The wide arrangement in two columns under the top bar: how to play on the left, the settings with the version
+    /// line on the right, drawn no larger than twice the readable size.
+    /// </summary>
+    private static void ArrangeWide(LayoutFrame frame, TopBar top, RectTransform body, RectTransform settings, RectTransform version)
+    {
+        var safe = frame.Safe;
+        var margin = LayoutFrame.Margin;
+        var rightHeight = SettingsSize.Y + Gap + VersionSize.Y;
+        var k = MathF.Min(1, MathF.Min(safe.Height / (Look.TopBarGap + Look.TopBarHeight + Gap + BodyMinHeight * 0.6f + VersionBottom), safe.Width / (BodyWidth + SettingsSize.X + 3 * margin)));
+        k = frame.NoLargerThanReadable(k);
+        var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, k);
+        Ui.Place(top.Root, bar, k);
+        var bottom = safe.Y + VersionBottom * k;
+        var height = MathF.Max(0, bar.Y - Gap * k - bottom);
+        var left = safe.Center.X - (BodyWidth + margin / 2) * k;
+        Ui.Place(body, new Rect(left, bottom, BodyWidth * k, height), k);
+        var right = safe.Center.X + margin / 2 * k;
+        var top0 = bottom + height / 2 + rightHeight * k / 2;
+        Ui.Place(settings, new Rect(right, top0 - SettingsSize.Y * k, SettingsSize.X * k, SettingsSize.Y * k), k);
+        Ui.Place(version, new Rect(right + (SettingsSize.X - VersionSize.X) * k / 2, top0 - rightHeight * k, VersionSize.X * k, VersionSize.Y * k), k);
     }
 
     /// <summary>The About card: the version, then each font and library the game ships with its licence, and where the full texts are.</summary>
