@@ -1,10 +1,11 @@
 using Engine.Core;
 using Engine.Rendering;
 using GamePlay.Puzzle;
+using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
-/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information.</summary>
+/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 5 daily puzzle.</summary>
 public static class GameScenes
 {
     public const int MainMenu = Store.SceneMainMenu;
@@ -12,6 +13,7 @@ public static class GameScenes
     public const int Stage = 2;
     public const int Result = 3;
     public const int Information = Store.SceneGameInfo;
+    public const int Daily = DailyScreen.SceneIndex;
 
     public static void Register()
     {
@@ -21,5 +23,6 @@ public static class GameScenes
         SceneManager.Register(Stage, "Stage", StageScene.Build);
         SceneManager.Register(Result, "Result", ResultScene.Build);
         SceneManager.Register(Information, "Information", InfoScene.Build);
+        SceneManager.Register(Daily, "Daily Puzzle", DailyScene.Build);
     }
 }
