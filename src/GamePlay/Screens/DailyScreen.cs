@@ -27,7 +27,7 @@ public sealed class DailyScreen : Behaviour
         SolvedInMinimum,
     }
 
-    public static readonly Color MissedFill = Color.FromBytes(255, 255, 255, 40);
+    public static readonly Color MissedFill = Color.FromBytes(92, 94, 106);
     public static readonly Color SolvedFill = Color.FromBytes(77, 182, 172);
     public static readonly Color MinimumFill = Color.FromBytes(255, 214, 102);
 
