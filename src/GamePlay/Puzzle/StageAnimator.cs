@@ -50,7 +50,9 @@ public sealed class StageAnimator : Behaviour
     {
         ReleaseMusic();
         PlayHideAnimation();
-        Loader.LoadPreviousSceneDelay(LeaveDelay);
+        // A daily puzzle was chosen on the daily screen, and that is where leaving it goes.
+        if (Store.DailyDate != null) Loader.LoadSceneDelay(DailyScreen.SceneIndex, LeaveDelay);
+        else Loader.LoadPreviousSceneDelay(LeaveDelay);
     }
 
     public void GameWon()

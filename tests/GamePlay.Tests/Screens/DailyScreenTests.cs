@@ -99,6 +99,35 @@ public sealed class DailyScreenTests
     }
 
     [Fact]
+    public void After_a_daily_puzzle_home_and_the_stage_list_play_the_tables_stage_again()
+    {
+        using var game = new GameSession();
+        Store.Db.SetConfig(Store.TutorialStep, 2);
+        Open(game, Monday);
+        PlayChosen(game);
+        game.Click("Home");
+        game.WaitForScene(GameScenes.MainMenu);
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+        game.PlayListedStage(0);
+        game.WaitForScene(GameScenes.Stage);
+        Assert.False(Store.PlaysOutsideLayout);
+        Assert.Equal(1, Store.CurStageConfig.GetStageId());
+    }
+
+    [Fact]
+    public void Back_on_the_stage_screen_of_a_daily_puzzle_leads_to_the_daily_screen()
+    {
+        using var game = new GameSession();
+        Open(game, Monday);
+        game.Click("Daily Play");
+        game.WaitForScene(GameScenes.Stage);
+        Tap(game, KeyCode.Escape);
+        game.Host.StepSeconds(1);
+        Assert.Equal(GameScenes.Daily, game.SceneIndex);
+    }
+
+    [Fact]
     public void A_past_day_played_late_is_marked_solved_but_does_not_repair_the_broken_streak()
     {
         using var game = new GameSession();
