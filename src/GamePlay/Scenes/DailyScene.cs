@@ -27,6 +27,11 @@ public static class DailyScene
     public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + TodayHeight + StreakHeight + CalendarHeight + NoticeHeight + 4 * Gap;
     public static readonly Vector2 PlaySize = new(200, 200);
 
+    /// <summary>Calendar fills: a missed day (opaque, so the chosen day's frame shows only around it), a solved one, one solved in its minimum.</summary>
+    public static readonly Color MissedFill = Color.FromBytes(92, 94, 106);
+    public static readonly Color SolvedFill = Color.FromBytes(77, 182, 172);
+    public static readonly Color MinimumFill = Color.FromBytes(255, 214, 102);
+
     /// <summary>Opens the daily puzzle screen.</summary>
     public static void Open() => SceneManager.LoadScene(GameScenes.Daily);
 
@@ -37,6 +42,8 @@ public static class DailyScene
         var screenObj = new SceneObject("Daily Puzzle");
         screenObj.AddComponent<SceneLoader>();
         var screen = screenObj.AddComponent<DailyScreen>();
+        screen.dayFills = [MissedFill, SolvedFill, MinimumFill];
+        screen.solvedText = Look.DarkText;
 
         var top = Ui.TopBar(canvas, screen.Back, Texts.Get("daily.title"));
 
@@ -69,7 +76,7 @@ public static class DailyScene
         for (var i = 0; i < screen.days.Length; i++)
             screen.days[i] = Ui.Button("Day " + (i + 1), calendar, Anchor.TopLeft, CellAt(i), cellSize, "", fontSize: Look.SmallSize);
         var legend = Ui.Element("Legend", calendar, Anchor.BottomCenter, new Vector2(0, LegendHeight / 2 + 20), new Vector2(PanelWidth - 40, LegendHeight));
-        var keys = new[] { ("daily.legendMinimum", DailyScreen.MinimumFill), ("daily.legendSolved", DailyScreen.SolvedFill), ("daily.legendMissed", DailyScreen.MissedFill) };
+        var keys = new[] { ("daily.legendMinimum", MinimumFill), ("daily.legendSolved", SolvedFill), ("daily.legendMissed", MissedFill) };
         var keyWidth = (PanelWidth - 40) / keys.Length;
         for (var k = 0; k < keys.Length; k++)
         {

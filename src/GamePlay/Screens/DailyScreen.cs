@@ -27,9 +27,11 @@ public sealed class DailyScreen : Behaviour
         SolvedInMinimum,
     }
 
-    public static readonly Color MissedFill = Color.FromBytes(92, 94, 106);
-    public static readonly Color SolvedFill = Color.FromBytes(77, 182, 172);
-    public static readonly Color MinimumFill = Color.FromBytes(255, 214, 102);
+    /// <summary>The fill of a calendar day, by its <see cref="DayState"/>.</summary>
+    public Color[] dayFills = [];
+
+    /// <summary>The colour of a solved day's caption, over its fill.</summary>
+    public Color solvedText;
 
     public Label dateLine = null!;
     public Label bandLine = null!;
@@ -81,15 +83,10 @@ public sealed class DailyScreen : Behaviour
             var day = FirstDay.AddDays(i);
             days[i].OnClick.AddListener(() => Choose(day));
             var state = StateOf(day);
-            ((Image)days[i].TargetGraphic!).Color = state switch
-            {
-                DayState.SolvedInMinimum => MinimumFill,
-                DayState.Solved => SolvedFill,
-                _ => MissedFill,
-            };
+            ((Image)days[i].TargetGraphic!).Color = dayFills[(int)state];
             var label = days[i].Transform.GetChild(0).SceneObject.GetComponent<Label>()!;
             label.Text = Texts.Format("daily.day", day.Month, day.Day);
-            if (state != DayState.Missed) label.Color = Color.FromBytes(38, 40, 52);
+            if (state != DayState.Missed) label.Color = solvedText;
         }
         Show();
     }

@@ -59,7 +59,7 @@ public sealed class DailyScreenTests
                 Assert.Equal($"难度 10 至 19 步 · 最少 {puzzle.Minimum} 步", game.TextOf("Daily Band"));
                 Assert.Equal("尚未解出", game.TextOf("Daily Result"));
                 Assert.Equal((0, 0), (screen.Streak.Current, screen.Streak.Best));
-                Assert.Equal(DailyScreen.MissedFill, FillOf(screen, Monday));
+                Assert.Equal(DailyScene.MissedFill, FillOf(screen, Monday));
 
                 var steps = PlayChosen(game);
                 Assert.Equal(puzzle.Minimum, steps);
@@ -72,7 +72,7 @@ public sealed class DailyScreenTests
                 game.WaitForScene(GameScenes.Daily);
                 screen = game.Get<DailyScreen>("Daily Puzzle");
                 Assert.Equal((1, 1), (screen.Streak.Current, screen.Streak.Best));
-                Assert.Equal(DailyScreen.MinimumFill, FillOf(screen, Monday));
+                Assert.Equal(DailyScene.MinimumFill, FillOf(screen, Monday));
                 Assert.Equal("以最少步数解出！", game.TextOf("Daily Mark"));
                 Assert.False(Store.PlaysOutsideLayout);
             }
@@ -81,8 +81,8 @@ public sealed class DailyScreenTests
                 var screen = Open(again, Monday.AddDays(1));
                 Assert.Equal((1, 1), (screen.Streak.Current, screen.Streak.Best));
                 Assert.Equal("1", again.TextAt("Current Streak", "Value"));
-                Assert.Equal(DailyScreen.MinimumFill, FillOf(screen, Monday));
-                Assert.Equal(DailyScreen.MissedFill, FillOf(screen, Monday.AddDays(1)));
+                Assert.Equal(DailyScene.MinimumFill, FillOf(screen, Monday));
+                Assert.Equal(DailyScene.MissedFill, FillOf(screen, Monday.AddDays(1)));
 
                 again.Click(screen.days[DailyScreen.CalendarDays - 2].SceneObject);
                 Assert.Equal(Monday, screen.Chosen);
@@ -143,7 +143,7 @@ public sealed class DailyScreenTests
         game.WaitForScene(GameScenes.Daily);
         screen = game.Get<DailyScreen>("Daily Puzzle");
         Assert.Equal((0, 1), (screen.Streak.Current, screen.Streak.Best));
-        Assert.NotEqual(DailyScreen.MissedFill, FillOf(screen, Monday.AddDays(1)));
+        Assert.NotEqual(DailyScene.MissedFill, FillOf(screen, Monday.AddDays(1)));
 
         // Today's puzzle starts a new streak of one: the late Tuesday does not join it to Monday.
         PlayChosen(game);
@@ -170,8 +170,8 @@ public sealed class DailyScreenTests
         game.Host.Step(2);
         Assert.Equal((0, 1), (screen.Streak.Current, screen.Streak.Best));
         foreach (var day in new[] { 27, 26, 25 })
-            Assert.Equal(DailyScreen.MissedFill, FillOf(screen, new DateOnly(2026, 12, day)));
-        Assert.Equal(DailyScreen.SolvedFill, FillOf(screen, new DateOnly(2026, 12, 24)));
+            Assert.Equal(DailyScene.MissedFill, FillOf(screen, new DateOnly(2026, 12, day)));
+        Assert.Equal(DailyScene.SolvedFill, FillOf(screen, new DateOnly(2026, 12, 24)));
         var warnings = game.Host.Loop.Console.Snapshot().Where(m => m.Type == LogType.Warning && m.Text.Contains("daily record", StringComparison.Ordinal)).ToList();
         Assert.Equal(4, warnings.Count);
 
