@@ -5,7 +5,7 @@ using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
-/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 5 daily puzzle.</summary>
+/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 6 daily puzzle.</summary>
 public static class GameScenes
 {
     public const int MainMenu = Store.SceneMainMenu;

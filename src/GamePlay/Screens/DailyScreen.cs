@@ -132,7 +132,7 @@ public sealed class DailyScreen : Behaviour
     public const int StageScreenIndex = 2;
 
     /// <summary>This screen's build index.</summary>
-    public const int SceneIndex = 5;
+    public const int SceneIndex = 6;
 
     /// <summary>The rating letter of a daily solve's time, by the limits that rate every layout from outside the table.</summary>
     public static string Rating(int seconds) => Win.Rate(seconds, Win.GroupOf(Win.OutsideRatingStage).Levels);
