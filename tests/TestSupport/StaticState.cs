@@ -60,7 +60,7 @@ public static class StaticState
             "GamePlay.Puzzle.Store.Time", "GamePlay.Puzzle.Store.Steps", "GamePlay.Puzzle.Store.LastScrollPosition",
             "GamePlay.Puzzle.Store.CurrentColor", "GamePlay.Puzzle.Store.CurrentColorIndex",
             "GamePlay.Puzzle.Store.Difficulty", "GamePlay.Puzzle.Store.StageToSelect", "GamePlay.Puzzle.Store.Hints",
-            "GamePlay.Puzzle.Store.s_layoutStage",
+            "GamePlay.Puzzle.Store.s_layoutStage", "GamePlay.Puzzle.Store.s_daily", "GamePlay.Puzzle.Store.DailyDate", "GamePlay.Puzzle.Store.Clock",
         ]),
     ];
 

@@ -51,7 +51,9 @@ public sealed class StageAnimator : Behaviour
         if (PlayArea.TryGetInstance(out var board)) board.CountEnd(won: false);
         ReleaseMusic();
         PlayHideAnimation();
-        Loader.LoadPreviousSceneDelay(LeaveDelay);
+        // A daily puzzle was chosen on the daily screen, and that is where leaving it goes.
+        if (Store.DailyDate != null) Loader.LoadSceneDelay(DailyScreen.SceneIndex, LeaveDelay);
+        else Loader.LoadPreviousSceneDelay(LeaveDelay);
     }
 
     public void GameWon()

@@ -35,6 +35,7 @@ public static class Store
     private static readonly Color StartColor = new(62 / 255f, 62 / 255f, 73 / 255f, 1f);
 
     private static Database? s_db;
+    private static DailyRecords? s_daily;
     private static StageConfig? s_layoutStage;
 
     /// <summary>The stage table; empty until the first get of <see cref="CurStageConfig"/>, then one entry per stage, null where a stage could not be loaded.</summary>
@@ -85,8 +86,43 @@ public static class Store
     /// <summary>The save database, opened (and created when missing) on first use.</summary>
     public static Database Db => s_db ??= new Database();
 
+    /// <summary>The daily puzzles' records, in the save file of <see cref="Db"/>.</summary>
+    public static DailyRecords Daily
+    {
+        get
+        {
+            // Opening the save database first makes the file and the daily table.
+            _ = Db;
+            return s_daily ??= new DailyRecords(Engine.Platform.Application.PersistentDataPath + "/" + Database.FileName);
+        }
+    }
+
+    /// <summary>The clock whose local date says which daily puzzle is today's.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Today's date by the local calendar of <see cref="Clock"/>.</summary>
+    public static DateOnly Today => DateOnly.FromDateTime(Clock.GetLocalNow().DateTime);
+
+    /// <summary>The date of the daily puzzle being played, or null when the current stage is no daily puzzle.</summary>
+    public static DateOnly? DailyDate { get; private set; }
+
+    /// <summary>
+    /// Records the solve of the daily puzzle being played, if one is: the local date its play began is now less the
+    /// play's time, so a play that runs past midnight counts for the day it began.
+    /// </summary>
+    public static void SaveDailySolve(int steps, int seconds)
+    {
+        if (DailyDate is not { } date) return;
+        var began = DateOnly.FromDateTime(Clock.GetLocalNow().AddSeconds(-seconds).DateTime);
+        Daily.Save(date, steps, seconds, began);
+    }
+
     /// <summary>Writes what earlier saves could not, as the game does at exit; nothing when the save file was never opened.</summary>
-    public static void FlushUnsaved() => s_db?.Flush();
+    public static void FlushUnsaved()
+    {
+        s_db?.Flush();
+        s_daily?.Flush();
+    }
 
     /// <summary>
     /// The current stage: a layout being played outside the table (<see cref="PlayLayout"/>), or else the table entry
@@ -114,6 +150,7 @@ public static class Store
             if (position < 0)
                 throw new ArgumentException($"Stage {value.stageId} ('{value.stageName}') is not an entry of the stage table; only a loaded stage can become the current one.", nameof(value));
             s_layoutStage = null;
+            DailyDate = null;
             Db.SetConfig(ConfigLevel, position);
         }
     }
@@ -132,6 +169,17 @@ public static class Store
         if (stage.stageId != OutsideStageId)
             throw new ArgumentException($"A layout from outside the table has stage number {OutsideStageId}, not {stage.stageId}.", nameof(stage));
         s_layoutStage = stage;
+        DailyDate = null;
+    }
+
+    /// <summary>Plays the daily puzzle of the date as a layout from outside the table, whose solve the result screen records for that date.</summary>
+    public static void PlayDaily(DateOnly date)
+    {
+        var puzzle = DailyPuzzle.For(date);
+        var stage = new StageConfig();
+        stage.Init(0, OutsideStageId, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), puzzle.Minimum, null, puzzle.Layout.ToBlocks());
+        PlayLayout(stage);
+        DailyDate = date;
     }
 
     /// <summary>The stage number of a layout from outside the table.</summary>
@@ -157,7 +205,10 @@ public static class Store
     internal static void ResetForTests()
     {
         s_db = null;
+        s_daily = null;
         s_layoutStage = null;
+        DailyDate = null;
+        Clock = TimeProvider.System;
         stageConfigs = [];
         LastSceneIndex = 0;
         Time = 0;

@@ -1,10 +1,11 @@
 using Engine.Core;
 using Engine.Rendering;
 using GamePlay.Puzzle;
+using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
-/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 5 statistics.</summary>
+/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 5 statistics, 6 daily puzzle.</summary>
 public static class GameScenes
 {
     public const int MainMenu = Store.SceneMainMenu;
@@ -13,6 +14,7 @@ public static class GameScenes
     public const int Result = 3;
     public const int Information = Store.SceneGameInfo;
     public const int Statistics = Store.SceneStatistics;
+    public const int Daily = DailyScreen.SceneIndex;
 
     public static void Register()
     {
@@ -23,5 +25,6 @@ public static class GameScenes
         SceneManager.Register(Result, "Result", ResultScene.Build);
         SceneManager.Register(Information, "Information", InfoScene.Build);
         SceneManager.Register(Statistics, "Statistics", StatisticsScene.Build);
+        SceneManager.Register(Daily, "Daily Puzzle", DailyScene.Build);
     }
 }

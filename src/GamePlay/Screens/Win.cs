@@ -55,6 +55,10 @@ public sealed class Win : Behaviour
         var outside = Store.PlaysOutsideLayout;
         // A layout from outside the table keeps no records: it shows this run, no bests and no group progress.
         if (!outside) Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
+        Store.SaveDailySolve(Store.Steps, Store.Time);
+        // After a daily puzzle the way on is back to the daily screen, not to a next stage.
+        if (Store.DailyDate != null && SceneObject.Find("Next")?.Transform.GetChild(0).SceneObject.GetComponent<Label>() is { } next)
+            next.Text = Texts.Get("daily.title");
         time.Text = Texts.Format("result.time", PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time)));
         var minimum = stageConfig.GetMinSteps();
         stepCounter.Text = StepsText(Store.Steps, minimum);

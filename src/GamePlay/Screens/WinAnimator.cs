@@ -40,6 +40,11 @@ public sealed class WinAnimator : Behaviour
     public void Next()
     {
         PlayHideAnimation();
+        if (Store.DailyDate != null)
+        {
+            Loader.LoadSceneDelay(DailyScreen.SceneIndex, LeaveDelay);
+            return;
+        }
         // A layout from outside the table has no next stage: the stage list opens on the table's current stage.
         if (Store.PlaysOutsideLayout)
         {

@@ -575,6 +575,7 @@ public sealed class Database
             cmd.ExecuteNonQuery();
             cmd.CommandText = "create table if not exists configs (id integer primary key, value integer)";
             cmd.ExecuteNonQuery();
+            DailyRecords.Create(cmd);
             CheckColumns(cmd, path);
             PrepareStatistics(cmd, path);
             // Rows that exist keep their values; a row lost by an older start, or removed by DelectAll, gets its default.

@@ -135,13 +135,13 @@ public sealed class SaveKillTests : IDisposable
         return seen;
     }
 
-    /// <summary>"complete" (both tables and exactly the default rows), "empty" (no table yet), or what is there.</summary>
+    /// <summary>"complete" (every table and exactly the default rows), "empty" (no table yet), or what is there.</summary>
     private static string State(string file)
     {
         using var con = Open(file);
         var tables = Column(con, "SELECT name FROM sqlite_master WHERE type='table' ORDER BY name");
         if (tables.Count == 0) return "empty";
-        if (!tables.SequenceEqual(["configs", "stage_progress", "statistics"])) return "tables " + string.Join(", ", tables);
+        if (!tables.SequenceEqual(["configs", "daily_records", "stage_progress", "statistics"])) return "tables " + string.Join(", ", tables);
         if (Column(con, "SELECT 'row' FROM statistics").Count != 1) return "no statistics row";
         var rows = Rows(file);
         return rows.SequenceEqual(Defaults) ? "complete" : "settings rows " + string.Join(", ", rows);

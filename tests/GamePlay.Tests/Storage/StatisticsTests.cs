@@ -33,7 +33,7 @@ public sealed class StatisticsTests : IDisposable
         var db = new Database();
 
         Assert.Equal(FromOldRecords, db.GetStatistics());
-        Assert.Equal(schemaBefore, Rows("SELECT name || ':' || sql FROM sqlite_master WHERE name <> 'statistics' ORDER BY name"));
+        Assert.Equal(schemaBefore, Rows("SELECT name || ':' || sql FROM sqlite_master WHERE tbl_name NOT IN ('statistics', 'daily_records') ORDER BY name"));
         Assert.Equal(recordsBefore, Rows("SELECT id || ',' || best_steps || ',' || best_time FROM stage_progress ORDER BY id"));
         Assert.Equal(settingsBefore, Rows("SELECT id || ',' || value FROM configs ORDER BY id"));
         Assert.DoesNotContain(_engine.Warnings, w => w.Contains("statistics", StringComparison.Ordinal));
