@@ -4,7 +4,7 @@ using GamePlay.Puzzle;
 
 namespace GamePlay.Scenes;
 
-/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information.</summary>
+/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 7 the editor.</summary>
 public static class GameScenes
 {
     public const int MainMenu = Store.SceneMainMenu;
@@ -12,6 +12,7 @@ public static class GameScenes
     public const int Stage = 2;
     public const int Result = 3;
     public const int Information = Store.SceneGameInfo;
+    public const int Editor = 7;
 
     public static void Register()
     {
@@ -21,5 +22,6 @@ public static class GameScenes
         SceneManager.Register(Stage, "Stage", StageScene.Build);
         SceneManager.Register(Result, "Result", ResultScene.Build);
         SceneManager.Register(Information, "Information", InfoScene.Build);
+        SceneManager.Register(Editor, "Editor", EditorScene.Build);
     }
 }
