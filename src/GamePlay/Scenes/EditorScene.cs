@@ -68,7 +68,7 @@ public static class EditorScene
         var actions = Ui.Element("Actions", body, Anchor.TopCenter, new Vector2(0, -(1370 + ActionButton.Y / 2)), new Vector2(1080, ActionButton.Y));
         var actionRow = Ui.ButtonRow("Action Row", actions, ActionButton, 40);
         editor.saveButton = Ui.RowButton(actionRow, "Save", Texts.Get("editor.save"), editor.AskName);
-        editor.playButton = Ui.RowButton(actionRow, "Play", Texts.Get("editor.play"), editor.Play, primary: true);
+        editor.playButton = Ui.RichButton("Play", actionRow.Transform, Anchor.Center, Vector2.Zero, ActionButton, StageScrollView.PlayIcon + " " + Texts.Get("editor.play"), editor.Play, primary: true);
 
         editor.namePanel = NamePart(canvas, editor);
 
@@ -125,6 +125,7 @@ public static class EditorScene
         var field = fieldBack.SceneObject.AddComponent<InputField>();
         var text = Ui.Label("Text", fieldBack.Transform, Anchor.Center, Vector2.Zero, new Vector2(720, 110), "", Look.BodySize, TextAnchor.MiddleLeft);
         text.Fit = false;
+        text.RectTransform().Stretch(30, 0, 30, 0);
         field.TextComponent = text;
         field.CharacterLimit = Storage.CustomStages.MaxNameLength;
         var notice = Ui.Label("Notice", card.Transform, Anchor.Center, new Vector2(0, -60), new Vector2(780, 80), "", Look.SmallSize, color: Look.Exit);

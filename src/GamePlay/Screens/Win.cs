@@ -49,6 +49,7 @@ public sealed class Win : Behaviour
         var outside = Store.PlaysOutsideLayout;
         // A layout from outside the table keeps no records: it shows this run, no bests and no group progress.
         if (!outside) Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
+        else if (Store.Steps > 0) CustomStages.Open().SaveResult(Board.FromBlocks(stageConfig.GetBlocks()), Store.Steps, Store.Time);
         time.Text = Texts.Format("result.time", PlayArea.FormatTime(TimeSpan.FromSeconds(Store.Time)));
         stepCounter.Text = Texts.Format("result.steps", Store.Steps);
         hints.Text = Texts.Format("result.hints", Store.Hints);

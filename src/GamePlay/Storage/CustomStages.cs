@@ -122,17 +122,25 @@ public sealed class CustomStages
     });
 
     /// <summary>Keeps a finished play's steps and time where they beat the stage's best (a best of 0 is none yet).</summary>
-    public SaveFault? SaveResult(long id, int steps, int time)
+    public SaveFault? SaveResult(long id, int steps, int time) => Improve("id=@key", id, steps, time);
+
+    /// <summary>
+    /// Keeps a finished play of a layout as the result of every custom stage of that layout: the stage screen plays a
+    /// custom stage as a layout from outside the table, which is known here by its code.
+    /// </summary>
+    public SaveFault? SaveResult(Board layout, int steps, int time) => Improve("code=@key", LayoutCode.Write(layout), steps, time);
+
+    private SaveFault? Improve(string row, object key, int steps, int time)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(steps);
         ArgumentOutOfRangeException.ThrowIfNegative(time);
         return Write(cmd =>
         {
-            cmd.CommandText = "UPDATE custom_stages SET best_steps=@steps WHERE id=@id AND (best_steps IS NULL OR best_steps <= 0 OR best_steps > @steps);"
-                + "UPDATE custom_stages SET best_time=@time WHERE id=@id AND @time > 0 AND (best_time IS NULL OR best_time <= 0 OR best_time > @time)";
+            cmd.CommandText = $"UPDATE custom_stages SET best_steps=@steps WHERE {row} AND (best_steps IS NULL OR best_steps <= 0 OR best_steps > @steps);"
+                + $"UPDATE custom_stages SET best_time=@time WHERE {row} AND @time > 0 AND (best_time IS NULL OR best_time <= 0 OR best_time > @time)";
             cmd.Parameters.AddWithValue("@steps", steps);
             cmd.Parameters.AddWithValue("@time", time);
-            cmd.Parameters.AddWithValue("@id", id);
+            cmd.Parameters.AddWithValue("@key", key);
             cmd.ExecuteNonQuery();
         });
     }

@@ -192,4 +192,31 @@ public sealed class EditorTests : IDisposable
         game.StepUntil(() => game.TextOf("Answer") != Texts.Get("editor.solving"), "the solver's answer");
         Assert.Matches(@"^At least \d+ moves$", game.TextOf("Answer"));
     }
+
+    [Fact]
+    public void A_saved_layout_played_from_the_editor_to_the_result_keeps_its_best_steps()
+    {
+        using var game = OpenEditor();
+        Store.Db.SetConfig(Store.TutorialStep, 2);
+        game.Click("From Stage");
+        // Without one of its small blocks the layout is no table stage, so it plays as a layout of its own.
+        var small = Store.CurStageConfig.GetBlocks().First(b => b.type == 0);
+        game.Click("Kind 4");
+        game.Click($"Cell {small.x},{small.y}");
+        Assert.Null(LayoutCode.FindStage(Editor(game).Draft.ToBoard(), Store.StageTable));
+        game.StepUntil(() => Editor(game).CanSave, "the solver's answer");
+        game.Click("Save");
+        game.Click("Confirm Save");
+        game.Host.Step();
+
+        game.Click("Play");
+        game.WaitForScene(GameScenes.Stage);
+        var solution = Solver.Solve(PlayArea.Instance.tmpConfigs)!;
+        foreach (var move in solution.Moves) game.Swipe(move.X, move.Y, (Block.Dir)move.Direction);
+        game.WaitForScene(GameScenes.Result);
+
+        var stage = Assert.Single(CustomStages.Open().List());
+        Assert.Equal((solution.MinMoves, solution.MinMoves), (stage.Minimum, stage.BestSteps));
+        Assert.False(Store.Db.GetFinished(Store.CurStageConfig.GetStageId()));
+    }
 }
