@@ -18,13 +18,15 @@ using Microsoft.Data.Sqlite;
 //   SaveFileWriter lock <data folder>
 //       holds the save file locked, as another program writing it would: prints "locked" once the lock is held and
 //       keeps it until a line (or the end) arrives on its input, then prints "released" and ends.
+//   SaveFileWriter custom <data folder>
+//       saves custom stages named 0, 1, 2, ... one after another, one line "<name>" once each is in the file.
 //   SaveFileWriter session <data folder>
 //       the game's save file as the game uses it, driven by lines on its input: "save <stage> <steps> <time>" saves a
 //       result and prints "saved", or "unsaved <why>" when it is kept in memory only; "get <stage>" prints "<finished> <best time> <best steps>" as the game reads them.
 
 if (args.Length < 2 || (args[0] == "results") != (args.Length == 3))
 {
-    Console.Error.WriteLine("usage: SaveFileWriter results <data folder> <first n> | create <data folder> | improve <data folder> | lock <data folder> | session <data folder>");
+    Console.Error.WriteLine("usage: SaveFileWriter results <data folder> <first n> | create <data folder> | improve <data folder> | custom <data folder> | lock <data folder> | session <data folder>");
     return 2;
 }
 
@@ -80,6 +82,19 @@ switch (args[0])
             db.SaveResult(1, value, value);
             if (Unwritten(db)) return 1;
             Report(output, value.ToString(CultureInfo.InvariantCulture));
+        }
+    case "custom":
+        var stages = new CustomStages(Path.Combine(args[1], Database.FileName));
+        var layout = LayoutCode.Read("1A9BF0C");
+        for (var n = stages.List().Count; ; n++)
+        {
+            var name = n.ToString(CultureInfo.InvariantCulture);
+            if (stages.Add(layout, name, 92, DateTimeOffset.UnixEpoch.AddSeconds(n)) is { } fault)
+            {
+                Console.Error.WriteLine($"a custom stage was not written: {fault}");
+                return 1;
+            }
+            Report(output, name);
         }
     case "session":
         while (Console.In.ReadLine()?.Split(' ') is { } command)

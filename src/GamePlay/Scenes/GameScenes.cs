@@ -5,7 +5,7 @@ using GamePlay.Screens;
 
 namespace GamePlay.Scenes;
 
-/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 5 statistics, 6 daily puzzle.</summary>
+/// <summary>The game's scenes by build index: 0 main menu, 1 stage selection, 2 stage, 3 result, 4 information, 5 statistics, 6 daily puzzle, 7 the editor.</summary>
 public static class GameScenes
 {
     public const int MainMenu = Store.SceneMainMenu;
@@ -15,6 +15,7 @@ public static class GameScenes
     public const int Information = Store.SceneGameInfo;
     public const int Statistics = Store.SceneStatistics;
     public const int Daily = DailyScreen.SceneIndex;
+    public const int Editor = 7;
 
     public static void Register()
     {
@@ -26,5 +27,6 @@ public static class GameScenes
         SceneManager.Register(Information, "Information", InfoScene.Build);
         SceneManager.Register(Statistics, "Statistics", StatisticsScene.Build);
         SceneManager.Register(Daily, "Daily Puzzle", DailyScene.Build);
+        SceneManager.Register(Editor, "Editor", EditorScene.Build);
     }
 }

@@ -19,7 +19,7 @@ public static class MenuScene
     public const float TitleHeight = 360;
     public static readonly Vector2 TitleSize = new(1000, TitleHeight);
     public const float ButtonsBottom = 40;
-    public const float ButtonsHeight = 520;
+    public const float ButtonsHeight = 660;
     public static readonly Vector2 ButtonsSize = new(1000, ButtonsHeight);
     public const float EmblemGap = 20;
     public const float EmblemMinHeight = 240;
@@ -53,17 +53,23 @@ public static class MenuScene
 
         HelpLayer.Button(canvas, Anchor.TopRight, HelpLayer.CornerOffset, HelpLayer.Build(() => HelpScreen.MainMenu));
 
+        // The code panel is built after the buttons, so that it is drawn over them.
+        CodeEntry? code = null;
         var buttons = Ui.Group("Buttons", canvas);
+        var small = new Vector2(260, Look.ButtonHeight);
         Ui.Button("Start", buttons, Anchor.TopCenter, new Vector2(0, -80), new Vector2(560, 150), Texts.Get("menu.start"), menuAnimator.Next, primary: true, fontSize: Look.LargeSize);
-        Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(-140, -260), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.info"), menuAnimator.GameInfo);
-        Ui.Button("Statistics", buttons, Anchor.TopCenter, new Vector2(140, -260), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.stats"), menuAnimator.Statistics);
-        Ui.Button("Theme", buttons, Anchor.TopCenter, new Vector2(-140, -420), new Vector2(260, Look.ButtonHeight), Texts.Get("menu.theme"), menu.ChangeColor);
-        var music = Ui.RichButton("Music", buttons, Anchor.TopCenter, new Vector2(140, -420), new Vector2(260, Look.ButtonHeight), MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
+        Ui.Button("Info", buttons, Anchor.TopCenter, new Vector2(-140, -250), small, Texts.Get("menu.info"), menuAnimator.GameInfo);
+        Ui.Button("Statistics", buttons, Anchor.TopCenter, new Vector2(140, -250), small, Texts.Get("menu.stats"), menuAnimator.Statistics);
+        Ui.Button("Daily", buttons, Anchor.TopCenter, new Vector2(-140, -390), small, Texts.Get("menu.daily"), DailyScene.Open);
+        Ui.Button("Enter Code", buttons, Anchor.TopCenter, new Vector2(140, -390), small, Texts.Get("code.enter"), () => code!.Open());
+        var third = new Vector2(170, Look.ButtonHeight);
+        Ui.Button("Editor", buttons, Anchor.TopCenter, new Vector2(-190, -530), third, Texts.Get("menu.editor"), EditorScene.Open);
+        Ui.Button("Theme", buttons, Anchor.TopCenter, new Vector2(0, -530), third, Texts.Get("menu.theme"), menu.ChangeColor);
+        var music = Ui.RichButton("Music", buttons, Anchor.TopCenter, new Vector2(190, -530), third, MainMenu.SpeakerIcon, menu.ToggleBackgroundMusic, fontSize: Look.LargeSize);
         music.SceneObject.Transform.Find("Label")!.SceneObject.Name = "Music Icon";
         // The theme and the music switch save at once; a save that fails is said under them.
-        animatorObj.AddComponent<SaveNoticeLine>().label = Ui.Label("Save Notice", buttons, Anchor.TopCenter, new Vector2(0, -500), new Vector2(1000, 40), "", Look.SmallSize, color: Look.TextDim);
-
-        CodePanel.Build(canvas, animatorObj);
+        animatorObj.AddComponent<SaveNoticeLine>().label = Ui.Label("Save Notice", buttons, Anchor.TopCenter, new Vector2(0, -630), new Vector2(1000, 40), "", Look.SmallSize, color: Look.TextDim);
+        code = CodePanel.Build(canvas, animatorObj);
 
         Ui.Layout(canvas, frame =>
         {

@@ -55,6 +55,7 @@ public sealed class Win : Behaviour
         var outside = Store.PlaysOutsideLayout;
         // A layout from outside the table keeps no records: it shows this run, no bests and no group progress.
         if (!outside) Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
+        else if (Store.Steps > 0 && Store.DailyDate == null) CustomStages.Open().SaveResult(Board.FromBlocks(stageConfig.GetBlocks()), Store.Steps, Store.Time);
         Store.SaveDailySolve(Store.Steps, Store.Time);
         // After a daily puzzle the way on is back to the daily screen, not to a next stage.
         if (Store.DailyDate != null && SceneObject.Find("Next")?.Transform.GetChild(0).SceneObject.GetComponent<Label>() is { } next)

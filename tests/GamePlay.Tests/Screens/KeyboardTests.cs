@@ -92,7 +92,7 @@ public sealed class KeyboardTests
     {
         using var game = new GameSession();
         var events = EventSystem.Current;
-        Assert.Equal(["Help Button", "Start", "Info", "Statistics", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
+        Assert.Equal(["Help Button", "Start", "Info", "Statistics", "Daily", "Enter Code", "Editor", "Theme", "Music"], events.FocusableControls().Select(c => c.Name));
         Assert.Null(events.FocusedControl);
         Tap(game, KeyCode.Tab);
         Assert.Equal("Help Button", events.FocusedControl!.Name);
@@ -103,7 +103,7 @@ public sealed class KeyboardTests
         Tap(game, KeyCode.RightArrow);
         Assert.Equal("Statistics", events.FocusedControl!.Name);
         Tap(game, KeyCode.Tab);
-        Assert.Equal("Theme", events.FocusedControl!.Name);
+        Assert.Equal("Daily", events.FocusedControl!.Name);
         game.Host.KeyDown(KeyCode.LeftShift);
         Tap(game, KeyCode.Tab);
         game.Host.KeyUp(KeyCode.LeftShift);
@@ -118,9 +118,7 @@ public sealed class KeyboardTests
         Tap(game, KeyCode.LeftArrow);
         Tap(game, KeyCode.Space);
         Assert.Equal((theme + 1) % Store.Colors.GetLength(0), Store.CurrentColorIndex);
-        Tap(game, KeyCode.UpArrow);
-        Tap(game, KeyCode.UpArrow);
-        Tap(game, KeyCode.UpArrow);
+        for (var i = 0; i < 6; i++) Tap(game, KeyCode.UpArrow);
         Assert.Equal("Start", events.FocusedControl!.Name);
         Tap(game, KeyCode.Return);
         game.WaitForScene(GameScenes.StageSelection);

@@ -114,6 +114,34 @@ public sealed class SaveKillTests : IDisposable
         Assert.True(reported >= Kills, "fewer saves returned than there were kills");
     }
 
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void A_custom_stage_save_killed_at_any_moment_leaves_every_stage_whole_and_none_reported_lost()
+    {
+        var rng = new Random(1231);
+        const int Lanes = 4;
+        const int CustomKills = 40;
+        var lanes = Enumerable.Range(0, Lanes).Select(l => Path.Combine(_root, $"custom{l}")).ToList();
+        var plans = Enumerable.Range(0, CustomKills).Select(i => (Folder: lanes[i % Lanes], Args: new[] { "custom", lanes[i % Lanes] }, Lines: 1 + rng.Next(0, 3), Delay: rng.Next(0, 25))).ToList();
+        foreach (var lane in lanes)
+        {
+            using (new HeadlessHost(new EngineOptions { DataDirectory = lane }))
+                _ = new Database();
+        }
+
+        RunKilled(plans.Select(p => (p.Folder, p.Args, p.Lines, p.Delay)), (folder, lines) =>
+        {
+            var file = Path.Combine(folder, "save.db");
+            Assert.Equal("ok", Scalar(file, "PRAGMA integrity_check"));
+            List<string> stages;
+            using (var con = Open(file))
+                stages = Column(con, "SELECT name || ' ' || code || ' ' || minimum || ' ' || created || ' ' || best_steps || ' ' || best_time FROM custom_stages ORDER BY id");
+            Assert.Equal(Enumerable.Range(0, stages.Count).Select(n => string.Create(CultureInfo.InvariantCulture, $"{n} 1A9BF0C 92 {n} 0 0")), stages);
+            // The save after the last reported one may have landed; no reported save may be lost.
+            Assert.InRange(stages.Count - 1, int.Parse(lines[^1], CultureInfo.InvariantCulture), int.Parse(lines[^1], CultureInfo.InvariantCulture) + 1);
+        });
+    }
+
     /// <summary>
     /// Runs each plan's writer, waits for its first lines (0: none), waits its delay, kills it and hands its folder and
     /// lines to the check. Plans of the same folder run in turn; others at the same time. Returns the lines seen.

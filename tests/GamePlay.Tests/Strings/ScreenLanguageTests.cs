@@ -88,6 +88,19 @@ public sealed partial class ScreenLanguageTests
         SceneManager.LoadScene(GameScenes.Statistics);
         game.WaitForScene(GameScenes.Statistics);
         Look("the statistics screen");
+        SceneManager.LoadScene(GameScenes.Daily);
+        game.WaitForScene(GameScenes.Daily);
+        Look("the daily puzzle");
+        SceneManager.LoadScene(GameScenes.Editor);
+        game.WaitForScene(GameScenes.Editor);
+        Look("the editor");
+        SceneManager.LoadScene(GameScenes.MainMenu);
+        game.WaitForScene(GameScenes.MainMenu);
+        game.Click("Enter Code");
+        Look("the code panel");
+        game.Find("Code Field").GetComponent<Engine.UI.InputField>()!.Text = "1A9BF0C";
+        game.Host.StepSeconds(1);
+        Look("the code panel with a code");
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -167,7 +180,8 @@ public sealed partial class ScreenLanguageTests
         return ChineseCharacter().Match(shown) is { Success: true } c ? $"the Chinese character '{c.Value}'" : null;
     }
 
-    [GeneratedRegex("[A-Za-z]{2,}")]
+    // A layout code such as 1A9BF0C holds letters among digits and is no word.
+    [GeneratedRegex(@"\b[A-Za-z]{2,}\b")]
     private static partial Regex EnglishWord();
 
     [GeneratedRegex(@"[\u2E80-\u9FFF\u3000-\u303F\uFF00-\uFFEF]")]

@@ -1,0 +1,143 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using GamePlay.Puzzle;
+using GamePlay.Screens;
+
+namespace GamePlay.Scenes;
+
+/// <summary>
+/// The editor: the 4 × 5 board with its exit, the palette of the four block kinds and the eraser, undo, redo, clear
+/// and the current stage's layout, the rule line and the solver's answer, 保存 and ▶, and the naming panel.
+/// </summary>
+public static class EditorScene
+{
+    public const float CellSize = 170;
+    public const float FrameMargin = 20;
+    public const float ExitDepth = 30;
+    public static readonly Vector2 BoardSize = new(CellSize * PlayArea.Columns, CellSize * PlayArea.Rows);
+    public static readonly Vector2 PaletteButton = new(190, 110);
+    public static readonly Vector2 ToolButton = new(240, 110);
+    public static readonly Vector2 ActionButton = new(420, Look.ButtonHeight);
+    public const float LineHeight = 70;
+    public const float BodyHeight = 1510;
+    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + BodyHeight + 40;
+
+    /// <summary>Opens the editor from the screen that is showing; back returns to the stage list or else the main menu.</summary>
+    public static void Open()
+    {
+        Store.LastSceneIndex = SceneManager.GetActiveScene().BuildIndex;
+        SceneManager.LoadScene(GameScenes.Editor);
+    }
+
+    public static void Build()
+    {
+        World.MainCamera(Store.CurrentColor);
+        var canvas = Ui.Canvas("Canvas");
+        var controller = new SceneObject("Editor");
+        var loader = controller.AddComponent<SceneLoader>();
+        var solver = controller.AddComponent<DraftSolver>();
+        var editor = controller.AddComponent<LayoutEditor>();
+        editor.solver = solver;
+        editor.loadScene = loader.LoadScene;
+
+        var top = Ui.TopBar(canvas, () => editor.loadScene(Store.LastSceneIndex == GameScenes.StageSelection ? GameScenes.StageSelection : GameScenes.MainMenu), Texts.Get("editor.title"));
+        var body = Ui.Group("Body", canvas);
+
+        BoardPart(body, editor);
+
+        var palette = Ui.Element("Palette", body, Anchor.TopCenter, new Vector2(0, -(940 + PaletteButton.Y / 2)), new Vector2(1080, PaletteButton.Y));
+        var paletteRow = Ui.ButtonRow("Palette Row", palette, PaletteButton, 16);
+        editor.palette = new Button[LayoutEditor.Eraser + 1];
+        for (var kind = 0; kind <= LayoutEditor.Eraser; kind++)
+        {
+            var k = kind;
+            editor.palette[kind] = Ui.RowButton(paletteRow, $"Kind {kind}", Texts.Get($"editor.kind.{kind}"), () => editor.Choose(k));
+        }
+
+        var tools = Ui.Element("Tools", body, Anchor.TopCenter, new Vector2(0, -(1080 + ToolButton.Y / 2)), new Vector2(1080, ToolButton.Y));
+        var toolRow = Ui.ButtonRow("Tool Row", tools, ToolButton, 20);
+        editor.undoButton = Ui.RowButton(toolRow, "Undo", Texts.Get("stage.undo"), editor.Undo);
+        editor.redoButton = Ui.RowButton(toolRow, "Redo", Texts.Get("stage.redo"), editor.Redo);
+        Ui.RowButton(toolRow, "Clear", Texts.Get("editor.clear"), editor.ClearBoard);
+        Ui.RowButton(toolRow, "From Stage", Texts.Get("editor.fromStage"), editor.FromCurrentStage);
+
+        editor.ruleLine = Ui.Label("Rule", body, Anchor.TopCenter, new Vector2(0, -(1210 + LineHeight / 2)), new Vector2(1000, LineHeight), "", Look.BodySize - 4, color: Look.TextDim);
+        editor.answerLine = Ui.Label("Answer", body, Anchor.TopCenter, new Vector2(0, -(1280 + LineHeight / 2)), new Vector2(1000, LineHeight), "", Look.BodySize, color: Look.Exit);
+
+        var actions = Ui.Element("Actions", body, Anchor.TopCenter, new Vector2(0, -(1370 + ActionButton.Y / 2)), new Vector2(1080, ActionButton.Y));
+        var actionRow = Ui.ButtonRow("Action Row", actions, ActionButton, 40);
+        editor.saveButton = Ui.RowButton(actionRow, "Save", Texts.Get("editor.save"), editor.AskName);
+        editor.playButton = Ui.RichButton("Play", actionRow.Transform, Anchor.Center, Vector2.Zero, ActionButton, StageScrollView.PlayIcon + " " + Texts.Get("editor.play"), editor.Play, primary: true);
+
+        editor.namePanel = NamePart(canvas, editor);
+
+        Ui.Layout(canvas, frame =>
+        {
+            var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
+            var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, column.Scale);
+            Ui.Place(top.Root, bar, column.Scale);
+            var room = column.FromBottom(20, BodyHeight, Look.DesignWidth);
+            Ui.Place(body, room with { Y = MathF.Min(room.Y, bar.Y - 20 * column.Scale - room.Height) }, column.Scale);
+        });
+    }
+
+    /// <summary>The frame, the exit below the two middle columns, the 20 cells, the blocks' pictures and the cursor.</summary>
+    private static void BoardPart(RectTransform body, LayoutEditor editor)
+    {
+        var frameSize = BoardSize + new Vector2(FrameMargin * 2, FrameMargin * 2);
+        var frame = Ui.Panel("Board Frame", body, Anchor.TopCenter, new Vector2(0, -(10 + frameSize.Y / 2)), frameSize, Look.BoardFrame, FrameMargin * 1.6f);
+        var exit = Ui.Panel("Exit", frame.Transform, Anchor.BottomCenter, new Vector2(0, -ExitDepth / 2 + 4), new Vector2(CellSize * 2 * 0.9f, 14), Look.Exit, 7);
+        exit.RaycastTarget = false;
+        var board = Ui.Element("Editor Board", frame.Transform, Anchor.Center, Vector2.Zero, BoardSize);
+        editor.board = board;
+        editor.cellSize = CellSize;
+        for (var x = 0; x < PlayArea.Columns; x++)
+            for (var y = 0; y < PlayArea.Rows; y++)
+            {
+                var cell = Ui.Panel($"Cell {x},{y}", board, Anchor.BottomLeft, new Vector2((x + 0.5f) * CellSize, (y + 0.5f) * CellSize), new Vector2(CellSize * 0.9f, CellSize * 0.9f), Look.BoardCell, CellSize * 0.12f);
+                var handler = cell.SceneObject.AddComponent<EditorCell>();
+                handler.editor = editor;
+                handler.x = x;
+                handler.y = y;
+            }
+        editor.blockImages = new Image[PlayArea.Columns * PlayArea.Rows];
+        for (var i = 0; i < editor.blockImages.Length; i++)
+        {
+            var image = Ui.Panel($"Block {i}", board, Anchor.BottomLeft, Vector2.Zero, new Vector2(CellSize, CellSize), Look.Blocks[0]);
+            image.RaycastTarget = false;
+            image.SceneObject.SetActive(false);
+            editor.blockImages[i] = image;
+        }
+        var cursor = Ui.Panel("Cursor", board, Anchor.BottomLeft, Vector2.Zero, new Vector2(CellSize, CellSize), Look.Exit.WithAlpha(0.35f), CellSize * 0.14f);
+        cursor.RaycastTarget = false;
+        editor.cursor = cursor;
+    }
+
+    private static NamePanel NamePart(RectTransform canvas, LayoutEditor editor)
+    {
+        var root = Ui.Stretched("Name Panel", canvas);
+        var dim = root.SceneObject.AddComponent<Image>();
+        dim.Color = Look.Dim;
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(860, 620), Look.StageBackground);
+        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -80), new Vector2(780, 100), Texts.Get("editor.name.title"), Look.LargeSize);
+        var fieldBack = Ui.Panel("Name Field", card.Transform, Anchor.Center, new Vector2(0, 50), new Vector2(760, 120), Look.ButtonFill);
+        var field = fieldBack.SceneObject.AddComponent<InputField>();
+        var text = Ui.Label("Text", fieldBack.Transform, Anchor.Center, Vector2.Zero, new Vector2(720, 110), "", Look.BodySize, TextAnchor.MiddleLeft);
+        text.Fit = false;
+        text.RectTransform().Stretch(30, 0, 30, 0);
+        field.TextComponent = text;
+        field.CharacterLimit = Storage.CustomStages.MaxNameLength;
+        var notice = Ui.Label("Notice", card.Transform, Anchor.Center, new Vector2(0, -60), new Vector2(780, 80), "", Look.SmallSize, color: Look.Exit);
+        var buttons = Ui.Element("Buttons", card.Transform, Anchor.BottomCenter, new Vector2(0, 100), new Vector2(860, Look.ButtonHeight));
+        var row = Ui.ButtonRow("Button Row", buttons, new Vector2(340, Look.ButtonHeight), 40);
+        Ui.RowButton(row, "Cancel", Texts.Get("common.cancel"), () => editor.namePanel.Close());
+        Ui.RowButton(row, "Confirm Save", Texts.Get("editor.save"), () => editor.Save(field.Text), primary: true);
+        field.OnSubmit.AddListener(name => editor.Save(name));
+        var panel = root.SceneObject.AddComponent<NamePanel>();
+        panel.field = field;
+        panel.notice = notice;
+        root.SceneObject.SetActive(false);
+        return panel;
+    }
+}

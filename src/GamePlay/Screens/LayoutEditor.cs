@@ -1,0 +1,253 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using GamePlay.Puzzle;
+using GamePlay.Storage;
+
+namespace GamePlay.Screens;
+
+/// <summary>
+/// The editor's controller: the drawn layout, the chosen block kind (or the eraser), the keyboard's cursor, the
+/// rule line and the solver's answer, and the naming panel that saves a solvable layout as a custom stage. A click
+/// on a cell, or Enter at the cursor, puts the chosen block there with its top-left cell on that cell.
+/// </summary>
+public sealed class LayoutEditor : Behaviour
+{
+    /// <summary>The palette's last entry, after the four block kinds.</summary>
+    public const int Eraser = BlockShape.Count;
+
+    public RectTransform board = null!;
+    public float cellSize;
+    public Image[] blockImages = [];
+    public Image cursor = null!;
+    public Button[] palette = [];
+    public Button undoButton = null!;
+    public Button redoButton = null!;
+    public Button saveButton = null!;
+    public Button playButton = null!;
+    public Label ruleLine = null!;
+    public Label answerLine = null!;
+    public DraftSolver solver = null!;
+    public NamePanel namePanel = null!;
+    public Action<int> loadScene = _ => { };
+
+    private int _shownAnswer = DraftSolver.Unknown - 1;
+    private int _askedVersion = -1;
+    private string? _note;
+
+    /// <summary>The layout being drawn.</summary>
+    public LayoutDraft Draft { get; } = new();
+
+    /// <summary>The palette entry in use: a block kind 0 to 3, or <see cref="Eraser"/>.</summary>
+    public int Kind { get; private set; } = Board.MainType;
+
+    /// <summary>The keyboard's cell, in board cells counted from the exit row up.</summary>
+    public (int X, int Y) Cursor { get; private set; } = (0, Board.Rows - 1);
+
+    public void Choose(int kind)
+    {
+        Kind = Math.Clamp(kind, 0, Eraser);
+        for (var i = 0; i < palette.Length; i++)
+        {
+            var image = (Image)palette[i].TargetGraphic!;
+            image.Color = i == Kind ? Scenes.Look.ButtonPrimary : Scenes.Look.ButtonFill;
+            palette[i].SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!.Color = i == Kind ? Scenes.Look.DarkText : Scenes.Look.Text;
+        }
+    }
+
+    /// <summary>Applies the palette entry to a cell: the chosen block with its top-left cell there, or the eraser.</summary>
+    public void Use(int x, int y)
+    {
+        Cursor = (x, y);
+        if (Kind == Eraser)
+        {
+            _note = Draft.Remove(x, y) ? null : Texts.Get("editor.note.nothing");
+        }
+        else
+        {
+            var anchorY = y - (BlockShape.Heights[Kind] - 1);
+            _note = Draft.Place(Kind, x, anchorY) ? null
+                : Draft.BlockAt(x, y) >= 0 ? Texts.Get("editor.note.taken") : Texts.Get("editor.note.noRoom");
+        }
+        Refresh();
+    }
+
+    public void RemoveAtCursor()
+    {
+        _note = Draft.Remove(Cursor.X, Cursor.Y) ? null : Texts.Get("editor.note.nothing");
+        Refresh();
+    }
+
+    public void Undo()
+    {
+        Draft.Undo();
+        _note = null;
+        Refresh();
+    }
+
+    public void Redo()
+    {
+        Draft.Redo();
+        _note = null;
+        Refresh();
+    }
+
+    public void ClearBoard()
+    {
+        Draft.Clear();
+        _note = null;
+        Refresh();
+    }
+
+    /// <summary>Starts from the start layout of the current stage.</summary>
+    public void FromCurrentStage()
+    {
+        Draft.Load(Store.CurStageConfig.GetBlocks());
+        _note = null;
+        Refresh();
+    }
+
+    /// <summary>Plays the layout on the stage screen; a layout equal to a stage's start plays as that stage.</summary>
+    public void Play()
+    {
+        if (Draft.Problem != null || solver.Answer < 0) return;
+        var layout = Draft.ToBoard();
+        new OutsideLayout(layout, solver.Answer, LayoutCode.Write(layout)).MakeCurrent();
+        loadScene(Scenes.GameScenes.Stage);
+    }
+
+    /// <summary>Opens the naming panel, for a layout the solver proved solvable.</summary>
+    public void AskName()
+    {
+        if (!CanSave) return;
+        namePanel.Open(Texts.Format("editor.defaultName", CustomStages.Open().NextNumber()));
+    }
+
+    /// <summary>Saves the layout under the name (the default where it is left empty); false, with the reason shown, when the file took nothing.</summary>
+    public bool Save(string name)
+    {
+        if (!CanSave) return false;
+        name = name.Trim();
+        if (name.Length == 0) name = Texts.Format("editor.defaultName", CustomStages.Open().NextNumber());
+        if (new System.Globalization.StringInfo(name).LengthInTextElements > CustomStages.MaxNameLength)
+        {
+            namePanel.notice.Text = Texts.Format("editor.name.tooLong", CustomStages.MaxNameLength);
+            return false;
+        }
+        if (CustomStages.Open().Add(Draft.ToBoard(), name, solver.Answer, DateTimeOffset.UtcNow) is { } fault)
+        {
+            namePanel.notice.Text = SaveNotice.Text(fault);
+            return false;
+        }
+        namePanel.Close();
+        _note = Texts.Format("editor.saved", name);
+        Refresh();
+        return true;
+    }
+
+    /// <summary>True when the layout keeps the rules and the solver has found it solvable.</summary>
+    public bool CanSave => Draft.Problem == null && solver.Answer >= 0 && _askedVersion == Draft.Version;
+
+    protected override void Start()
+    {
+        Choose(Kind);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (solver.Answer != _shownAnswer) ShowAnswer();
+        if (namePanel.IsOpen)
+        {
+            if (ScreenKeys.BackPressed()) namePanel.Close();
+            return;
+        }
+        if (ScreenKeys.BackPressed())
+        {
+            loadScene(Store.LastSceneIndex == Scenes.GameScenes.StageSelection ? Scenes.GameScenes.StageSelection : Scenes.GameScenes.MainMenu);
+            return;
+        }
+        Keys();
+    }
+
+    private void Keys()
+    {
+        if (Input.Control)
+        {
+            if (Take(KeyCode.Z)) Undo();
+            else if (Take(KeyCode.Y)) Redo();
+            return;
+        }
+        for (var k = 0; k < BlockShape.Count; k++)
+            if (Take(KeyCode.Alpha1 + k)) Choose(k);
+        if (Take(KeyCode.Alpha5)) Choose(Eraser);
+        var (x, y) = Cursor;
+        if (Take(KeyCode.LeftArrow)) x--;
+        if (Take(KeyCode.RightArrow)) x++;
+        if (Take(KeyCode.UpArrow)) y++;
+        if (Take(KeyCode.DownArrow)) y--;
+        if ((x, y) != Cursor)
+        {
+            EventSystem.Current.SetFocusedControl(null);
+            Cursor = (Math.Clamp(x, 0, Board.Columns - 1), Math.Clamp(y, 0, Board.Rows - 1));
+            ShowCursor();
+        }
+        // With the focus ring on a button, Enter is that button's.
+        if (EventSystem.Current.FocusedControl == null && (Take(KeyCode.Return) || Take(KeyCode.KeypadEnter))) Use(Cursor.X, Cursor.Y);
+        if (Take(KeyCode.Delete) || Take(KeyCode.Backspace)) RemoveAtCursor();
+    }
+
+    private static bool Take(KeyCode key)
+    {
+        if (!Input.GetKeyDown(key)) return false;
+        Input.UseKey(key);
+        return true;
+    }
+
+    private void Refresh()
+    {
+        var blocks = Draft.Blocks;
+        for (var i = 0; i < blockImages.Length; i++)
+        {
+            var image = blockImages[i];
+            if (i >= blocks.Count)
+            {
+                image.SceneObject.SetActive(false);
+                continue;
+            }
+            var b = blocks[i];
+            var (w, h) = (BlockShape.Widths[b.type], BlockShape.Heights[b.type]);
+            var gap = cellSize * 0.08f;
+            image.SceneObject.SetActive(true);
+            image.RectTransform.Place(new Vector2(0, 0), new Vector2((b.x + w / 2f) * cellSize, (b.y + h / 2f) * cellSize), new Vector2(w * cellSize - gap, h * cellSize - gap));
+            image.Sprite = Scenes.Ui.Rounded(new Vector2(w * cellSize - gap, h * cellSize - gap), cellSize * 0.16f);
+            image.Color = Scenes.Look.Blocks[b.type];
+        }
+        ShowCursor();
+        undoButton.Interactable = Draft.CanUndo;
+        redoButton.Interactable = Draft.CanRedo;
+        var problem = Draft.Problem;
+        ruleLine.Text = _note ?? (problem != null ? Texts.Get(problem) : Texts.Get("editor.rule.ok"));
+        if (_askedVersion != Draft.Version)
+        {
+            _askedVersion = Draft.Version;
+            solver.Ask(problem == null ? Draft.ToBoard() : null);
+        }
+        ShowAnswer();
+    }
+
+    private void ShowCursor()
+        => cursor.RectTransform.Place(new Vector2(0, 0), new Vector2((Cursor.X + 0.5f) * cellSize, (Cursor.Y + 0.5f) * cellSize), new Vector2(cellSize, cellSize));
+
+    private void ShowAnswer()
+    {
+        _shownAnswer = solver.Answer;
+        var legal = Draft.Problem == null;
+        answerLine.Text = !legal ? ""
+            : solver.Answer == DraftSolver.Unknown ? Texts.Get("editor.solving")
+            : solver.Answer == DraftSolver.Unsolvable ? Texts.Get("editor.unsolvable")
+            : Texts.Format("editor.minimum", solver.Answer);
+        saveButton.Interactable = CanSave;
+        playButton.Interactable = legal && solver.Answer >= 0;
+    }
+}
