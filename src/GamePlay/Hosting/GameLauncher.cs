@@ -144,7 +144,9 @@ internal static class GameLauncher
             host.FrameCompleted -= FinishJitProfile;
             StartupJitProfile.Finish();
         }
-        layout?.MakeCurrent();
+        // A date's puzzle from --daily is played as the daily screen plays it, so its solve is recorded for that date.
+        if (options.Daily) Store.PlayDaily(options.DailyDate ?? Store.Today);
+        else layout?.MakeCurrent();
         host.Loop.LoadFirstScene(layout == null ? GameScenes.MainMenu : GameScenes.Stage);
         host.Run();
         return exitCode;

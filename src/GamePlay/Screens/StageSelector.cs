@@ -33,14 +33,38 @@ public sealed class StageSelector : Behaviour
     {
         var cam = Camera.Main;
         if (cam != null) cam.BackgroundColor = Store.CurrentColor;
+        ShowLeftOut();
+    }
+
+    private void ShowLeftOut()
+    {
         if (leftOutText == null) return;
         var leftOut = Store.LeftOutStageCount;
         leftOutText.SceneObject.SetActive(leftOut > 0);
         leftOutText.Text = leftOut > 0 ? Texts.Format("select.leftOut", leftOut) : "";
     }
 
+    /// <summary>How long the note on a typed number that names no stage stays, in seconds.</summary>
+    public const float NoStageSeconds = 2f;
+
+    private float _noStageAt = float.NegativeInfinity;
+
+    /// <summary>Says for a moment, on the line of the left-out note, that no stage has the typed number.</summary>
+    private void SayNoStage(int id)
+    {
+        if (leftOutText == null) return;
+        leftOutText.Text = Texts.Format("select.noStage", id);
+        leftOutText.SceneObject.SetActive(true);
+        _noStageAt = Time.UnscaledTime;
+    }
+
     protected override void Update()
     {
+        if (leftOutText != null && _noStageAt > float.NegativeInfinity && Time.UnscaledTime - _noStageAt > NoStageSeconds)
+        {
+            _noStageAt = float.NegativeInfinity;
+            ShowLeftOut();
+        }
         if (ScreenKeys.BackPressed()) GetComponent<StageSelectorAnimator>()?.Back();
         if (list == null || ScreenKeys.Covered || Input.Control || Input.Alt) return;
         for (var d = 0; d <= 9; d++)
@@ -56,5 +80,6 @@ public sealed class StageSelector : Behaviour
         var id = int.Parse(Typed, CultureInfo.InvariantCulture);
         _typed = "";
         if (list.OpenOnStage(id)) EventSystem.Current.SetFocusedControl(list.playButton.GetComponent<Button>());
+        else SayNoStage(id);
     }
 }

@@ -298,6 +298,26 @@ public sealed class KeyboardTests
         Assert.Equal("第 20 关 · 烽火连天", game.TextOf("Stage Name"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(55)]
+    [InlineData(99)]
+    public void A_typed_number_of_no_stage_selects_nothing_and_says_so_for_a_moment(int number)
+    {
+        using var game = new GameSession();
+        game.Click("Start");
+        game.WaitForScene(GameScenes.StageSelection);
+        var list = game.Get<StageScrollView>("Stage Selector");
+        foreach (var digit in number.ToString(System.Globalization.CultureInfo.InvariantCulture)) Tap(game, KeyCode.Alpha0 + (digit - '0'));
+        Tap(game, KeyCode.Return);
+
+        Assert.Equal(GameScenes.StageSelection, game.SceneIndex);
+        Assert.Null(list.mCurrentSelectIndicator);
+        Assert.Equal($"没有第 {number} 关", game.TextOf("Left Out"));
+        game.Host.StepSeconds(StageSelector.NoStageSeconds + 0.5f);
+        Assert.False(game.FindAny("Left Out").ActiveSelf);
+    }
+
     [Fact]
     public void Number_keys_and_a_click_select_blocks_and_WASD_moves_like_the_arrows()
     {
