@@ -18,14 +18,6 @@ public sealed class CustomStages
     /// <summary>The longest name, in characters.</summary>
     public const int MaxNameLength = 16;
 
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
-    private const int SqlitePerm = 3;
-    private const int SqliteReadOnly = 8;
-    private const int SqliteFull = 13;
-    private const int SqliteCantOpen = 14;
-    private const int SqliteAuth = 23;
-
     private const string CreateStatement = "create table if not exists custom_stages (id integer primary key, code text, name text, minimum integer, created integer, best_steps integer, best_time integer)";
 
     private readonly string _path;
@@ -222,18 +214,5 @@ public sealed class CustomStages
         return result;
     }
 
-    private SaveFault? Cause(Exception ex)
-    {
-        var sqlite = ex as SqliteException ?? ex.InnerException as SqliteException;
-        if (sqlite == null && ex is not (IOException or UnauthorizedAccessException)) return null;
-        if (!Directory.Exists(Path.GetDirectoryName(_path))) return SaveFault.FolderGone;
-        if (ex is UnauthorizedAccessException) return SaveFault.NoPermission;
-        return (sqlite?.SqliteErrorCode & 0xFF) switch
-        {
-            SqliteFull => SaveFault.DiskFull,
-            SqliteBusy or SqliteLocked => SaveFault.Locked,
-            SqlitePerm or SqliteAuth or SqliteReadOnly or SqliteCantOpen => SaveFault.NoPermission,
-            _ => SaveFault.Refused,
-        };
-    }
+    private SaveFault? Cause(Exception ex) => SaveFaultCause.Of(ex, _path);
 }

@@ -22,15 +22,6 @@ public sealed class DailyRecords
 
     private const string DateFormat = "yyyy-MM-dd";
 
-    // SQLite result codes (primary codes) of the faults a player can mend.
-    private const int SqlitePerm = 3;
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
-    private const int SqliteReadOnly = 8;
-    private const int SqliteFull = 13;
-    private const int SqliteCantOpen = 14;
-    private const int SqliteAuth = 23;
-
     // Seconds a write waits for another program's lock, as the stage records do.
     private const int LockWait = 2;
 
@@ -178,20 +169,7 @@ public sealed class DailyRecords
         if (_reported.Add(key)) Debug.LogWarning(warning);
     }
 
-    private SaveFault? Cause(Exception ex)
-    {
-        var sqlite = ex as SqliteException ?? ex.InnerException as SqliteException;
-        if (sqlite == null && ex is not (IOException or UnauthorizedAccessException)) return null;
-        if (!Directory.Exists(Path.GetDirectoryName(_path))) return SaveFault.FolderGone;
-        if (ex is UnauthorizedAccessException) return SaveFault.NoPermission;
-        return (sqlite?.SqliteErrorCode & 0xFF) switch
-        {
-            SqliteFull => SaveFault.DiskFull,
-            SqliteBusy or SqliteLocked => SaveFault.Locked,
-            SqlitePerm or SqliteAuth or SqliteReadOnly or SqliteCantOpen => SaveFault.NoPermission,
-            _ => SaveFault.Refused,
-        };
-    }
+    private SaveFault? Cause(Exception ex) => SaveFaultCause.Of(ex, _path);
 
     private T Execute<T>(Func<SqliteCommand, T> statements, int lockWait = LockWait)
     {

@@ -526,21 +526,7 @@ public sealed class Database
     };
 
     // The faults of the file while the game runs; an exception of any other kind is a fault of the game and passes.
-    private SaveFault? Cause(Exception ex)
-    {
-        var sqlite = ex as SqliteException ?? ex.InnerException as SqliteException;
-        if (sqlite == null && ex is not (IOException or UnauthorizedAccessException or InvalidDataException)) return null;
-        if (!Directory.Exists(Path.GetDirectoryName(_path))) return SaveFault.FolderGone;
-        if (ex is InvalidDataException) return SaveFault.Refused;
-        if (ex is UnauthorizedAccessException) return SaveFault.NoPermission;
-        return (sqlite?.SqliteErrorCode & 0xFF) switch
-        {
-            SqliteFull => SaveFault.DiskFull,
-            SqliteBusy or SqliteLocked => SaveFault.Locked,
-            SqlitePerm or SqliteAuth or SqliteReadOnly or SqliteCantOpen => SaveFault.NoPermission,
-            _ => SaveFault.Refused,
-        };
-    }
+    private SaveFault? Cause(Exception ex) => SaveFaultCause.Of(ex, _path, damageRefuses: true);
 
     private void Prepare(string path)
     {
