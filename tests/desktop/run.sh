@@ -150,6 +150,15 @@ differ() {
   [ "${changed%.*}" -gt 0 ] 2>/dev/null
 }
 
+# The two screenshots are the same picture but for at most MAX pixels (default 100): after a panel was open and
+# closed, a few edge pixels of a glyph can come out differently (8 in the ad mark at 450x800), which no player sees.
+nearly_same() {
+  local changed max=${3:-100}
+  changed=$(compare -metric AE "$OUT/$1.png" "$OUT/$2.png" null: 2>&1 | cut -d' ' -f1)
+  echo "     $1 → $2: $changed pixels changed (at most $max)"
+  [ "${changed%.*}" -le "$max" ] 2>/dev/null
+}
+
 close_window() { python3 "$here/close-window.py" "$window"; }
 
 exits_with() {

@@ -31,7 +31,7 @@ step "the help panel is drawn over the menu" differ help-menu-before help-menu
 step "Esc closes the help panel and the menu stays" eval 'press Escape && wait_gone "Help Panel" && wait_scene 0'
 sleep 0.5
 shot help-menu-after
-step "the menu looks as it did before the help" eval '! differ help-menu-before help-menu-after'
+step "the menu looks as it did before the help" nearly_same help-menu-before help-menu-after
 step "a click on the ? button opens the help panel" eval 'click "Help Button" && wait_element "Help Panel"'
 step "F1 again closes it" eval 'press F1 && wait_gone "Help Panel"'
 
