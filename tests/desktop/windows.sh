@@ -76,10 +76,20 @@ mkdir -p "$fresh"
 python3 -m zipfile -e "$WIN_ARCHIVE" "$fresh" || abort "the archive does not unpack"
 [ -f "$fresh/huarong/huarong.exe" ] || abort "the archive lacks huarong/huarong.exe"
 
-# Making the prefix is the slow part of Wine's first start; done once here, with a limit, so a hang fails.
+# Making the prefix is the slow part of Wine's first start; done here, with a limit, so a hang fails. Wine 8 has
+# been seen to fail a first prefix at once ("could not load kernel32.dll") and make the next one: one more try, on a
+# fresh prefix, before the scenario fails.
+make_prefix() {
+  rm -rf "$WINEPREFIX"
+  timeout 180 wineboot -i >"$work/wineboot.log" 2>&1 && timeout 60 wineserver -w
+}
 prefix_started=$SECONDS
-timeout 180 wineboot -i >"$work/wineboot.log" 2>&1 || { cat "$work/wineboot.log"; abort "Wine could not make its prefix"; }
-timeout 60 wineserver -w
+if ! make_prefix; then
+  cat "$work/wineboot.log"
+  timeout 30 wineserver -k 2>/dev/null
+  sleep 2
+  make_prefix || { cat "$work/wineboot.log"; abort "Wine could not make its prefix"; }
+fi
 echo "windows: $($WINE --version), prefix made in $((SECONDS - prefix_started)) s"
 
 data=$work/data
