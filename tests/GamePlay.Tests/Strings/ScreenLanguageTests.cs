@@ -48,6 +48,10 @@ public sealed partial class ScreenLanguageTests
         }
 
         Look("the menu");
+        game.Host.TapKey(Engine.Input.KeyCode.F1);
+        Look("the help");
+        game.Host.TapKey(Engine.Input.KeyCode.Escape);
+        game.Host.Step(2);
         game.Click("Info");
         game.WaitForScene(GameScenes.Information);
         Look("the information screen");
@@ -173,8 +177,9 @@ public sealed partial class ScreenLanguageTests
     private static string? OutOfLanguage(string text, Language language, string name)
     {
         if (text.Contains("[[", StringComparison.Ordinal)) return "a key the string table lacks";
+        // Keys are named as their caps are printed on every keyboard (Ctrl, Tab, Esc…), in Chinese as in English.
         if (language == Language.Chinese)
-            return EnglishWord().Match(text) is { Success: true } m ? $"the English word '{m.Value}'" : null;
+            return EnglishWord().Match(KeyCap().Replace(text, "")) is { Success: true } m ? $"the English word '{m.Value}'" : null;
         // The game's name stays 华容道 in its titles.
         var shown = name == "Title" ? text.Replace("华容道", "", StringComparison.Ordinal) : text;
         return ChineseCharacter().Match(shown) is { Success: true } c ? $"the Chinese character '{c.Value}'" : null;
@@ -183,6 +188,9 @@ public sealed partial class ScreenLanguageTests
     // A layout code such as 1A9BF0C holds letters among digits and is no word.
     [GeneratedRegex(@"\b[A-Za-z]{2,}\b")]
     private static partial Regex EnglishWord();
+
+    [GeneratedRegex(@"\b(Tab|Shift|Ctrl|Alt|Esc|PageUp|PageDown|Home|End|F\d{1,2})\b")]
+    private static partial Regex KeyCap();
 
     [GeneratedRegex(@"[\u2E80-\u9FFF\u3000-\u303F\uFF00-\uFFEF]")]
     private static partial Regex ChineseCharacter();
