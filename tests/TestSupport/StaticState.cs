@@ -54,6 +54,7 @@ public static class StaticState
         (AnalyticsMgr.ForgetInstance, ["GamePlay.Ads.AnalyticsMgr.mInstance"]),
         (Confirmation.ResetForTests, ["GamePlay.Screens.Confirmation.s_dialog", "GamePlay.Screens.Confirmation.s_answer", "GamePlay.Screens.Confirmation.s_engine"]),
         (HelpPanel.ResetForTests, ["GamePlay.Screens.HelpPanel.s_open"]),
+        (CodeEntry.ResetForTests, ["GamePlay.Screens.CodeEntry.s_open"]),
         (Store.ResetForTests,
         [
             "GamePlay.Puzzle.Store.s_db", "GamePlay.Puzzle.Store.stageConfigs", "GamePlay.Puzzle.Store.LastSceneIndex",

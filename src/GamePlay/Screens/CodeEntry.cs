@@ -38,24 +38,22 @@ public sealed class CodeEntry : Behaviour
     /// <summary>True while the panel is open.</summary>
     public bool IsOpen => panel.ActiveSelf;
 
+    // The panel that is open, kept as it opens and closes: the screens ask whether one covers them every frame.
+    private static CodeEntry? s_open;
+
     /// <summary>True while a code panel is open on the screen.</summary>
-    public static bool AnyOpen => Open() != null;
+    public static bool AnyOpen => s_open is { IsDestroyed: false } open && open.panel is { IsDestroyed: false } p && p.ActiveSelf;
 
     /// <summary>Closes the open code panel (Esc does this); false when none is open.</summary>
     public static bool CloseOpen()
     {
-        if (Open() is not { } entry) return false;
-        entry.Close();
+        if (!AnyOpen) return false;
+        s_open!.Close();
         return true;
     }
 
-    private static CodeEntry? Open()
-    {
-        if (!EngineLoop.TryGetCurrent(out var loop)) return null;
-        foreach (var entry in loop.FindObjectsOfType<CodeEntry>())
-            if (entry.IsActiveAndEnabled && entry.IsOpen) return entry;
-        return null;
-    }
+    /// <summary>Forgets the open panel of an engine that has ended; for tests.</summary>
+    internal static void ResetForTests() => s_open = null;
 
     /// <summary>The minimum the solver found for the code shown (-1: no solution), or null while it works or the code is not valid.</summary>
     public int? Minimum => _valid && _minimum >= -1 ? _minimum : null;
@@ -64,6 +62,7 @@ public sealed class CodeEntry : Behaviour
     public void Open(string text = "")
     {
         panel.SetActive(true);
+        s_open = this;
         field.Text = text;
         Show(text);
         field.ActivateInputField();
@@ -73,6 +72,7 @@ public sealed class CodeEntry : Behaviour
     {
         field.DeactivateInputField();
         panel.SetActive(false);
+        if (s_open == this) s_open = null;
     }
 
     /// <summary>Plays the code's layout when it is valid and solvable.</summary>
@@ -82,6 +82,11 @@ public sealed class CodeEntry : Behaviour
         var layout = new OutsideLayout(_layout, minimum, LayoutCode.Write(_layout));
         Close();
         playLayout(layout);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_open == this) s_open = null;
     }
 
     protected override void Start()
