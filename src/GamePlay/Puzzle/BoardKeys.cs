@@ -35,6 +35,7 @@ public sealed class BoardKeys : Behaviour
     private readonly Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Label> _badges = new(StringComparer.Ordinal);
     private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<(string Name, int Number, Rect Bounds)> _placed = new();
     private Canvas? _numberLayer;
     private Block? _selected;
     private SceneObject? _outline;
@@ -152,26 +153,38 @@ public sealed class BoardKeys : Behaviour
         layer.SceneObject.SetActive(true);
         var camera = Camera.Main!;
         var scale = layer.ScaleFactor > 0 ? layer.ScaleFactor : 1;
-        foreach (var badge in _badges.Values) badge.SceneObject.SetActive(false);
         // Every badge has the size that suits the smallest block, a single cell, however large its own block is.
+        _placed.Clear();
         var cell = float.PositiveInfinity;
-        foreach (var block in BlocksInReadingOrder())
-            if (TryBounds(block, out var b)) cell = MathF.Min(cell, MathF.Min(b.Width, b.Height));
         foreach (var block in BlocksInReadingOrder())
         {
             var n = NumberOf(block);
             if (n == 0 || n > 10 || !TryBounds(block, out var bounds)) continue;
+            _placed.Add((block.Name, n, bounds));
+            cell = MathF.Min(cell, MathF.Min(bounds.Width, bounds.Height));
+        }
+        foreach (var (name, n, bounds) in _placed)
+        {
             var min = camera.WorldToScreenPoint(new Vector3(bounds.XMin, bounds.YMin, 0));
             var max = camera.WorldToScreenPoint(new Vector3(bounds.XMax, bounds.YMax, 0));
             var corner = camera.WorldToScreenPoint(new Vector3(bounds.XMin + cell, bounds.YMin, 0));
             var side = (corner.X - min.X) * 0.34f / scale;
-            if (!_badges.TryGetValue(block.Name, out var label)) _badges[block.Name] = label = Badge(layer, n);
+            if (!_badges.TryGetValue(name, out var label)) _badges[name] = label = Badge(layer, n);
             label.SceneObject.SetActive(true);
             var inset = side * 0.2f;
             var back = (RectTransform)label.Transform.Parent!;
             back.Place(Vector2.Zero, new Vector2(min.X / scale + inset + side / 2, max.Y / scale - inset - side / 2), new Vector2(side, side));
             label.FontSize = side * 0.62f;
         }
+        foreach (var (name, badge) in _badges)
+            if (!Placed(name)) badge.SceneObject.SetActive(false);
+    }
+
+    private bool Placed(string name)
+    {
+        foreach (var p in _placed)
+            if (p.Name == name) return true;
+        return false;
     }
 
     private bool TryBounds(Block block, out Rect bounds)
