@@ -40,8 +40,18 @@ public static class Texts
     /// <summary>The text of <paramref name="key"/> in the run's language, if its table has one.</summary>
     public static bool TryGet(string key, out string text) => Table(s_language).TryGet(key, out text);
 
-    /// <summary>The text of <paramref name="key"/> with its {0}, {1} … filled in, numbers written the same way in every language.</summary>
-    public static string Format(string key, params ReadOnlySpan<object?> args) => string.Format(CultureInfo.InvariantCulture, Get(key), args);
+    /// <summary>
+    /// The text of <paramref name="key"/> with its {0}, {1} … filled in, numbers written the same way in every language.
+    /// Where the first value is the count 1 and the table has a singular form ("key.one", as English does for "1 move"),
+    /// that form is taken.
+    /// </summary>
+    public static string Format(string key, params ReadOnlySpan<object?> args)
+    {
+        var text = args.Length > 0 && IsOne(args[0]) && TryGet(key + ".one", out var singular) ? singular : Get(key);
+        return string.Format(CultureInfo.InvariantCulture, text, args);
+    }
+
+    private static bool IsOne(object? value) => value is 1 or 1L;
 
     /// <summary>The name of a stage in the run's language.</summary>
     public static string StageName(int stageId) => Get("stage." + stageId.ToString(CultureInfo.InvariantCulture));

@@ -190,7 +190,7 @@ public sealed class EditorTests : IDisposable
         game.Click("Kind 3");
         game.Click("Cell 1,4");
         game.StepUntil(() => game.TextOf("Answer") != Texts.Get("editor.solving"), "the solver's answer");
-        Assert.Matches(@"^At least \d+ moves$", game.TextOf("Answer"));
+        Assert.Matches(@"^At least \d+ moves?$", game.TextOf("Answer"));
     }
 
     [Fact]

@@ -15,9 +15,13 @@ public sealed class LanguageTests
         var zh = Texts.Table(Language.Chinese).Entries;
         var en = Texts.Table(Language.English).Entries;
 
-        Assert.True(zh.Keys.Order().SequenceEqual(en.Keys.Order()),
+        // English alone has a singular form ("key.one") beside a text that counts; Chinese has one form for every count.
+        Assert.True(zh.Keys.Order().SequenceEqual(en.Keys.Where(k => !IsSingular(k)).Order()),
             "Only in Chinese: " + string.Join(", ", zh.Keys.Except(en.Keys)) + "; only in English: " + string.Join(", ", en.Keys.Except(zh.Keys)));
         Assert.DoesNotContain(zh.Concat(en), e => string.IsNullOrWhiteSpace(e.Value));
+        Assert.All(en.Keys.Where(IsSingular), k => Assert.True(zh.ContainsKey(k[..^".one".Length]), $"{k} has no text it is the singular of"));
+
+        static bool IsSingular(string key) => key.EndsWith(".one", StringComparison.Ordinal);
     }
 
     [Fact]
@@ -42,6 +46,21 @@ public sealed class LanguageTests
             Assert.True(Texts.Table(Language.Chinese).TryGet(key, out var zh) && zh == file.RootElement.GetProperty("stageName").GetString(), $"stage {id}: {zh}");
             Assert.True(Texts.Table(Language.English).TryGet(key, out var en) && en.All(char.IsAscii), $"stage {id}: {en}");
         }
+    }
+
+    [Theory]
+    [InlineData("stage.steps", 1, "1 move")]
+    [InlineData("stage.steps", 2, "2 moves")]
+    [InlineData("stage.steps", 0, "0 moves")]
+    [InlineData("hint.distance", 1, "At least 1 move left")]
+    [InlineData("editor.minimum", 1, "At least 1 move")]
+    [InlineData("code.minimum", 1, "1 move at least")]
+    public void An_english_count_of_one_takes_the_singular_and_chinese_has_one_form(string key, int count, string english)
+    {
+        Texts.Use(Language.English);
+        Assert.Equal(english, Texts.Format(key, count));
+        Texts.Use(Language.Chinese);
+        Assert.Equal(Texts.Format(key, 2).Replace('2', '1'), Texts.Format(key, 1));
     }
 
     [Fact]
