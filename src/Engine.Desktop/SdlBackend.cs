@@ -30,7 +30,9 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     private readonly FramePacer _pacer;
     private readonly InputTranslator _translator = new();
     private readonly SdlClipboard _clipboard = new();
-    private readonly List<SDL_Event> _waited = new();
+    // Events taken while the last frame slept, each read at once: a text event's letters live in SDL's temporary
+    // memory, which the next wait or poll frees, so a kept event read a frame later would show whatever took their place.
+    private readonly List<(SDL_Event Event, bool IsInput, WindowEvent Read)> _waited = new();
     private DrawList? _lastFrame;
     private bool _wasFocused = true;
     private bool _drewLast = true;
@@ -103,15 +105,15 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         if (!input.WantsText && input.Composition.Length > 0) input.SetComposition("", 0);
         input.PointerIsMouse = true;
         input.Clipboard = _clipboard;
-        foreach (var e in _waited) Dispatch(e, input);
+        foreach (var (e, isInput, read) in _waited) Dispatch(e, isInput, read, input);
         _waited.Clear();
         SDL_Event polled;
-        while (SDL3.SDL_PollEvent(&polled)) Dispatch(polled, input);
+        while (SDL3.SDL_PollEvent(&polled)) Dispatch(polled, SdlEvents.TryRead(polled, out var read), read, input);
         _gamepads?.Update(input, SDL3.SDL_GetTicksNS());
     }
 
     /// <summary>The one place every event of the window's queue goes through.</summary>
-    private void Dispatch(in SDL_Event e, InputState input)
+    private void Dispatch(in SDL_Event e, bool isInput, in WindowEvent read, InputState input)
     {
         switch ((SDL_EventType)e.type)
         {
@@ -125,7 +127,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
                 _window.NoteMaximized(false);
                 break;
         }
-        if (SdlEvents.TryRead(e, out var read)) _translator.Apply(read, input, _window.PixelScale, _window.Height);
+        if (isInput) _translator.Apply(read, input, _window.PixelScale, _window.Height);
         else if (_gamepads != null && GamepadEvent.TryFrom(e, out var pad)) _gamepads.Handle(pad, input);
         else _audio?.HandleDeviceEvent(e);
     }
@@ -192,7 +194,7 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
     private void WaitForEvent(int milliseconds)
     {
         SDL_Event e;
-        if (SDL3.SDL_WaitEventTimeout(&e, milliseconds)) _waited.Add(e);
+        if (SDL3.SDL_WaitEventTimeout(&e, milliseconds)) _waited.Add((e, SdlEvents.TryRead(e, out var read), read));
     }
 
     /// <summary>Draws the last presented frame again and saves it as a PNG file.</summary>
