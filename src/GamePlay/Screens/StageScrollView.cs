@@ -98,6 +98,8 @@ public sealed class StageScrollView : Behaviour
             if (index < 0) continue;
             mDifficulty = group;
             SetDifficulty(group);
+            // The entries of the group shown before go, as a switch of the group takes them.
+            DisposeList();
             GenerateList();
             StageItemSelected(mStageItems[index], mStageConfigs[index]);
             // The list may start before its screen is first laid out; the scroll is measured in the laid-out list.

@@ -109,6 +109,8 @@ public sealed class CustomGroupTests
         game.Host.Step(2);
         Assert.Equal(0, list.mDifficulty);
         Assert.Same(Store.StageTable[2], list.mStageConfigs[2]);
+        // The custom group's entries went with it.
+        Assert.Equal(list.mStageItems, list.scrollContent.Transform.Children.Select(c => c.SceneObject));
     }
 
     [Fact]
