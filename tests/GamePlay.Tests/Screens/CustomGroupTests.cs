@@ -183,7 +183,7 @@ public sealed class CustomGroupTests
         Assert.Equal(["关 1", "新的名字"], CustomStages.Open().List().Select(s => s.Name));
         Assert.Equal(StageScrollView.CustomGroup, list.mDifficulty);
         Assert.Equal("新的名字", list.mSelectedCustom?.Name);
-        Assert.StartsWith("□ 新的名字 · ", EntryText(list, 1));
+        Assert.StartsWith("□ 新的名字\n", EntryText(list, 1));
 
         game.Click("Rename");
         game.Host.TapKey(KeyCode.Escape);
@@ -323,7 +323,7 @@ public sealed class CustomGroupTests
         game.Click("Back");
         game.WaitForScene(GameScenes.StageSelection);
         var list = ShowCustom(game);
-        Assert.StartsWith("□ 自定义 1 · ", EntryText(list, 0));
+        Assert.StartsWith("□ 自定义 1\n", EntryText(list, 0));
     }
 
     [Fact]
