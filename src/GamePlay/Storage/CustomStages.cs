@@ -108,7 +108,7 @@ public sealed class CustomStages
 
     /// <summary>
     /// Gives a custom stage another layout (with its minimum) and name, in one statement: the records of the old
-    /// layout say nothing of the new one, so its best steps and time start afresh.
+    /// layout say nothing of a new one, so its best steps and time start afresh; the same layout keeps them.
     /// </summary>
     public SaveFault? Replace(long id, Board layout, string name, int minimum)
     {
@@ -117,7 +117,7 @@ public sealed class CustomStages
         var code = LayoutCode.Write(layout);
         return Write(cmd =>
         {
-            cmd.CommandText = "UPDATE custom_stages SET code=@code, name=@name, minimum=@minimum, best_steps=0, best_time=0 WHERE id=@id";
+            cmd.CommandText = "UPDATE custom_stages SET best_steps=CASE WHEN code=@code THEN best_steps ELSE 0 END, best_time=CASE WHEN code=@code THEN best_time ELSE 0 END, code=@code, name=@name, minimum=@minimum WHERE id=@id";
             cmd.Parameters.AddWithValue("@code", code);
             cmd.Parameters.AddWithValue("@name", name);
             cmd.Parameters.AddWithValue("@minimum", minimum);
