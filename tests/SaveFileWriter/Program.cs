@@ -20,13 +20,16 @@ using Microsoft.Data.Sqlite;
 //       keeps it until a line (or the end) arrives on its input, then prints "released" and ends.
 //   SaveFileWriter custom <data folder>
 //       saves custom stages named 0, 1, 2, ... one after another, one line "<name>" once each is in the file.
+//   SaveFileWriter churn <data folder>
+//       saves a custom stage named one more than the highest name there (0 in an empty table), one line "added <name>",
+//       then deletes every other custom stage, one line "deleted <name>" each, and again.
 //   SaveFileWriter session <data folder>
 //       the game's save file as the game uses it, driven by lines on its input: "save <stage> <steps> <time>" saves a
 //       result and prints "saved", or "unsaved <why>" when it is kept in memory only; "get <stage>" prints "<finished> <best time> <best steps>" as the game reads them.
 
 if (args.Length < 2 || (args[0] == "results") != (args.Length == 3))
 {
-    Console.Error.WriteLine("usage: SaveFileWriter results <data folder> <first n> | create <data folder> | improve <data folder> | custom <data folder> | lock <data folder> | session <data folder>");
+    Console.Error.WriteLine("usage: SaveFileWriter results <data folder> <first n> | create <data folder> | improve <data folder> | custom <data folder> | churn <data folder> | lock <data folder> | session <data folder>");
     return 2;
 }
 
@@ -95,6 +98,28 @@ switch (args[0])
                 return 1;
             }
             Report(output, name);
+        }
+    case "churn":
+        var churned = new CustomStages(Path.Combine(args[1], Database.FileName));
+        var churnLayout = LayoutCode.Read("1A9BF0C");
+        for (var n = churned.List().Select(s => int.Parse(s.Name, CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).Max() + 1; ; n++)
+        {
+            var name = n.ToString(CultureInfo.InvariantCulture);
+            if (churned.Add(churnLayout, name, 92, DateTimeOffset.UnixEpoch.AddSeconds(n)) is { } addFault)
+            {
+                Console.Error.WriteLine($"a custom stage was not written: {addFault}");
+                return 1;
+            }
+            Report(output, "added " + name);
+            foreach (var old in churned.List().Where(s => s.Name != name))
+            {
+                if (churned.Delete(old.Id) is { } deleteFault)
+                {
+                    Console.Error.WriteLine($"a custom stage was not deleted: {deleteFault}");
+                    return 1;
+                }
+                Report(output, "deleted " + old.Name);
+            }
         }
     case "session":
         while (Console.In.ReadLine()?.Split(' ') is { } command)

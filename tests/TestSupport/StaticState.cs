@@ -55,6 +55,7 @@ public static class StaticState
         (Confirmation.ResetForTests, ["GamePlay.Screens.Confirmation.s_dialog", "GamePlay.Screens.Confirmation.s_answer", "GamePlay.Screens.Confirmation.s_engine"]),
         (HelpPanel.ResetForTests, ["GamePlay.Screens.HelpPanel.s_open"]),
         (CodeEntry.ResetForTests, ["GamePlay.Screens.CodeEntry.s_open"]),
+        (GamePlay.Scenes.EditorScene.ResetForTests, ["GamePlay.Scenes.EditorScene.s_toEdit"]),
         (Store.ResetForTests,
         [
             "GamePlay.Puzzle.Store.s_db", "GamePlay.Puzzle.Store.stageConfigs", "GamePlay.Puzzle.Store.LastSceneIndex",

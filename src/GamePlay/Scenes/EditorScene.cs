@@ -30,6 +30,18 @@ public static class EditorScene
         SceneManager.LoadScene(GameScenes.Editor);
     }
 
+    private static Storage.CustomStage? s_toEdit;
+
+    /// <summary>Opens the editor on a custom stage's layout; its 保存 then replaces that stage's layout and starts its records afresh.</summary>
+    public static void Edit(Storage.CustomStage stage)
+    {
+        s_toEdit = stage;
+        Open();
+    }
+
+    /// <summary>Forgets a custom stage the editor was to open on; for tests.</summary>
+    internal static void ResetForTests() => s_toEdit = null;
+
     public static void Build()
     {
         World.MainCamera(Store.CurrentColor);
@@ -71,6 +83,8 @@ public static class EditorScene
         editor.playButton = Ui.RichButton("Play", actionRow.Transform, Anchor.Center, Vector2.Zero, ActionButton, StageScrollView.PlayIcon + " " + Texts.Get("editor.play"), editor.Play, primary: true);
 
         editor.namePanel = NamePart(canvas, editor);
+        if (s_toEdit is { } stage) editor.Edit(stage);
+        s_toEdit = null;
 
         Ui.Layout(canvas, frame =>
         {

@@ -8,14 +8,15 @@ using GamePlay.Screens;
 namespace GamePlay.Scenes;
 
 /// <summary>
-/// Scene 1, the stage selection: a difficulty button, the group's stages in a two-column scroll list, the
-/// details of the selected stage, the play (or random play) button and back. The viewport's pivot is its top
+/// Scene 1, the stage selection: a group button (the table's three groups, then the custom stages), the group's
+/// stages in a two-column scroll list, the row of tools under it, the details of the selected stage, the play (or
+/// random play) button and back; the naming panel and the 随机一局 dialog over it. The viewport's pivot is its top
 /// edge, so the content's local y is 0 when the list shows its first row.
 /// </summary>
 public static class SelectScene
 {
     public const float RowHeight = 150;
-    public static string[] GroupLabels => [Texts.Get("group.0"), Texts.Get("group.1"), Texts.Get("group.2")];
+    public static string[] GroupLabels => [Texts.Get("group.0"), Texts.Get("group.1"), Texts.Get("group.2"), Texts.Get("group.custom")];
 
     /// <summary>The list's width and least height, and the footer of details and play under it.</summary>
     public const float ListWidth = 1000;
@@ -24,11 +25,14 @@ public static class SelectScene
     public static readonly Vector2 FooterSize = new(1000, FooterHeight);
     public const float FooterBottom = 50;
     public const float Gap = 20;
+    /// <summary>The row of tools between the list and the footer.</summary>
+    public const float ToolsHeight = 110;
+    public static readonly Vector2 ToolButton = new(235, ToolsHeight);
     /// <summary>The top bar's lower lines: where the heading ends, and the centres of the progress line and the left-out note.</summary>
     public const float HeadingBottom = 90;
     public const float ProgressY = 62;
     public const float LeftOutY = 18;
-    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + ListMinHeight + FooterHeight + FooterBottom + 2 * Gap;
+    public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + ListMinHeight + ToolsHeight + FooterHeight + FooterBottom + 3 * Gap;
 
     public static void Build()
     {
@@ -82,13 +86,23 @@ public static class SelectScene
         minSteps.SetActive(false);
         var play = Ui.RichButton("Play", footer, Anchor.Center, new Vector2(370, 0), new Vector2(240, 240), StageScrollView.ShuffleIcon, list.PlayRandom, primary: true, fontSize: 96);
 
-        CodePanel.Build(canvas, animatorObj);
+        list.emptyNote = EmptyNote(view.Transform);
+        var tools = Ui.Group("Tools", canvas);
+        var actions = animatorObj.AddComponent<CustomStageActions>();
+        Tools(tools, actions);
+        actions.list = list;
+        actions.say = selector.Say;
+        actions.codeEntry = CodePanel.Build(canvas, animatorObj);
+        actions.namePanel = NameCard.Build(canvas, Texts.Get("custom.renameTitle"), Texts.Get("custom.rename"), name => actions.ConfirmRename(name));
+        actions.random = RandomPanel.Build(canvas, animatorObj);
+        list.actions = actions;
 
         Ui.Layout(canvas, frame =>
         {
+            RandomPanel.Fit(actions.random.card, frame);
             if (frame.Wide)
             {
-                ArrangeWide(frame, top, listGroup, footer, list);
+                ArrangeWide(frame, top, listGroup, tools, footer, list);
                 return;
             }
             list.Columns = 2;
@@ -97,7 +111,9 @@ public static class SelectScene
             Ui.Place(top.Root, bar, column.Scale);
             var footerRect = column.FromBottom(FooterBottom, FooterSize.Y, FooterSize.X);
             Ui.Place(footer, footerRect, column.Scale);
-            var room = column.Between(bar, footerRect, Gap);
+            var toolsRect = column.FromBottom(FooterBottom + FooterSize.Y + Gap, ToolsHeight, FooterSize.X);
+            Ui.Place(tools, toolsRect, column.Scale);
+            var room = column.Between(bar, toolsRect, Gap);
             Ui.Place(listGroup, room with { X = room.Center.X - ListWidth * column.Scale / 2, Width = ListWidth * column.Scale }, column.Scale);
         });
 
@@ -120,7 +136,7 @@ public static class SelectScene
         list.changeDifficultyButton = difficulty.GetComponentInChildren<Label>()!;
         selectorAnimator.animators =
         [
-            Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(view.SceneObject), Ui.FadeOut(details.SceneObject, drop: -60), Ui.FadeOut(play.SceneObject, drop: -60),
+            Ui.FadeOut(top.Root.SceneObject, drop: 60), Ui.FadeOut(view.SceneObject), Ui.FadeOut(tools.SceneObject, drop: -60), Ui.FadeOut(details.SceneObject, drop: -60), Ui.FadeOut(play.SceneObject, drop: -60),
         ];
     }
 
@@ -131,9 +147,9 @@ public static class SelectScene
     /// <summary>
     /// The wide arrangement: the top bar across, the list as a grid of as many columns as fit (at least
     /// <see cref="WideColumns"/> where the entries stay readable) on the left, and the selected stage's details with ▶ in
-    /// a column on the right.
+    /// a column on the right, the row of tools above them.
     /// </summary>
-    private static void ArrangeWide(LayoutFrame frame, TopBar top, RectTransform listGroup, RectTransform footer, StageScrollView list)
+    private static void ArrangeWide(LayoutFrame frame, TopBar top, RectTransform listGroup, RectTransform tools, RectTransform footer, StageScrollView list)
     {
         var safe = frame.Safe;
         var s = MathF.Min(1, safe.Height / ColumnMinHeight);
@@ -144,7 +160,11 @@ public static class SelectScene
         var sideWidth = MathF.Min(room.Width * 0.34f, FooterSize.X * s);
         var footerScale = frame.Readable(sideWidth / FooterSize.X);
         sideWidth = FooterSize.X * footerScale;
-        Ui.Place(footer, new Rect(room.XMax - sideWidth, room.Center.Y - FooterSize.Y * footerScale / 2, sideWidth, FooterSize.Y * footerScale), footerScale);
+        // The tools and the footer stand together in the middle of the side column, the tools on top.
+        var sideHeight = (ToolsHeight + Gap + FooterSize.Y) * footerScale;
+        var footerY = room.Center.Y - sideHeight / 2;
+        Ui.Place(footer, new Rect(room.XMax - sideWidth, footerY, sideWidth, FooterSize.Y * footerScale), footerScale);
+        Ui.Place(tools, new Rect(room.XMax - sideWidth, footerY + (FooterSize.Y + Gap) * footerScale, sideWidth, ToolsHeight * footerScale), footerScale);
         var listRect = new Rect(room.X, room.Y, MathF.Max(0, room.Width - sideWidth - margin), room.Height);
         // The scale at which WideColumns entries fill the list's width and WideRows rows its height, kept readable; then
         // as many columns as fit at it.
@@ -153,6 +173,38 @@ public static class SelectScene
         var listScale = frame.Readable(MathF.Min(1, MathF.Min(fitWidth, fitHeight)));
         list.Columns = Math.Max(2, (int)((listRect.Width / listScale - 40) / StageScrollView.ColumnPitch + 0.01f));
         Ui.Place(listGroup, listRect, listScale);
+    }
+
+    /// <summary>
+    /// The row of tools: 随机一局, 输入代码 and 编辑 while no custom stage is selected; 重命名, 编辑, 删除 and 复制代码 for
+    /// the selected one. The row spaces whichever are shown.
+    /// </summary>
+    private static void Tools(RectTransform tools, CustomStageActions actions)
+    {
+        var row = Ui.ButtonRow("Tool Row", tools, ToolButton, 20);
+        actions.row = row;
+        actions.general =
+        [
+            Ui.RowButton(row, "Random Layout", Texts.Get("random.button"), () => actions.random.Open()),
+            Ui.RowButton(row, "Enter Code", Texts.Get("code.enter"), actions.EnterCode),
+            Ui.RowButton(row, "New Layout", Texts.Get("editor.title"), EditorScene.Open),
+        ];
+        actions.rename = Ui.RowButton(row, "Rename", Texts.Get("custom.rename"), actions.Rename);
+        actions.edit = Ui.RowButton(row, "Edit Stage", Texts.Get("custom.edit"), actions.Edit);
+        actions.delete = Ui.RowButton(row, "Delete", Texts.Get("custom.delete"), actions.Delete);
+        actions.copy = Ui.RowButton(row, "Copy Code", Texts.Get("code.copy"), actions.Copy);
+        actions.Show(null);
+    }
+
+    /// <summary>The empty custom group's note in the list's place: that there are none yet, and how to make one.</summary>
+    private static SceneObject EmptyNote(Transform view)
+    {
+        var note = Ui.Element("Empty Note", view, Anchor.Center, Vector2.Zero, new Vector2(860, 300));
+        Ui.Label("Empty Title", note, Anchor.TopCenter, new Vector2(0, -50), new Vector2(860, 90), Texts.Get("custom.empty"), Look.LargeSize);
+        var hint = Ui.Label("Empty Hint", note, Anchor.TopCenter, new Vector2(0, -180), new Vector2(860, 160), Texts.Get("custom.emptyHint"), Look.BodySize - 4, color: Look.TextDim);
+        hint.Wrap = true;
+        note.SceneObject.SetActive(false);
+        return note.SceneObject;
     }
 
     /// <summary>The stages of one difficulty group, in stage order; a stage file left out of the table is not listed.</summary>

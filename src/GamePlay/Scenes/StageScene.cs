@@ -11,7 +11,8 @@ namespace GamePlay.Scenes;
 
 /// <summary>
 /// Scene 2, a stage: the board with its exit below, the start-position preview, the stage name, steps and clock,
-/// undo, redo, reset, back and settings, the settings panel and, on stage 1, the tutorial hand.
+/// undo, redo, reset, back and settings, the settings panel (with 保存 for a layout from outside the table) and, on
+/// stage 1, the tutorial hand.
 /// </summary>
 public static class StageScene
 {
@@ -103,7 +104,6 @@ public static class StageScene
         var codeCopy = stageObj.AddComponent<StageCodeCopy>();
         codeCopy.notice = Ui.Label("Code Notice", top.Root, Anchor.BottomCenter, new Vector2(0, 14), new Vector2(700, 40), "", Look.SmallSize - 4, color: Look.TextDim);
         codeCopy.notice.SceneObject.SetActive(false);
-        codeCopy.blocked = () => ScreenKeys.Covered;
 
         var (settingPanel, distanceSwitch) = SettingPanel(canvas, codeCopy);
         SolverHelp(canvas, stats, row, boardObj, board, distanceSwitch);
@@ -248,13 +248,19 @@ public static class StageScene
         Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -90), new Vector2(700, 100), Texts.Get("settings.title"), Look.LargeSize);
         var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 170), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
         var row = Ui.Element("Distance Row", card.Transform, Anchor.Center, new Vector2(0, 60), new Vector2(640, 100));
-        Ui.Button("Copy Code", card.Transform, Anchor.Center, new Vector2(0, -80), new Vector2(360, Look.ButtonHeight), Texts.Get("code.copy"), codeCopy.Copy);
+        // 保存 stands beside 复制代码 for a layout from outside the table that is not kept yet; alone, 复制代码 is centred.
+        var codeRow = Ui.ButtonRow("Code Row", Ui.Element("Code Buttons", card.Transform, Anchor.Center, new Vector2(0, -80), new Vector2(720, Look.ButtonHeight)), new Vector2(340, Look.ButtonHeight), 30);
+        Ui.RowButton(codeRow, "Copy Code", Texts.Get("code.copy"), codeCopy.Copy);
+        var saving = codeCopy.SceneObject.AddComponent<LayoutSaving>();
+        saving.save = Ui.RowButton(codeRow, "Save Layout", Texts.Get("editor.save"), saving.Ask);
         Ui.Label("Distance Caption", row, Anchor.MiddleLeft, new Vector2(200, 0), new Vector2(400, 90), Texts.Get("settings.distance"), Look.BodySize, TextAnchor.MiddleLeft);
         var distanceSwitch = Ui.Switch("Distance Switch", row, new Vector2(-80, 0), PlayerPrefs.Current.GetInt(StageHint.ShowDistancePreference) == 1);
         var close = Ui.Button("Close", card.Transform, Anchor.BottomCenter, new Vector2(0, 110), new Vector2(360, Look.ButtonHeight), Texts.Get("common.close"), primary: true);
         var setting = root.SceneObject.AddComponent<Setting>();
         setting.btnClose = close;
         setting.txtVersion = version;
+        saving.namePanel = NameCard.Build(root, Texts.Get("editor.name.title"), Texts.Get("editor.save"), name => saving.Save(name));
+        codeCopy.blocked = () => ScreenKeys.Covered || saving.IsOpen;
         root.SceneObject.SetActive(false);
         return (root.SceneObject, distanceSwitch);
     }

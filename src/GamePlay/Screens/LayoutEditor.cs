@@ -120,7 +120,7 @@ public sealed class LayoutEditor : Behaviour
     public void AskName()
     {
         if (!CanSave) return;
-        namePanel.Open(Texts.Format("editor.defaultName", CustomStages.Open().NextNumber()));
+        namePanel.Open(_editing?.Name ?? Texts.Format("editor.defaultName", CustomStages.Open().NextNumber()));
     }
 
     /// <summary>Saves the layout under the name (the default where it is left empty); false, with the reason shown, when the file took nothing.</summary>
@@ -134,7 +134,7 @@ public sealed class LayoutEditor : Behaviour
             namePanel.notice.Text = Texts.Format("editor.name.tooLong", CustomStages.MaxNameLength);
             return false;
         }
-        if (CustomStages.Open().Add(Draft.ToBoard(), name, solver.Answer, DateTimeOffset.UtcNow) is { } fault)
+        if (SaveDraft(name) is { } fault)
         {
             namePanel.notice.Text = SaveNotice.Text(fault);
             return false;
@@ -144,6 +144,20 @@ public sealed class LayoutEditor : Behaviour
         Refresh();
         return true;
     }
+
+    private CustomStage? _editing;
+
+    /// <summary>Starts from a custom stage's layout; 保存 then replaces that stage's layout (and name) instead of adding one.</summary>
+    public void Edit(CustomStage stage)
+    {
+        _editing = stage;
+        Draft.Load(LayoutCode.Read(stage.Code).ToBlocks());
+    }
+
+    // A new layout records nothing yet; the stage being edited starts its records afresh.
+    private SaveFault? SaveDraft(string name) => _editing is { } stage
+        ? CustomStages.Open().Replace(stage.Id, Draft.ToBoard(), name, solver.Answer)
+        : CustomStages.Open().Add(Draft.ToBoard(), name, solver.Answer, DateTimeOffset.UtcNow);
 
     /// <summary>True when the layout keeps the rules and the solver has found it solvable.</summary>
     public bool CanSave => Draft.Problem == null && solver.Answer >= 0 && _askedVersion == Draft.Version;

@@ -1,12 +1,15 @@
 using Engine.Core;
 using Engine.UI;
 using GamePlay.Puzzle;
+using GamePlay.Storage;
 
 namespace GamePlay.Screens;
 
 /// <summary>
 /// The stage list: the stages of one difficulty group in two columns with their completion marks, the details of
-/// the selected stage, random play, and the group and scroll position kept between visits.
+/// the selected stage, random play, and the group and scroll position kept between visits. After the three groups of
+/// the stage table comes the group of the player's own layouts (<see cref="CustomGroup"/>), read from the save file
+/// each time it is shown; a custom stage plays as a layout from outside the table.
 /// </summary>
 public sealed class StageScrollView : Behaviour
 {
@@ -17,6 +20,7 @@ public sealed class StageScrollView : Behaviour
     public const float ColumnPitch = RightColumnX - LeftColumnX;
 
     private int _columns = 2;
+    private bool _customListed;
     public const string ShuffleIcon = "\uF074";
     public const string PlayIcon = "\uF04B";
 
@@ -26,7 +30,10 @@ public sealed class StageScrollView : Behaviour
     public SceneObject stageItem = null!;
     public SceneObject selectIndicator = null!;
     public float startingPosition;
-    public int difficultyNumber = 3;
+    public int difficultyNumber = CustomGroup + 1;
+
+    /// <summary>The group of the custom stages, after the table's three.</summary>
+    public const int CustomGroup = 3;
     public string[] difficultyString = [];
     public SceneObject scrollContent = null!;
     public StageSelectorAnimator animator = null!;
@@ -42,6 +49,20 @@ public sealed class StageScrollView : Behaviour
 
     /// <summary>Shows the stages finished in the group shown and in the whole game.</summary>
     internal Label? progressText;
+
+    /// <summary>Says, in the list's place, that the custom group is empty and how to fill it.</summary>
+    internal SceneObject? emptyNote;
+
+    /// <summary>The tools under the list: what the selected custom stage offers, or else the ways to new layouts.</summary>
+    internal CustomStageActions? actions;
+
+    /// <summary>The custom stages listed, in the order of <see cref="mStageItems"/>, while the custom group shows.</summary>
+    [NonSerialized] public IReadOnlyList<CustomStage> mCustomStages = [];
+
+    /// <summary>The custom stage selected, or null.</summary>
+    [NonSerialized] public CustomStage? mSelectedCustom;
+
+    public bool ShowsCustom => mDifficulty == CustomGroup;
 
     [NonSerialized] public SceneObject? mCurrentSelectIndicator;
     [NonSerialized] public StageConfig[] mStageConfigs = [];
@@ -77,6 +98,8 @@ public sealed class StageScrollView : Behaviour
             if (index < 0) continue;
             mDifficulty = group;
             SetDifficulty(group);
+            // The entries of the group shown before go, as a switch of the group takes them.
+            DisposeList();
             GenerateList();
             StageItemSelected(mStageItems[index], mStageConfigs[index]);
             // The list may start before its screen is first laid out; the scroll is measured in the laid-out list.
@@ -106,7 +129,9 @@ public sealed class StageScrollView : Behaviour
 
     private float RowPitch => stageItem.RectTransform.Rect.Height;
 
-    private float ContentHeight => RowPitch * ((mStageConfigs.Length + _columns - 1) / _columns);
+    private int EntryCount => ShowsCustom ? mCustomStages.Count : mStageConfigs.Length;
+
+    private float ContentHeight => RowPitch * ((EntryCount + _columns - 1) / _columns);
 
     private Vector2 EntryPosition(int i)
     {
@@ -144,8 +169,10 @@ public sealed class StageScrollView : Behaviour
     public void SetDifficulty(int difficulty)
     {
         changeDifficultyButton.Text = difficultyString[mDifficulty];
+        mCustomStages = [];
         mStageConfigs = difficulty switch
         {
+            CustomGroup => [],
             2 => hardStages,
             1 => easyStages,
             _ => tutorialStages,
@@ -169,6 +196,12 @@ public sealed class StageScrollView : Behaviour
     public void GenerateList()
     {
         mStageItems = new List<SceneObject>();
+        emptyNote?.SetActive(false);
+        if (ShowsCustom)
+        {
+            GenerateCustomList();
+            return;
+        }
         var h = stageItem.RectTransform.Rect.Height;
         for (var i = 0; i < mStageConfigs.Length; i++)
         {
@@ -193,6 +226,9 @@ public sealed class StageScrollView : Behaviour
         SceneObject.Destroy(mCurrentSelectIndicator);
         mCurrentSelectIndicator = null;
         foreach (var item in mStageItems) SceneObject.Destroy(item);
+        mStageItems.Clear();
+        mSelectedCustom = null;
+        actions?.Show(null);
         PlayLabel.Text = ShuffleIcon;
         unfinished.SetActive(true);
         unfinished.GetComponentInChildren<Label>()!.Text = Texts.Get("select.random");
@@ -201,6 +237,7 @@ public sealed class StageScrollView : Behaviour
         minSteps.SetActive(false);
         versus?.SceneObject.SetActive(false);
         var button = playButton.GetComponent<Button>()!;
+        button.Interactable = true;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(PlayRandom);
         var p = scrollContent.Transform.LocalPosition;
@@ -215,6 +252,7 @@ public sealed class StageScrollView : Behaviour
         mCurrentSelectIndicator.Transform.LocalPosition = new Vector3(0, -56, 0);
         PlayLabel.Text = PlayIcon;
         var button = playButton.GetComponent<Button>()!;
+        button.Interactable = true;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(() => animator.LoadStage(stage));
         var r = Store.Db.GetResult(stage.GetStageId());
@@ -254,9 +292,119 @@ public sealed class StageScrollView : Behaviour
 
     public void PlayRandom()
     {
+        if (ShowsCustom)
+        {
+            var playable = mCustomStages.Where(s => !s.Damaged).ToArray();
+            if (playable.Length > 0) PlayCustom(playable[new Random().Next(playable.Length)]);
+            return;
+        }
         if (mStageConfigs.Length == 0) return;
         var i = new Random().Next(0, mStageConfigs.Length);
         animator.LoadStage(mStageConfigs[i]);
+    }
+
+    /// <summary>
+    /// Lists the custom stages, oldest first (each new one at the end, where the player looks for it after saving),
+    /// and selects the entry at <paramref name="select"/>, kept within the list; none for a negative position. An
+    /// empty group shows its note instead.
+    /// </summary>
+    public void GenerateCustomList(int select = -1)
+    {
+        // The damaged rows are warned of once a visit, however often the group is shown again.
+        mCustomStages = CustomStages.Open().List(warn: !_customListed);
+        _customListed = true;
+        for (var i = 0; i < mCustomStages.Count; i++)
+        {
+            var stage = mCustomStages[i];
+            var item = SceneObject.Instantiate(stageItem, scrollContent.Transform);
+            item.Name = "Custom " + stage.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            item.SetActive(true);
+            item.RectTransform.AnchoredPosition = EntryPosition(i);
+            if (item.GetComponentInChildren<Label>() is { } label) label.Text = EntryText(stage);
+            var index = i;
+            item.GetComponent<Button>()!.OnClick.AddListener(() => CustomItemSelected(index));
+            if (item.GetComponent<StageEntry>() is { } entry) entry.start = () => PlayCustom(stage);
+            mStageItems.Add(item);
+        }
+        scrollContent.RectTransform.SizeDelta = new Vector2(0, ContentHeight);
+        emptyNote?.SetActive(mCustomStages.Count == 0);
+        if (progressText != null) progressText.Text = Texts.Format("custom.progress", mCustomStages.Count, Progress.Total(Store.Db.GetFinishedStageIds()));
+        if (mCustomStages.Count > 0 && select >= 0)
+        {
+            var index = Math.Min(select, mCustomStages.Count - 1);
+            CustomItemSelected(index);
+            ScrollIntoView(index);
+        }
+    }
+
+    /// <summary>A custom stage's entry: its mark, name and minimum, or that it is damaged.</summary>
+    public static string EntryText(CustomStage stage) => stage.Damaged
+        ? "⚠ " + Texts.Format("custom.damagedEntry", stage.Id)
+        : (stage.Finished ? "■ " : "□ ") + Texts.Format("custom.entry", stage.Name, stage.Minimum);
+
+    /// <summary>Selects a listed custom stage: its records and minimum, ▶ and its tools; a damaged one offers only 删除.</summary>
+    public void CustomItemSelected(int index)
+    {
+        var stage = mCustomStages[index];
+        mSelectedCustom = stage;
+        SceneObject.Destroy(mCurrentSelectIndicator);
+        mCurrentSelectIndicator = SceneObject.Instantiate(selectIndicator, mStageItems[index].Transform);
+        mCurrentSelectIndicator.SetActive(true);
+        mCurrentSelectIndicator.Transform.LocalPosition = new Vector3(0, -56, 0);
+        PlayLabel.Text = PlayIcon;
+        var button = playButton.GetComponent<Button>()!;
+        button.OnClick.RemoveAllListeners();
+        button.Interactable = !stage.Damaged;
+        if (!stage.Damaged) button.OnClick.AddListener(() => PlayCustom(stage));
+        actions?.Show(stage);
+        versus?.SceneObject.SetActive(false);
+        if (stage.Damaged)
+        {
+            unfinished.SetActive(true);
+            unfinished.GetComponentInChildren<Label>()!.Text = Texts.Get("custom.damaged");
+            steps.SetActive(false);
+            time.SetActive(false);
+            minSteps.SetActive(false);
+            return;
+        }
+        // A custom stage always shows its minimum; its records show a dash until it is first finished.
+        unfinished.SetActive(false);
+        steps.SetActive(true);
+        time.SetActive(true);
+        minSteps.SetActive(true);
+        FirstChildLabel(steps).Text = stage.Finished ? stage.BestSteps.ToString(System.Globalization.CultureInfo.InvariantCulture) : Win.UnknownTime;
+        FirstChildLabel(time).Text = stage.Finished && stage.BestTime > 0 ? PlayArea.FormatTime(TimeSpan.FromSeconds(stage.BestTime)) : Win.UnknownTime;
+        FirstChildLabel(minSteps).Text = stage.Minimum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (versus != null && stage.Finished)
+        {
+            versus.SceneObject.SetActive(true);
+            versus.Text = VersusText(stage.BestSteps, stage.Minimum);
+        }
+    }
+
+    /// <summary>
+    /// Plays a custom stage on the stage screen as a layout from outside the table, under its name: no tutorial, no
+    /// record of the table's; the result screen keeps its best steps and time in the custom stages' table.
+    /// </summary>
+    public void PlayCustom(CustomStage stage)
+    {
+        if (stage.Damaged) return;
+        var own = new StageConfig();
+        own.Init(0, Store.OutsideStageId, stage.Name, stage.Minimum, null, LayoutCode.Read(stage.Code).ToBlocks());
+        Store.PlayLayout(own);
+        animator.PlayHideAnimation();
+        GetComponent<SceneLoader>()?.LoadSceneDelay(Scenes.GameScenes.Stage, StageSelectorAnimator.LeaveDelay);
+    }
+
+    /// <summary>Shows the custom group afresh, with the entry at the position selected (see <see cref="GenerateCustomList"/>).</summary>
+    public void ShowCustom(int select = -1)
+    {
+        mDifficulty = CustomGroup;
+        SetDifficulty(CustomGroup);
+        DisposeList();
+        GenerateCustomList(select);
+        scrollContent.GetComponentInParent<ScreenLayout>()?.Refresh();
+        if (select >= 0 && mCustomStages.Count > 0) ScrollIntoView(Math.Min(select, mCustomStages.Count - 1));
     }
 
     private RichLabel PlayLabel => playButton.GetComponentInChildren<RichLabel>(includeInactive: true)!;

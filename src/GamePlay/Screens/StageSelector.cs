@@ -49,11 +49,11 @@ public sealed class StageSelector : Behaviour
 
     private float _noStageAt = float.NegativeInfinity;
 
-    /// <summary>Says for a moment, on the line of the left-out note, that no stage has the typed number.</summary>
-    private void SayNoStage(int id)
+    /// <summary>Says a line for a moment on the line of the left-out note: that no stage has a typed number, or what a tool did.</summary>
+    public void Say(string text)
     {
         if (leftOutText == null) return;
-        leftOutText.Text = Texts.Format("select.noStage", id);
+        leftOutText.Text = text;
         leftOutText.SceneObject.SetActive(true);
         _noStageAt = Time.UnscaledTime;
     }
@@ -65,6 +65,8 @@ public sealed class StageSelector : Behaviour
             _noStageAt = float.NegativeInfinity;
             ShowLeftOut();
         }
+        // The naming panel and the random dialog take Esc and the keys while they are open.
+        if (list?.actions is { Covers: true }) return;
         if (ScreenKeys.BackPressed()) GetComponent<StageSelectorAnimator>()?.Back();
         if (list == null || ScreenKeys.Covered || Input.Control || Input.Alt) return;
         for (var d = 0; d <= 9; d++)
@@ -80,6 +82,6 @@ public sealed class StageSelector : Behaviour
         var id = int.Parse(Typed, CultureInfo.InvariantCulture);
         _typed = "";
         if (list.OpenOnStage(id)) EventSystem.Current.SetFocusedControl(list.playButton.GetComponent<Button>());
-        else SayNoStage(id);
+        else Say(Texts.Format("select.noStage", id));
     }
 }

@@ -34,9 +34,10 @@ public sealed class CustomStages
 
     /// <summary>
     /// Every custom stage, oldest first. A row that cannot be read (a code that is no legal layout, a name that is
-    /// empty or too long, a value out of range) is listed as damaged, with one warning naming the row and the fault.
+    /// empty or too long, a value out of range) is listed as damaged, with one warning naming the row and the fault;
+    /// with <paramref name="warn"/> false the warnings are left to an earlier listing that gave them.
     /// </summary>
-    public IReadOnlyList<CustomStage> List()
+    public IReadOnlyList<CustomStage> List(bool warn = true)
     {
         var stages = new List<CustomStage>();
         try
@@ -53,7 +54,7 @@ public sealed class CustomStages
         {
             Debug.LogWarning($"The custom stages of the save file '{_path}' could not be read: {ex.Message}");
         }
-        foreach (var stage in stages.Where(s => s.Damaged))
+        foreach (var stage in stages.Where(s => warn && s.Damaged))
             Debug.LogWarning($"Custom stage {stage.Id} of the save file '{_path}' is damaged: {stage.Damage}. It is listed as damaged and can be deleted.");
         return stages;
     }
@@ -100,6 +101,26 @@ public sealed class CustomStages
         {
             cmd.CommandText = "UPDATE custom_stages SET name=@name WHERE id=@id";
             cmd.Parameters.AddWithValue("@name", name);
+            cmd.Parameters.AddWithValue("@id", id);
+            cmd.ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>
+    /// Gives a custom stage another layout (with its minimum) and name, in one statement: the records of the old
+    /// layout say nothing of a new one, so its best steps and time start afresh; the same layout keeps them.
+    /// </summary>
+    public SaveFault? Replace(long id, Board layout, string name, int minimum)
+    {
+        CheckName(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(minimum);
+        var code = LayoutCode.Write(layout);
+        return Write(cmd =>
+        {
+            cmd.CommandText = "UPDATE custom_stages SET best_steps=CASE WHEN code=@code THEN best_steps ELSE 0 END, best_time=CASE WHEN code=@code THEN best_time ELSE 0 END, code=@code, name=@name, minimum=@minimum WHERE id=@id";
+            cmd.Parameters.AddWithValue("@code", code);
+            cmd.Parameters.AddWithValue("@name", name);
+            cmd.Parameters.AddWithValue("@minimum", minimum);
             cmd.Parameters.AddWithValue("@id", id);
             cmd.ExecuteNonQuery();
         });

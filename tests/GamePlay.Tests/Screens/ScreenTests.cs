@@ -120,7 +120,7 @@ public class ScreenTests
         }
         Assert.Equal(2 * h, list.scrollContent.RectTransform.SizeDelta.Y, 3);
         Assert.StartsWith("□ ", list.mStageItems[0].GetComponentInChildren<Label>()!.Text);
-        foreach (var group in new[] { 1, 2, 0 })
+        foreach (var group in new[] { 1, 2, StageScrollView.CustomGroup, 0 })
         {
             game.Click("Difficulty");
             Assert.Equal(group, list.mDifficulty);

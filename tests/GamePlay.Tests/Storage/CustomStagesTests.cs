@@ -74,6 +74,26 @@ public sealed class CustomStagesTests
         Assert.Equal("configs,custom_stages,daily_records,stage_progress,statistics", cmd.ExecuteScalar());
     }
 
+    [Theory]
+    [InlineData("1A9BF0C", 92, 81, 200)]
+    [InlineData("9F2B2B4", 35, 0, 0)]
+    public void Replacing_a_layout_starts_its_records_afresh_unless_it_is_the_same_one(string code, int minimum, int steps, int time)
+    {
+        using var game = new GameSession();
+        var stages = CustomStages.Open();
+        Assert.Null(stages.Add(Layout, "甲", 92, DateTimeOffset.FromUnixTimeSeconds(1_800_000_000)));
+        Assert.Null(stages.Add(Layout, "乙", 92, DateTimeOffset.UnixEpoch));
+        var id = stages.List()[0].Id;
+        Assert.Null(stages.SaveResult(Layout, 81, 200));
+
+        Assert.Null(stages.Replace(id, LayoutCode.Read(code), "丙", minimum));
+
+        var listed = stages.List();
+        Assert.Equal((id, code, "丙", minimum, steps, time, DateTimeOffset.FromUnixTimeSeconds(1_800_000_000)),
+            (listed[0].Id, listed[0].Code, listed[0].Name, listed[0].Minimum, listed[0].BestSteps, listed[0].BestTime, listed[0].Created));
+        Assert.Equal(("1A9BF0C", "乙", 81, 200), (listed[1].Code, listed[1].Name, listed[1].BestSteps, listed[1].BestTime));
+    }
+
     [Fact]
     public void A_save_into_a_folder_that_is_gone_answers_why_and_throws_nothing()
     {

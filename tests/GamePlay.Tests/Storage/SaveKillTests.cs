@@ -142,6 +142,53 @@ public sealed class SaveKillTests : IDisposable
         });
     }
 
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void Custom_stages_saved_and_deleted_in_turn_and_killed_at_any_moment_are_each_whole_and_there_or_gone()
+    {
+        var rng = new Random(20261231);
+        const int Lanes = 4;
+        const int ChurnKills = 60;
+        var lanes = Enumerable.Range(0, Lanes).Select(l => Path.Combine(_root, $"churn{l}")).ToList();
+        var plans = Enumerable.Range(0, ChurnKills).Select(i => (Folder: lanes[i % Lanes], Args: new[] { "churn", lanes[i % Lanes] }, Lines: 1 + rng.Next(0, 4), Delay: rng.Next(0, 25))).ToList();
+        foreach (var lane in lanes)
+        {
+            using (new HeadlessHost(new EngineOptions { DataDirectory = lane }))
+                _ = new Database();
+        }
+        // What each lane's table held after the last check, its names as numbers.
+        var held = new ConcurrentDictionary<string, SortedSet<int>>(lanes.Select(l => KeyValuePair.Create(l, new SortedSet<int>())));
+
+        RunKilled(plans.Select(p => (p.Folder, p.Args, p.Lines, p.Delay)), (folder, lines) =>
+        {
+            var file = Path.Combine(folder, "save.db");
+            Assert.Equal("ok", Scalar(file, "PRAGMA integrity_check"));
+            var expected = held[folder];
+            foreach (var line in lines)
+            {
+                var name = int.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+                if (line.StartsWith("added ", StringComparison.Ordinal)) Assert.True(expected.Add(name), $"{line} twice");
+                else Assert.True(expected.Remove(name), $"{line} of a stage not there");
+            }
+            List<string> rows;
+            using (var con = Open(file))
+                rows = Column(con, "SELECT name || ' ' || code || ' ' || minimum || ' ' || created || ' ' || best_steps || ' ' || best_time FROM custom_stages ORDER BY id");
+            var names = rows.Select(r => int.Parse(r.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(names.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n} 1A9BF0C 92 {n} 0 0")), rows);
+            // The change after the last reported one may have landed: the next stage saved, or one of the older deleted.
+            var actual = names.ToHashSet();
+            var latest = expected.Max;
+            var extra = actual.Except(expected).ToList();
+            var missing = expected.Except(actual).ToList();
+            Assert.True(
+                (extra.Count == 0 && missing.Count == 0)
+                || (extra.SequenceEqual([latest + 1]) && missing.Count == 0)
+                || (extra.Count == 0 && missing.Count == 1 && missing[0] != latest),
+                $"reported {string.Join(",", expected)} but the file holds {string.Join(",", actual.Order())}");
+            held[folder] = new SortedSet<int>(actual);
+        });
+    }
+
     /// <summary>
     /// Runs each plan's writer, waits for its first lines (0: none), waits its delay, kills it and hands its folder and
     /// lines to the check. Plans of the same folder run in turn; others at the same time. Returns the lines seen.

@@ -66,6 +66,11 @@ public sealed partial class ScreenLanguageTests
             Look($"the stage list's group {group}");
         }
         game.Click("Difficulty");
+        Look("the empty custom group");
+        game.Click("Random Layout");
+        Look("the random dialog");
+        game.Click("Random Cancel");
+        game.Click("Difficulty");
         game.Host.Step(2);
         game.Click(game.Get<GamePlay.Screens.StageScrollView>("Stage Selector").mStageItems[1]);
         Look("the stage list with an unfinished stage selected");
