@@ -18,6 +18,10 @@ internal sealed unsafe class SdlWindow : IDisposable
     private WindowPlacement _normal;
 
     private bool _fullscreen;
+
+    /// <summary>Whether the window manager holds the window fullscreen, rather than the window having been sized over the screen.</summary>
+    private bool _fullscreenByManager;
+
     private bool _maximizedBeforeFullscreen;
 
     /// <summary>
@@ -279,11 +283,35 @@ internal sealed unsafe class SdlWindow : IDisposable
     public void SetTitle(string title) => SDL3.SDL_SetWindowTitle(_window, title);
 
     /// <summary>
+    /// The window system says the window went fullscreen (true) or left it (false): a window manager's own key or
+    /// menu did it, or it answered the game's request.
+    /// </summary>
+    public void NoteFullscreen(bool fullscreen)
+    {
+        if (fullscreen && !_fullscreen)
+        {
+            _maximizedBeforeFullscreen = _maximized;
+            _fullscreen = _fullscreenByManager = true;
+        }
+        else if (!fullscreen && _fullscreen && _fullscreenByManager)
+        {
+            _fullscreen = _fullscreenByManager = false;
+        }
+    }
+
+    /// <summary>
     /// Borderless fullscreen on the window's screen, or back to the window it was before (its size, place and
-    /// maximised state). The window itself is moved and sized, which needs no help from a window manager.
+    /// maximised state). Where a window manager makes windows fullscreen, it is asked to, so that it knows the window
+    /// covers the screen (above its panels), keeps the window's frame and place for its return and tells the
+    /// desktop's other programs; without one, the window itself is moved and sized over the screen.
     /// </summary>
     public void ToggleFullscreen()
     {
+        if (_fullscreen ? _fullscreenByManager : X11WindowManager.HandlesFullscreen(_window))
+        {
+            ToggleFullscreenByManager();
+            return;
+        }
         if (!_fullscreen)
         {
             _maximizedBeforeFullscreen = _maximized;
@@ -304,6 +332,27 @@ internal sealed unsafe class SdlWindow : IDisposable
         if (_normal is { X: { } x, Y: { } y }) SDL3.SDL_SetWindowPosition(_window, x, y);
         SDL3.SDL_SyncWindow(_window);
         if (_maximizedBeforeFullscreen) Maximize();
+    }
+
+    /// <summary>
+    /// Asks the window manager for fullscreen on the desktop's own mode, or to end it; it brings the window back to
+    /// its frame, size, place and maximised state itself.
+    /// </summary>
+    private void ToggleFullscreenByManager()
+    {
+        if (!_fullscreen)
+        {
+            _maximizedBeforeFullscreen = _maximized;
+            if (!_maximized) NoteNormal();
+            SDL3.SDL_SetWindowFullscreenMode(_window, null);
+            SDL3.SDL_SetWindowFullscreen(_window, true);
+            SDL3.SDL_SyncWindow(_window);
+            _fullscreen = _fullscreenByManager = true;
+            return;
+        }
+        SDL3.SDL_SetWindowFullscreen(_window, false);
+        SDL3.SDL_SyncWindow(_window);
+        _fullscreen = _fullscreenByManager = false;
     }
 
     private bool Has(SDL_WindowFlags flag) => (SDL3.SDL_GetWindowFlags(_window) & flag) != 0;
