@@ -14,8 +14,8 @@ internal sealed unsafe class SdlWindow : IDisposable
     private int _width;
     private int _height;
 
-    /// <summary>The window's rectangle the last time it was neither maximised nor fullscreen.</summary>
-    private WindowPlacement _normal;
+    /// <summary>The window's rectangle when it is neither maximised nor fullscreen.</summary>
+    private readonly NormalRectangle _normal = new(default);
 
     private bool _fullscreen;
 
@@ -53,7 +53,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     public bool Fullscreen => _fullscreen;
 
     /// <summary>Where the window is now: its normal rectangle, and whether it is maximised or fullscreen.</summary>
-    public WindowPlacement Placement => _normal with
+    public WindowPlacement Placement => (_fullscreen || _maximized ? _normal.Settled : _normal.Latest) with
     {
         Maximized = _fullscreen ? _maximizedBeforeFullscreen : _maximized,
         Fullscreen = _fullscreen,
@@ -138,13 +138,14 @@ internal sealed unsafe class SdlWindow : IDisposable
         if (placement.Maximized) opened.Maximize();
         SDL3.SDL_ShowWindow(window);
         SDL3.SDL_SyncWindow(window);
-        opened._normal = new WindowPlacement(width, height, placement.X, placement.Y);
+        var normal = new WindowPlacement(width, height, placement.X, placement.Y);
         if (placement.X == null)
         {
             int px, py;
             SDL3.SDL_GetWindowPosition(window, &px, &py);
-            opened._normal = opened._normal with { X = px, Y = py };
+            normal = normal with { X = px, Y = py };
         }
+        opened._normal.Take(normal);
         if (placement.Fullscreen) opened.ToggleFullscreen();
         opened.Refresh();
         return opened;
@@ -224,12 +225,14 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
         var density = SDL3.SDL_GetWindowPixelDensity(_window);
         PixelScale = density > 0 ? density : 1f;
-        if (!_fullscreen && !_maximized && !Has(SDL_WindowFlags.SDL_WINDOW_MINIMIZED)) NoteNormal();
+        if (!_fullscreen && !_maximized && !Has(SDL_WindowFlags.SDL_WINDOW_MINIMIZED) && Rectangle() is { } now)
+            _normal.See(now, SDL3.SDL_GetTicks());
     }
 
     /// <summary>The window system says the window was maximised (true) or restored from being maximised (false).</summary>
     public void NoteMaximized(bool maximized)
     {
+        if (maximized) _normal.Drop();
         if (!_fullscreen) _maximized = maximized;
     }
 
@@ -288,6 +291,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     /// </summary>
     public void NoteFullscreen(bool fullscreen)
     {
+        if (fullscreen) _normal.Drop();
         if (fullscreen && !_fullscreen)
         {
             _maximizedBeforeFullscreen = _maximized;
@@ -315,7 +319,7 @@ internal sealed unsafe class SdlWindow : IDisposable
         if (!_fullscreen)
         {
             _maximizedBeforeFullscreen = _maximized;
-            if (!_maximizedBeforeFullscreen) NoteNormal();
+            if (!_maximizedBeforeFullscreen) TakeNormal();
             if (_maximizedBeforeFullscreen) SDL3.SDL_RestoreWindow(_window);
             _maximized = false;
             var screen = ScreenOfWindow();
@@ -328,8 +332,9 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
         _fullscreen = false;
         SDL3.SDL_SetWindowBordered(_window, true);
-        SDL3.SDL_SetWindowSize(_window, _normal.Width, _normal.Height);
-        if (_normal is { X: { } x, Y: { } y }) SDL3.SDL_SetWindowPosition(_window, x, y);
+        var normal = _normal.Settled;
+        SDL3.SDL_SetWindowSize(_window, normal.Width, normal.Height);
+        if (normal is { X: { } x, Y: { } y }) SDL3.SDL_SetWindowPosition(_window, x, y);
         SDL3.SDL_SyncWindow(_window);
         if (_maximizedBeforeFullscreen) Maximize();
     }
@@ -343,7 +348,7 @@ internal sealed unsafe class SdlWindow : IDisposable
         if (!_fullscreen)
         {
             _maximizedBeforeFullscreen = _maximized;
-            if (!_maximized) NoteNormal();
+            if (!_maximized) TakeNormal();
             SDL3.SDL_SetWindowFullscreenMode(_window, null);
             SDL3.SDL_SetWindowFullscreen(_window, true);
             SDL3.SDL_SyncWindow(_window);
@@ -357,12 +362,18 @@ internal sealed unsafe class SdlWindow : IDisposable
 
     private bool Has(SDL_WindowFlags flag) => (SDL3.SDL_GetWindowFlags(_window) & flag) != 0;
 
-    private void NoteNormal()
+    /// <summary>The window's place and size now, in window coordinates; null while it has no size.</summary>
+    private WindowPlacement? Rectangle()
     {
         int x, y, w, h;
         SDL3.SDL_GetWindowPosition(_window, &x, &y);
         SDL3.SDL_GetWindowSize(_window, &w, &h);
-        if (w > 0 && h > 0) _normal = new WindowPlacement(w, h, x, y);
+        return w > 0 && h > 0 ? new WindowPlacement(w, h, x, y) : null;
+    }
+
+    private void TakeNormal()
+    {
+        if (Rectangle() is { } now) _normal.Take(now);
     }
 
     /// <summary>The screen under the window's centre; the first screen where none is.</summary>

@@ -130,12 +130,14 @@ wm_moved_by_frame() {
   wm_window_is "$1" "$2" $(($3 + left)) $(($4 + top))
 }
 
-# Fullscreen as the window manager says and as the window is: the state, the whole screen, no frame.
-wm_fullscreen() {
+wm_covers_screen() {
   local size
   size=$(xdotool getdisplaygeometry)
-  state_is FULLSCREEN && wm_window_is "${size% *}" "${size#* }" 0 0
+  wm_window_is "${size% *}" "${size#* }" 0 0
 }
+
+# Fullscreen as the window manager says and as the window is: the state, and the whole screen.
+wm_fullscreen() { state_is FULLSCREEN && wm_covers_screen; }
 
 # Maximised as the window manager says: both states, the window as wide as the screen under its title bar, and the
 # game's dump of the same size. Sets MW, MH, MX, MY to the maximised window.
@@ -179,6 +181,28 @@ wm_layout_ok() {
 }
 
 wm_close() { close_window && exits_with 0; }
+
+# A window manager answers in its own time and may size the window before it names the new state. Each round: a
+# double click on the title bar maximises the window and the game is closed, window.json must hold the window to
+# restore (not the maximised one), and the game started again comes back maximised and is restored by another
+# double click to that window.
+maximized_rounds() {
+  local i
+  for i in $(seq 1 "$1"); do
+    maximize_close_and_restore || { echo "     round $i"; return 1; }
+  done
+}
+
+maximize_close_and_restore() {
+  sleep 0.5
+  title_double_click && wm_maximized_again >/dev/null || return 1
+  wm_close >/dev/null || return 1
+  wm_remembered ".maximized == true and .width == 640 and .height == 720 and .x == $NX and .y == $NY" || return 1
+  wm_start_game
+  find_window && wait_scene 0 && wm_maximized_again >/dev/null || return 1
+  sleep 0.5
+  title_double_click && state_is "" >/dev/null && wm_window_is 640 720 "$NX" "$NY" >/dev/null
+}
 
 wm_remembered() {
   jq -e "$1" "$wm_file" >/dev/null || { echo "     window.json: $(tr -d '\n ' <"$wm_file")"; return 1; }
@@ -250,6 +274,7 @@ step "wm: a double click on the title bar again" title_double_click
 step "wm: restores the remembered size and place" state_is ""
 step "wm: the size and place it had before it was maximised" wm_window_is 640 720 "$NX" "$NY"
 shot wm-restored-after-restart
+step "wm: five rounds of maximising, closing, starting again and restoring keep the window to restore" maximized_rounds 5
 step "wm: F11 before closing" wm_key F11
 step "wm: fullscreen" wm_fullscreen
 step "wm: closing while fullscreen ends the game with exit code 0" wm_close
@@ -271,7 +296,7 @@ step "openbox stops and no window manager is left on the screen" stop_window_man
 wm_start_game
 step "wm: after the window manager has gone" find_window
 step "wm: F11 without a window manager" wm_key F11
-step "wm: the window fills the screen by itself" wm_window_is 1920 1080 0 0
+step "wm: the window fills the screen by itself" wm_covers_screen
 step "wm: F11 again" wm_key F11
 step "wm: the window is back" wm_window_is 640 720 "$NX" "$NY"
 wm_close >/dev/null
