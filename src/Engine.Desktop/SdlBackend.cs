@@ -126,6 +126,12 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 _window.NoteMaximized(false);
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                _window.NoteFullscreen(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                _window.NoteFullscreen(false);
+                break;
         }
         if (isInput) _translator.Apply(read, input, _window.PixelScale, _window.Height);
         else if (_gamepads != null && GamepadEvent.TryFrom(e, out var pad)) _gamepads.Handle(pad, input);

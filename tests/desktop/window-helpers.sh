@@ -34,10 +34,18 @@ fresh_dump() {
   return 1
 }
 
-# Window position and size on the screen: sets WX, WY, WW, WH.
+# Window position and size on the screen: sets WX, WY, WW, WH. xwininfo gives where the window's pixels are; under a
+# window manager that frames windows, xdotool's getwindowgeometry adds the frame's offset a second time.
 window_geometry() {
   local X=0 Y=0 WIDTH=0 HEIGHT=0 WINDOW SCREEN geometry
-  geometry=$(xdotool getwindowgeometry --shell "$window" 2>/dev/null) || return 1
+  if command -v xwininfo >/dev/null 2>&1; then
+    geometry=$(xwininfo -id "$window" 2>/dev/null | awk -F: '
+      /Absolute upper-left X/ { print "X=" $2 } /Absolute upper-left Y/ { print "Y=" $2 }
+      /^ *Width/ { print "WIDTH=" $2 } /^ *Height/ { print "HEIGHT=" $2 }' | tr -d ' ')
+    [ -n "$geometry" ] || return 1
+  else
+    geometry=$(xdotool getwindowgeometry --shell "$window" 2>/dev/null) || return 1
+  fi
   eval "$geometry"
   WX=$X WY=$Y WW=$WIDTH WH=$HEIGHT
 }

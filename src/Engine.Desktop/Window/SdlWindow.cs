@@ -14,10 +14,14 @@ internal sealed unsafe class SdlWindow : IDisposable
     private int _width;
     private int _height;
 
-    /// <summary>The window's rectangle the last time it was neither maximised nor fullscreen.</summary>
-    private WindowPlacement _normal;
+    /// <summary>The window's rectangle when it is neither maximised nor fullscreen.</summary>
+    private readonly NormalRectangle _normal = new(default);
 
     private bool _fullscreen;
+
+    /// <summary>Whether the window manager holds the window fullscreen, rather than the window having been sized over the screen.</summary>
+    private bool _fullscreenByManager;
+
     private bool _maximizedBeforeFullscreen;
 
     /// <summary>
@@ -49,7 +53,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     public bool Fullscreen => _fullscreen;
 
     /// <summary>Where the window is now: its normal rectangle, and whether it is maximised or fullscreen.</summary>
-    public WindowPlacement Placement => _normal with
+    public WindowPlacement Placement => (_fullscreen || _maximized ? _normal.Settled : _normal.Latest) with
     {
         Maximized = _fullscreen ? _maximizedBeforeFullscreen : _maximized,
         Fullscreen = _fullscreen,
@@ -134,13 +138,14 @@ internal sealed unsafe class SdlWindow : IDisposable
         if (placement.Maximized) opened.Maximize();
         SDL3.SDL_ShowWindow(window);
         SDL3.SDL_SyncWindow(window);
-        opened._normal = new WindowPlacement(width, height, placement.X, placement.Y);
+        var normal = new WindowPlacement(width, height, placement.X, placement.Y);
         if (placement.X == null)
         {
             int px, py;
             SDL3.SDL_GetWindowPosition(window, &px, &py);
-            opened._normal = opened._normal with { X = px, Y = py };
+            normal = normal with { X = px, Y = py };
         }
+        opened._normal.Take(normal);
         if (placement.Fullscreen) opened.ToggleFullscreen();
         opened.Refresh();
         return opened;
@@ -220,12 +225,14 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
         var density = SDL3.SDL_GetWindowPixelDensity(_window);
         PixelScale = density > 0 ? density : 1f;
-        if (!_fullscreen && !_maximized && !Has(SDL_WindowFlags.SDL_WINDOW_MINIMIZED)) NoteNormal();
+        if (!_fullscreen && !_maximized && !Has(SDL_WindowFlags.SDL_WINDOW_MINIMIZED) && Rectangle() is { } now)
+            _normal.See(now, SDL3.SDL_GetTicks());
     }
 
     /// <summary>The window system says the window was maximised (true) or restored from being maximised (false).</summary>
     public void NoteMaximized(bool maximized)
     {
+        if (maximized) _normal.Drop();
         if (!_fullscreen) _maximized = maximized;
     }
 
@@ -279,15 +286,40 @@ internal sealed unsafe class SdlWindow : IDisposable
     public void SetTitle(string title) => SDL3.SDL_SetWindowTitle(_window, title);
 
     /// <summary>
+    /// The window system says the window went fullscreen (true) or left it (false): a window manager's own key or
+    /// menu did it, or it answered the game's request.
+    /// </summary>
+    public void NoteFullscreen(bool fullscreen)
+    {
+        if (fullscreen) _normal.Drop();
+        if (fullscreen && !_fullscreen)
+        {
+            _maximizedBeforeFullscreen = _maximized;
+            _fullscreen = _fullscreenByManager = true;
+        }
+        else if (!fullscreen && _fullscreen && _fullscreenByManager)
+        {
+            _fullscreen = _fullscreenByManager = false;
+        }
+    }
+
+    /// <summary>
     /// Borderless fullscreen on the window's screen, or back to the window it was before (its size, place and
-    /// maximised state). The window itself is moved and sized, which needs no help from a window manager.
+    /// maximised state). Where a window manager makes windows fullscreen, it is asked to, so that it knows the window
+    /// covers the screen (above its panels), keeps the window's frame and place for its return and tells the
+    /// desktop's other programs; without one, the window itself is moved and sized over the screen.
     /// </summary>
     public void ToggleFullscreen()
     {
+        if (_fullscreen ? _fullscreenByManager : X11WindowManager.HandlesFullscreen(_window))
+        {
+            ToggleFullscreenByManager();
+            return;
+        }
         if (!_fullscreen)
         {
             _maximizedBeforeFullscreen = _maximized;
-            if (!_maximizedBeforeFullscreen) NoteNormal();
+            if (!_maximizedBeforeFullscreen) TakeNormal();
             if (_maximizedBeforeFullscreen) SDL3.SDL_RestoreWindow(_window);
             _maximized = false;
             var screen = ScreenOfWindow();
@@ -300,20 +332,48 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
         _fullscreen = false;
         SDL3.SDL_SetWindowBordered(_window, true);
-        SDL3.SDL_SetWindowSize(_window, _normal.Width, _normal.Height);
-        if (_normal is { X: { } x, Y: { } y }) SDL3.SDL_SetWindowPosition(_window, x, y);
+        var normal = _normal.Settled;
+        SDL3.SDL_SetWindowSize(_window, normal.Width, normal.Height);
+        if (normal is { X: { } x, Y: { } y }) SDL3.SDL_SetWindowPosition(_window, x, y);
         SDL3.SDL_SyncWindow(_window);
         if (_maximizedBeforeFullscreen) Maximize();
     }
 
+    /// <summary>
+    /// Asks the window manager for fullscreen on the desktop's own mode, or to end it; it brings the window back to
+    /// its frame, size, place and maximised state itself.
+    /// </summary>
+    private void ToggleFullscreenByManager()
+    {
+        if (!_fullscreen)
+        {
+            _maximizedBeforeFullscreen = _maximized;
+            if (!_maximized) TakeNormal();
+            SDL3.SDL_SetWindowFullscreenMode(_window, null);
+            SDL3.SDL_SetWindowFullscreen(_window, true);
+            SDL3.SDL_SyncWindow(_window);
+            _fullscreen = _fullscreenByManager = true;
+            return;
+        }
+        SDL3.SDL_SetWindowFullscreen(_window, false);
+        SDL3.SDL_SyncWindow(_window);
+        _fullscreen = _fullscreenByManager = false;
+    }
+
     private bool Has(SDL_WindowFlags flag) => (SDL3.SDL_GetWindowFlags(_window) & flag) != 0;
 
-    private void NoteNormal()
+    /// <summary>The window's place and size now, in window coordinates; null while it has no size.</summary>
+    private WindowPlacement? Rectangle()
     {
         int x, y, w, h;
         SDL3.SDL_GetWindowPosition(_window, &x, &y);
         SDL3.SDL_GetWindowSize(_window, &w, &h);
-        if (w > 0 && h > 0) _normal = new WindowPlacement(w, h, x, y);
+        return w > 0 && h > 0 ? new WindowPlacement(w, h, x, y) : null;
+    }
+
+    private void TakeNormal()
+    {
+        if (Rectangle() is { } now) _normal.Take(now);
     }
 
     /// <summary>The screen under the window's centre; the first screen where none is.</summary>

@@ -66,7 +66,8 @@ internal static unsafe partial class X11Identity
         XFlush(display);
     }
 
-    private static bool TryGet(SDL_Window* window, out nint display, out nint x)
+    /// <summary>The X display and window of an SDL window on the X11 driver; false elsewhere.</summary>
+    internal static bool TryGet(SDL_Window* window, out nint display, out nint x)
     {
         display = 0;
         x = 0;
