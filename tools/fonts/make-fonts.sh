@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Rebuilds the game's bundled fonts in src/GamePlay/Content/Fonts:
-#   NotoSansSC-Subset.otf  Noto Sans CJK SC Regular (Debian's fonts-noto-cjk) cut down to ASCII plus every
+#   NotoSansSC-Subset.otf  Noto Sans CJK SC Regular (Debian's fonts-noto-cjk) cut down to ASCII, the characters
+#                          of GB 2312 (the common Chinese characters a player may type into a name) and every
 #                          other character that the game's code (src/GamePlay/**/*.cs, literal or \uXXXX)
 #                          and content (src/GamePlay/Content/**/*.json, *.txt) contain;
 #   IconFont.ttf           the four icons U+F026 U+F6A9 U+F074 U+F04B of Font Awesome Free's solid font,
@@ -56,6 +57,14 @@ for path in sources:
     chars.update(ch for ch in text if ord(ch) > 0x7E)
     if path.suffix == ".cs":
         chars.update(chr(int(m.group(1), 16)) for m in escape.finditer(text) if int(m.group(1), 16) > 0x7E)
+# Names the player types (a custom stage's) may hold any common Chinese character, not only the game's own: every
+# character of GB 2312 (its 6,763 hanzi with their punctuation and symbols) goes in too.
+for high in range(0xA1, 0xF8):
+    for low in range(0xA1, 0xFF):
+        try:
+            chars.add(bytes([high, low]).decode("gb2312"))
+        except UnicodeDecodeError:
+            pass
 chars = {ch for ch in chars if ch.isprintable() or ch == "\u3000"}
 pathlib.Path(sys.argv[2]).write_text("".join(sorted(chars)), encoding="utf-8")
 print(f"make-fonts: {len(chars)} characters from {len(sources)} files")
