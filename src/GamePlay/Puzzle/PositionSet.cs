@@ -17,11 +17,6 @@ internal sealed class PositionSet
     private ulong[] _keys;
     private int[] _parents;
 
-    // The slots in use, a power of two: a search starts with few and doubles them as it needs, so a small search
-    // keeps its index small enough for the processor's caches even after a large one grew the array. The slots past
-    // them are always free.
-    private int _slotCount;
-
     public PositionSet()
         : this(InitialSlots / 4)
     {
@@ -31,7 +26,6 @@ internal sealed class PositionSet
     public PositionSet(int capacity)
     {
         _slots = new int[Math.Max(InitialSlots, RoundUpSlots(capacity))];
-        _slotCount = _slots.Length;
         _keys = new ulong[Math.Max(1, capacity)];
         _parents = new int[Math.Max(1, capacity)];
     }
@@ -39,7 +33,6 @@ internal sealed class PositionSet
     private PositionSet(ulong[] keys, int slots)
     {
         _slots = new int[slots];
-        _slotCount = slots;
         _keys = keys;
         _parents = [];
     }
@@ -51,15 +44,15 @@ internal sealed class PositionSet
     public int ParentAt(int index) => _parents[index];
 
     /// <summary>
-    /// A copy of the positions, without their parents, in arrays just large enough to hold them. A set that grew to
-    /// hold its positions uses just the slots the copy needs, and those are copied as they are.
+    /// A copy of the positions, without their parents, in arrays just large enough to hold them. When this set's
+    /// slots are as many as the copy needs (the search that grew it to its size), they are copied as they are.
     /// </summary>
     public PositionSet Compacted()
     {
         var copy = new PositionSet(_keys[..Count], RoundUpSlots(Count));
-        if (copy._slotCount == _slotCount)
+        if (copy._slots.Length == _slots.Length)
         {
-            Array.Copy(_slots, copy._slots, _slotCount);
+            Array.Copy(_slots, copy._slots, _slots.Length);
             copy.Count = Count;
             return copy;
         }
@@ -77,8 +70,7 @@ internal sealed class PositionSet
     /// <summary>Forgets every position; the arrays stay for the next search.</summary>
     public void Clear()
     {
-        Array.Clear(_slots, 0, _slotCount);
-        _slotCount = Math.Min(InitialSlots, _slots.Length);
+        Array.Clear(_slots);
         Count = 0;
     }
 
@@ -92,7 +84,7 @@ internal sealed class PositionSet
     /// <summary>The index of the key's position, adding it as the next position (with the parent) when it is new.</summary>
     public int IndexOfOrAdd(ulong key, int parent, out bool added)
     {
-        var mask = _slotCount - 1;
+        var mask = _slots.Length - 1;
         var slot = Hash(key) & mask;
         while (_slots[slot] != 0)
         {
@@ -114,7 +106,7 @@ internal sealed class PositionSet
         _keys[index] = key;
         _parents[index] = parent;
         Count++;
-        if (Count * 2 > _slotCount) Grow();
+        if (Count * 2 > _slots.Length) Grow();
         added = true;
         return index;
     }
@@ -122,7 +114,7 @@ internal sealed class PositionSet
     /// <summary>The index of the key's position, or -1 when the set does not hold it.</summary>
     public int IndexOf(ulong key)
     {
-        var mask = _slotCount - 1;
+        var mask = _slots.Length - 1;
         var slot = Hash(key) & mask;
         while (_slots[slot] != 0)
         {
@@ -138,13 +130,10 @@ internal sealed class PositionSet
 
     private static int Hash(ulong key) => (int)((key * 0x9E37_79B9_7F4A_7C15UL) >> 33);
 
-    // Doubles the slots in use and puts every position back: the ones in use are wiped first, the new ones are free.
     private void Grow()
     {
-        if (_slots.Length < _slotCount * 2) _slots = new int[_slotCount * 2];
-        else Array.Clear(_slots, 0, _slotCount);
-        _slotCount *= 2;
-        var mask = _slotCount - 1;
+        _slots = new int[_slots.Length * 2];
+        var mask = _slots.Length - 1;
         for (var i = 0; i < Count; i++)
         {
             var slot = Hash(_keys[i]) & mask;
