@@ -7,7 +7,7 @@ namespace Benchmarks;
 /// The solver over the shipped stages: all 54 in one go (the target is under one second, and, since the solver keeps
 /// its position set between solves, under 1 MiB allocated and no gen2 collection), and the hardest alone. The
 /// hardest stage and the hardest of 10,000 random legal layouts (target: under 200 ms each on one core) are the ones
-/// whose search reaches the most positions; the setup prints both with their minimum and number of positions.
+/// whose search reaches the most positions; the setup prints both with their layout code, minimum and number of positions.
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks
@@ -51,7 +51,7 @@ public class SolverBenchmarks
         Parallel.For(0, layouts.Length, i => minima[i] = Solver.Solve(layouts[i], out searched[i])?.MinMoves ?? -1);
         var hardest = Array.IndexOf(searched, searched.Max());
         var minimum = minima[hardest] < 0 ? "no solution" : $"minimum {minima[hardest]}";
-        Console.WriteLine($"// The hardest {what} of {layouts.Length}: #{hardest + 1} {layouts[hardest]}, {minimum}, {searched[hardest]} positions searched");
+        Console.WriteLine($"// The hardest {what} of {layouts.Length}: #{hardest + 1} {layouts[hardest]} (code {LayoutCode.Write(layouts[hardest])}), {minimum}, {searched[hardest]} positions searched");
         return layouts[hardest];
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace GamePlay.Puzzle;
 
 /// <summary>
@@ -44,27 +46,37 @@ public static class DistanceSearch
     /// now and then; once it answers true the search stops, returning false with the distances unfinished.
     /// </summary>
     public static bool Run(ReadOnlySpan<int> begin, ReadOnlySpan<int> edges, ReadOnlySpan<int> sources, Span<int> distances, Span<int> queue, Func<bool>? cancelled = null)
+        => Run<int>(begin, edges, sources, distances, queue, cancelled);
+
+    /// <summary>
+    /// The same search into distances of any integer type, with all bits set for a node that no source reaches
+    /// (<see cref="Unreached"/> for <see cref="int"/>): two bytes a node keep a large graph's distances, read at random
+    /// once per edge, in the processor's caches. The caller makes sure no distance reaches the all-bits value.
+    /// </summary>
+    public static bool Run<T>(ReadOnlySpan<int> begin, ReadOnlySpan<int> edges, ReadOnlySpan<int> sources, Span<T> distances, Span<int> queue, Func<bool>? cancelled = null)
+        where T : struct, IBinaryInteger<T>
     {
         var count = begin.Length - 1;
         if (distances.Length < count || queue.Length < count)
             throw new ArgumentException($"The distances and the queue need room for the {count} nodes.");
-        distances[..count].Fill(Unreached);
+        var unreached = T.AllBitsSet;
+        distances[..count].Fill(unreached);
         var tail = 0;
         foreach (var source in sources)
         {
-            if (distances[source] != Unreached) continue;
-            distances[source] = 0;
+            if (distances[source] != unreached) continue;
+            distances[source] = T.Zero;
             queue[tail++] = source;
         }
         for (var head = 0; head < tail; head++)
         {
             if (head % CheckEvery == 0 && cancelled?.Invoke() == true) return false;
             var node = queue[head];
-            var next = distances[node] + 1;
+            var next = distances[node] + T.One;
             for (int e = begin[node], end = begin[node + 1]; e < end; e++)
             {
                 var neighbour = edges[e];
-                if (distances[neighbour] != Unreached) continue;
+                if (distances[neighbour] != unreached) continue;
                 distances[neighbour] = next;
                 queue[tail++] = neighbour;
             }

@@ -109,17 +109,15 @@ public sealed class DistanceTable
         var firstPredecessor = Workspace.Room(ref work.FirstPredecessor, count + 1);
         var predecessors = Workspace.Room(ref work.Predecessors, Math.Max(1, moveCount));
         var solved = Workspace.Room(ref work.Solved, count);
-        var found = Workspace.Room(ref work.Found, count);
         var queue = Workspace.Room(ref work.Queue, count);
         DistanceSearch.Reverse(work.From.AsSpan(0, moveCount), work.To.AsSpan(0, moveCount), firstPredecessor.AsSpan(0, count + 1), predecessors);
         var sources = 0;
         for (var i = 0; i < count; i++)
             if (Board.FromKey(positions.KeyAt(i)).IsSolved) solved[sources++] = i;
-        if (!DistanceSearch.Run(firstPredecessor.AsSpan(0, count + 1), predecessors, solved.AsSpan(0, sources), found, queue, cancelled)) return null;
-
+        // Shortest ways on this board are some hundreds of moves long, far from NoWay (all bits set), which marks a
+        // position without one.
         var distances = new ushort[count];
-        for (var i = 0; i < count; i++) distances[i] = found[i] == DistanceSearch.Unreached ? NoWay : (ushort)found[i];
-        return distances;
+        return DistanceSearch.Run<ushort>(firstPredecessor.AsSpan(0, count + 1), predecessors, solved.AsSpan(0, sources), distances, queue, cancelled) ? distances : null;
     }
 
     /// <summary>The buffers of one build: the walk's positions and moves and the backward search's arrays, grown as needed and kept.</summary>
@@ -131,7 +129,6 @@ public sealed class DistanceTable
         public int[] FirstPredecessor = [];
         public int[] Predecessors = [];
         public int[] Solved = [];
-        public int[] Found = [];
         public int[] Queue = [];
 
         /// <summary>The array with room for at least <paramref name="length"/> entries, replaced by a larger one when it has less.</summary>

@@ -43,10 +43,19 @@ internal sealed class PositionSet
 
     public int ParentAt(int index) => _parents[index];
 
-    /// <summary>A copy of the positions, without their parents, in arrays just large enough to hold them.</summary>
+    /// <summary>
+    /// A copy of the positions, without their parents, in arrays just large enough to hold them. When this set's
+    /// slots are as many as the copy needs (the search that grew it to its size), they are copied as they are.
+    /// </summary>
     public PositionSet Compacted()
     {
         var copy = new PositionSet(_keys[..Count], RoundUpSlots(Count));
+        if (copy._slots.Length == _slots.Length)
+        {
+            Array.Copy(_slots, copy._slots, _slots.Length);
+            copy.Count = Count;
+            return copy;
+        }
         var mask = copy._slots.Length - 1;
         for (var i = 0; i < Count; i++)
         {

@@ -44,6 +44,16 @@ public class DistanceSearchTests
     }
 
     [Fact]
+    public void Two_byte_distances_are_the_same_with_all_bits_set_where_no_source_reaches()
+    {
+        var (begin, edges) = Incoming();
+        var distances = new ushort[Nodes];
+
+        Assert.True(DistanceSearch.Run<ushort>(begin, edges, [3], distances, new int[Nodes]));
+        Assert.Equal([2, 1, 3, 0, ushort.MaxValue], distances);
+    }
+
+    [Fact]
     public void Forwards_from_a_start_and_from_several_sources_the_nearest_one_counts()
     {
         var begin = new int[Nodes + 1];
