@@ -28,6 +28,12 @@ public sealed class ScreenLayout : Behaviour
 
     protected override void LateUpdate() => Refresh();
 
+    /// <summary>A panel's canvas shown again is arranged at once, so that a click in the same frame finds its buttons where they are drawn.</summary>
+    protected override void OnEnable()
+    {
+        if (canvas != null) Refresh();
+    }
+
     /// <summary>Arranges the screen unless it already is for the current frame.</summary>
     public void Refresh()
     {
