@@ -28,10 +28,15 @@ public sealed class ScreenLayout : Behaviour
 
     protected override void LateUpdate() => Refresh();
 
-    /// <summary>A panel's canvas shown again is arranged at once, so that a click in the same frame finds its buttons where they are drawn.</summary>
-    protected override void OnEnable()
+    /// <summary>
+    /// Shows a panel's canvas arranged at once, so that a click in the same frame finds its buttons where they are
+    /// drawn. (A screen is arranged when it starts, after the pieces it places have set themselves up.)
+    /// </summary>
+    public static void Show(SceneObject panel)
     {
-        if (canvas != null) Refresh();
+        ArgumentNullException.ThrowIfNull(panel);
+        panel.SetActive(true);
+        panel.GetComponent<ScreenLayout>()?.Refresh();
     }
 
     /// <summary>Arranges the screen unless it already is for the current frame.</summary>

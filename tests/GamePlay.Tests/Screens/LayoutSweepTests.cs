@@ -259,6 +259,10 @@ public sealed class LayoutSweepTests
             foreach (var (name, rect, ui) in targets)
                 if (ui && Overlap(board, rect)) problems.Add($"the board {Show(board)} overlaps '{name}' {Show(rect)}");
         }
+        if (scope == null && game.Host.Loop.FindObjectsOfType<PlayAreaTop>().FirstOrDefault() is { } preview)
+            foreach (var block in preview.mGrid)
+                if (block != null && !StageScene.PreviewBounds.Contains(new Vector2(block.Transform.LocalPosition.X, block.Transform.LocalPosition.Y)))
+                    problems.Add($"the preview's block '{block.Name}' stands at {block.Transform.LocalPosition}, outside the preview's frame");
         foreach (var text in TextLeaves(game, scope))
         {
             var rect = text.SceneObject.RectTransform.GetScreenRect();
