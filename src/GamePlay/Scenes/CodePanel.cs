@@ -47,6 +47,7 @@ public static class CodePanel
         entry.start = start;
         entry.preview = preview;
         root.SceneObject.SetActive(false);
+        Ui.Layout(canvas, frame => Ui.PlaceCard(card.RectTransform(), frame, CardSize));
         return entry;
     }
 }

@@ -96,7 +96,7 @@ public static class DailyScene
                 var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, 1);
                 var leftHeight = TodayHeight + Gap + StreakHeight;
                 var room = bar.Y - safe.Y - 2 * Gap - NoticeHeight;
-                var k = MathF.Min(1, MathF.Min(room / MathF.Max(leftHeight, CalendarHeight), (safe.Width - 3 * LayoutFrame.Margin) / (2 * PanelWidth + Gap)));
+                var k = frame.NoLargerThanReadable(MathF.Min(1, MathF.Min(room / MathF.Max(leftHeight, CalendarHeight), (safe.Width - 3 * LayoutFrame.Margin) / (2 * PanelWidth + Gap))));
                 bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, k);
                 Ui.Place(top.Root, bar, k);
                 var middle = safe.Center.X;

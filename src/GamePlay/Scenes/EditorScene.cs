@@ -20,8 +20,15 @@ public static class EditorScene
     public static readonly Vector2 ToolButton = new(240, 110);
     public static readonly Vector2 ActionButton = new(420, Look.ButtonHeight);
     public const float LineHeight = 70;
+    public static readonly Vector2 NameCardSize = new(860, 620);
     public const float BodyHeight = 1510;
     public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + BodyHeight + 40;
+
+    /// <summary>The body's two parts: the board with its frame and exit on top, the palette, tools, lines and actions under it.</summary>
+    public const float BoardPartHeight = 930;
+    public static readonly Vector2 BoardPartSize = new(CellSize * PlayArea.Columns + 2 * FrameMargin + 40, BoardPartHeight);
+    public static readonly Vector2 ControlsSize = new(Look.DesignWidth, BodyHeight - BoardPartHeight);
+    public const float Gap = 20;
 
     /// <summary>Opens the editor from the screen that is showing; back returns to the stage list or else the main menu.</summary>
     public static void Open()
@@ -54,11 +61,14 @@ public static class EditorScene
         editor.loadScene = loader.LoadScene;
 
         var top = Ui.TopBar(canvas, () => editor.loadScene(Store.LastSceneIndex == GameScenes.StageSelection ? GameScenes.StageSelection : GameScenes.MainMenu), Texts.Get("editor.title"));
+        var boardSide = Ui.Group("Board Side", canvas);
         var body = Ui.Group("Body", canvas);
 
-        BoardPart(body, editor);
+        BoardPart(boardSide, editor);
 
-        var palette = Ui.Element("Palette", body, Anchor.TopCenter, new Vector2(0, -(940 + PaletteButton.Y / 2)), new Vector2(1080, PaletteButton.Y));
+        // The controls' places from the top of the body, which starts where the board's part ends.
+        const float top0 = BoardPartHeight;
+        var palette = Ui.Element("Palette", body, Anchor.TopCenter, new Vector2(0, -(940 - top0 + PaletteButton.Y / 2)), new Vector2(1080, PaletteButton.Y));
         var paletteRow = Ui.ButtonRow("Palette Row", palette, PaletteButton, 16);
         editor.palette = new Button[LayoutEditor.Eraser + 1];
         for (var kind = 0; kind <= LayoutEditor.Eraser; kind++)
@@ -67,17 +77,17 @@ public static class EditorScene
             editor.palette[kind] = Ui.RowButton(paletteRow, $"Kind {kind}", Texts.Get($"editor.kind.{kind}"), () => editor.Choose(k));
         }
 
-        var tools = Ui.Element("Tools", body, Anchor.TopCenter, new Vector2(0, -(1080 + ToolButton.Y / 2)), new Vector2(1080, ToolButton.Y));
+        var tools = Ui.Element("Tools", body, Anchor.TopCenter, new Vector2(0, -(1080 - top0 + ToolButton.Y / 2)), new Vector2(1080, ToolButton.Y));
         var toolRow = Ui.ButtonRow("Tool Row", tools, ToolButton, 20);
         editor.undoButton = Ui.RowButton(toolRow, "Undo", Texts.Get("stage.undo"), editor.Undo);
         editor.redoButton = Ui.RowButton(toolRow, "Redo", Texts.Get("stage.redo"), editor.Redo);
         Ui.RowButton(toolRow, "Clear", Texts.Get("editor.clear"), editor.ClearBoard);
         Ui.RowButton(toolRow, "From Stage", Texts.Get("editor.fromStage"), editor.FromCurrentStage);
 
-        editor.ruleLine = Ui.Label("Rule", body, Anchor.TopCenter, new Vector2(0, -(1210 + LineHeight / 2)), new Vector2(1000, LineHeight), "", Look.BodySize - 4, color: Look.TextDim);
-        editor.answerLine = Ui.Label("Answer", body, Anchor.TopCenter, new Vector2(0, -(1280 + LineHeight / 2)), new Vector2(1000, LineHeight), "", Look.BodySize, color: Look.Exit);
+        editor.ruleLine = Ui.Label("Rule", body, Anchor.TopCenter, new Vector2(0, -(1210 - top0 + LineHeight / 2)), new Vector2(1000, LineHeight), "", Look.BodySize - 4, color: Look.TextDim);
+        editor.answerLine = Ui.Label("Answer", body, Anchor.TopCenter, new Vector2(0, -(1280 - top0 + LineHeight / 2)), new Vector2(1000, LineHeight), "", Look.BodySize, color: Look.Exit);
 
-        var actions = Ui.Element("Actions", body, Anchor.TopCenter, new Vector2(0, -(1370 + ActionButton.Y / 2)), new Vector2(1080, ActionButton.Y));
+        var actions = Ui.Element("Actions", body, Anchor.TopCenter, new Vector2(0, -(1370 - top0 + ActionButton.Y / 2)), new Vector2(1080, ActionButton.Y));
         var actionRow = Ui.ButtonRow("Action Row", actions, ActionButton, 40);
         editor.saveButton = Ui.RowButton(actionRow, "Save", Texts.Get("editor.save"), editor.AskName);
         editor.playButton = Ui.RichButton("Play", actionRow.Transform, Anchor.Center, Vector2.Zero, ActionButton, StageScrollView.PlayIcon + " " + Texts.Get("editor.play"), editor.Play, primary: true);
@@ -88,12 +98,39 @@ public static class EditorScene
 
         Ui.Layout(canvas, frame =>
         {
+            if (frame.Wide)
+            {
+                ArrangeWide(frame, top, boardSide, body);
+                return;
+            }
             var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
             var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, column.Scale);
             Ui.Place(top.Root, bar, column.Scale);
             var room = column.FromBottom(20, BodyHeight, Look.DesignWidth);
-            Ui.Place(body, room with { Y = MathF.Min(room.Y, bar.Y - 20 * column.Scale - room.Height) }, column.Scale);
+            room = room with { Y = MathF.Min(room.Y, bar.Y - 20 * column.Scale - room.Height) };
+            var s = column.Scale;
+            Ui.Place(boardSide, new Rect(room.Center.X - BoardPartSize.X * s / 2, room.YMax - BoardPartHeight * s, BoardPartSize.X * s, BoardPartHeight * s), s);
+            Ui.Place(body, new Rect(room.X, room.Y, room.Width, ControlsSize.Y * s), s);
         });
+    }
+
+    /// <summary>
+    /// The wide arrangement: the top bar across, and under it the board on the left and its controls on the right, as
+    /// large as the room allows up to twice the readable size.
+    /// </summary>
+    private static void ArrangeWide(LayoutFrame frame, TopBar top, RectTransform boardSide, RectTransform controls)
+    {
+        var safe = frame.Safe;
+        var margin = LayoutFrame.Margin;
+        var k = frame.NoLargerThanReadable(MathF.Min(1, MathF.Min(
+            safe.Height / (Look.TopBarGap + Look.TopBarHeight + Gap + BoardPartHeight + margin),
+            safe.Width / (BoardPartSize.X + ControlsSize.X + 3 * margin))));
+        var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, k);
+        Ui.Place(top.Root, bar, k);
+        var middle = (bar.Y - Gap * k + safe.Y + margin * k) / 2;
+        var left = safe.Center.X - (BoardPartSize.X + ControlsSize.X + margin) * k / 2;
+        Ui.Place(boardSide, new Rect(left, middle - BoardPartHeight * k / 2, BoardPartSize.X * k, BoardPartHeight * k), k);
+        Ui.Place(controls, new Rect(left + (BoardPartSize.X + margin) * k, middle - ControlsSize.Y * k / 2, ControlsSize.X * k, ControlsSize.Y * k), k);
     }
 
     /// <summary>The frame, the exit below the two middle columns, the 20 cells, the blocks' pictures and the cursor.</summary>
@@ -133,7 +170,7 @@ public static class EditorScene
         var root = Ui.Stretched("Name Panel", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(860, 620), Look.StageBackground);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, NameCardSize, Look.StageBackground);
         Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -80), new Vector2(780, 100), Texts.Get("editor.name.title"), Look.LargeSize);
         var fieldBack = Ui.Panel("Name Field", card.Transform, Anchor.Center, new Vector2(0, 50), new Vector2(760, 120), Look.ButtonFill);
         var field = fieldBack.SceneObject.AddComponent<InputField>();
@@ -152,6 +189,7 @@ public static class EditorScene
         panel.field = field;
         panel.notice = notice;
         root.SceneObject.SetActive(false);
+        Ui.Layout(canvas, frame => Ui.PlaceCard(card.RectTransform(), frame, NameCardSize));
         return panel;
     }
 }

@@ -33,6 +33,8 @@ public static class QuestionCard
         var x = (AnswerSize.X + AnswerSpacing) / 2;
         Ui.Button("Cancel", card, Anchor.BottomCenter, new Vector2(-x, AnswerBottom), AnswerSize, cancel, () => answer(false));
         Ui.Button("Confirm", card, Anchor.BottomCenter, new Vector2(x, AnswerBottom), AnswerSize, confirm, () => answer(true), primary: true);
+        // Placed at once: a click may come in the very frame the question opens.
+        Ui.Layout(canvas, frame => Ui.PlaceCard((RectTransform)card, frame, CardSize)).Refresh();
         return canvas.SceneObject;
     }
 }

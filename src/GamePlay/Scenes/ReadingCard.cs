@@ -56,9 +56,12 @@ public static class ReadingCard
         Ui.Layout(canvas, frame =>
         {
             // Inside the safe area, so that a banner along the bottom never covers the close button.
+            // A large window draws the card no larger than twice the readable size, and gives it more lines instead.
             var safe = frame.Safe;
-            var size = new Vector2(MathF.Min(MaxSize.X, safe.Width - 2 * Margin), MathF.Min(MaxSize.Y, safe.Height - 2 * Margin));
+            var scale = frame.NoLargerThanReadable(1);
+            var size = new Vector2(MathF.Min(MaxSize.X, (safe.Width - 2 * Margin) / scale), MathF.Min(MaxSize.Y, (safe.Height - 2 * Margin) / scale));
             card.RectTransform().Place(Anchor.BottomLeft, safe.Center, size);
+            card.RectTransform().LocalScale = new Vector3(scale, scale, 1);
         });
         canvas.SceneObject.SetActive(false);
         return new ReadingCardParts(canvas, title, content, scroll, close);

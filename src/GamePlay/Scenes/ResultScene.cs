@@ -35,6 +35,8 @@ public static class ResultScene
     public static readonly Vector2 DemoButtonSize = new(230, 110);
     public const float DemoButtonSpacing = 30;
 
+    public static readonly Vector2 AllDoneCardSize = new(860, 640);
+
     public static void Build()
     {
         World.MainCamera(Store.CurrentColor);
@@ -98,7 +100,7 @@ public static class ResultScene
         Ui.Layout(canvas, frame =>
         {
             var safe = frame.Safe;
-            FitReplayBoard(frame);
+            ArrangeReplay(frame, replay);
             var column = frame.Column(Look.DesignWidth, ColumnMinHeight);
             var sideBySide = MathF.Min(1, MathF.Min((safe.Width - 3 * Margin) / (HeaderSize.X + Margin + ButtonsSize.X), (safe.Height - 2 * Margin) / (StatsSize.Y + Gap + ButtonsSize.Y)));
             if (sideBySide <= column.Scale)
@@ -175,12 +177,19 @@ public static class ResultScene
     }
 
     // The result screen draws nothing in the world but the replay's board, so the camera always fits that board
-    // between the replay's bars.
-    private static void FitReplayBoard(LayoutFrame frame)
+    // between the replay's bars; the bars keep clear of the banner and are drawn no larger than twice the readable size.
+    private static void ArrangeReplay(LayoutFrame frame, SolutionReplay replay)
     {
         var safe = frame.Safe;
-        var area = new Rect(safe.X + Margin, safe.Y + DemoControlsBottom + DemoControlsHeight + Gap, safe.Width - 2 * Margin,
-            safe.Height - DemoControlsBottom - DemoControlsHeight - DemoTopHeight - 2 * Gap);
+        var k = frame.NoLargerThanReadable(MathF.Min(1, safe.Width / LayoutFrame.DesignWidth));
+        var top = (RectTransform)replay.panel.Transform.Find("Demo Top")!;
+        var controls = (RectTransform)replay.panel.Transform.Find("Demo Controls")!;
+        top.Place(Anchor.BottomLeft, new Vector2(safe.Center.X, safe.YMax - DemoTopHeight * k / 2), new Vector2(LayoutFrame.DesignWidth, DemoTopHeight));
+        top.LocalScale = new Vector3(k, k, 1);
+        var bottom = MathF.Max(DemoControlsBottom * k, safe.Y + Gap * k);
+        controls.Place(Anchor.BottomLeft, new Vector2(safe.Center.X, bottom + DemoControlsHeight * k / 2), new Vector2(LayoutFrame.DesignWidth, DemoControlsHeight));
+        controls.LocalScale = new Vector3(k, k, 1);
+        var area = Rect.MinMax(safe.X + Margin, bottom + (DemoControlsHeight + Gap) * k, safe.XMax - Margin, safe.YMax - (DemoTopHeight + Gap) * k);
         if (Camera.Main is { } cam && area.Width > 0 && area.Height > 0) cam.Fit(StageScene.BoardBounds, frame.ToPixels(area));
     }
 
@@ -194,11 +203,12 @@ public static class ResultScene
         var root = Ui.Stretched("All Done", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(860, 640), Store.CurrentColor);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, AllDoneCardSize, Store.CurrentColor);
         Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -120), new Vector2(800, 110), Texts.Get("done.title"), Look.TitleSize);
         Ui.Label("Text", card.Transform, Anchor.Center, new Vector2(0, 10), new Vector2(760, 160), Texts.Get("done.text"), Look.BodySize, color: Look.TextDim);
         Ui.Button("Done Home", card.Transform, Anchor.BottomCenter, new Vector2(0, 120), new Vector2(360, Look.ButtonHeight), Texts.Get("common.home"), winAnimator.Home, primary: true);
         root.SceneObject.SetActive(false);
+        Ui.Layout(canvas, frame => Ui.PlaceCard(card.RectTransform(), frame, AllDoneCardSize));
         return root.SceneObject;
     }
 }

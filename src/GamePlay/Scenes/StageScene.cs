@@ -52,6 +52,8 @@ public static class StageScene
     public const float CountersThirdLineHeight = 44;
     public const float DistanceShare = 0.58f;
 
+    public static readonly Vector2 SettingsCardSize = new(760, 800);
+
     public static void Build()
     {
         World.MainCamera(Look.StageBackground);
@@ -87,8 +89,9 @@ public static class StageScene
         var info = Ui.Group("Info", canvas);
         var stats = Ui.Stretched("Stats", info);
         stats.Stretch(left: StageLayout.PreviewInset * 2 + StageLayout.PreviewWidth, right: StageLayout.PreviewInset);
-        var steps = Ui.Label("Steps", stats, Anchor.TopCenter, new Vector2(0, -55), new Vector2(600, 100), Texts.Format("stage.steps", 0), Look.TitleSize);
-        var clock = Ui.Label("Timer", stats, Anchor.TopCenter, new Vector2(0, -150), new Vector2(600, 80), "00:00:00", Look.LargeSize, color: Look.TextDim);
+        // Across the counters' width, which the wide arrangement's narrow column leaves smaller than the labels' own.
+        var steps = Across(Ui.Label("Steps", stats, Anchor.TopCenter, new Vector2(0, -55), new Vector2(600, 100), Texts.Format("stage.steps", 0), Look.TitleSize));
+        var clock = Across(Ui.Label("Timer", stats, Anchor.TopCenter, new Vector2(0, -150), new Vector2(600, 80), "00:00:00", Look.LargeSize, color: Look.TextDim));
 
         var bottom = Ui.Group("Bottom Bar", canvas);
         var row = Ui.ButtonRow("Buttons", bottom, RowButtonSize, RowSpacing);
@@ -244,7 +247,7 @@ public static class StageScene
         var root = Ui.Stretched("Setting Panel", canvas);
         var dim = root.SceneObject.AddComponent<Image>();
         dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, new Vector2(760, 800), Look.StageBackground);
+        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, SettingsCardSize, Look.StageBackground);
         Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -90), new Vector2(700, 100), Texts.Get("settings.title"), Look.LargeSize);
         var version = Ui.Label("Version", card.Transform, Anchor.Center, new Vector2(0, 170), new Vector2(700, 80), "", Look.BodySize, color: Look.TextDim);
         var row = Ui.Element("Distance Row", card.Transform, Anchor.Center, new Vector2(0, 60), new Vector2(640, 100));
@@ -262,7 +265,18 @@ public static class StageScene
         saving.namePanel = NameCard.Build(root, Texts.Get("editor.name.title"), Texts.Get("editor.save"), name => saving.Save(name));
         codeCopy.blocked = () => ScreenKeys.Covered || saving.IsOpen;
         root.SceneObject.SetActive(false);
+        Ui.Layout(canvas, frame => Ui.PlaceCard(card.RectTransform(), frame, SettingsCardSize));
         return (root.SceneObject, distanceSwitch);
+    }
+
+    /// <summary>Spans a label placed at the top of the counters across their whole width, at its height and place.</summary>
+    private static Label Across(Label label)
+    {
+        var rt = label.RectTransform();
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = rt.SizeDelta with { X = 0 };
+        return label;
     }
 
     /// <summary>Spans a label of the counters' third line from one fraction of the counters' width to another.</summary>

@@ -18,13 +18,35 @@ public static class Ui
         return obj.RectTransform;
     }
 
-    /// <summary>The component that lays a screen's canvas out for the window's shape with <paramref name="arrange"/>.</summary>
+    /// <summary>
+    /// The component that lays a screen's canvas out for the window's shape, with <paramref name="arrange"/> added to
+    /// what it already does, so that a panel built on a screen's canvas arranges itself beside the screen.
+    /// </summary>
     public static ScreenLayout Layout(RectTransform canvas, Action<LayoutFrame> arrange)
     {
-        var layout = canvas.SceneObject.AddComponent<ScreenLayout>();
-        layout.canvas = canvas.SceneObject.GetComponent<Canvas>()!;
-        layout.arrange = arrange;
+        var layout = canvas.SceneObject.GetComponent<ScreenLayout>();
+        if (layout == null)
+        {
+            layout = canvas.SceneObject.AddComponent<ScreenLayout>();
+            layout.canvas = canvas.SceneObject.GetComponent<Canvas>()!;
+        }
+        layout.arrange += arrange;
         return layout;
+    }
+
+    /// <summary>
+    /// Centres a card of <paramref name="size"/> design units in the window, at the scale <see cref="LayoutFrame.CardScale"/>
+    /// gives it, raised only as far as it must be to keep clear of the banner: so a banner that comes or goes while the
+    /// card is open moves it only where it would cover the card.
+    /// </summary>
+    public static void PlaceCard(RectTransform card, LayoutFrame frame, Vector2 size)
+    {
+        var scale = frame.CardScale(size);
+        var safe = frame.Safe;
+        var half = size.Y * scale / 2;
+        var y = MathF.Min(MathF.Max(frame.Canvas.Y / 2, safe.Y + LayoutFrame.Margin + half), safe.YMax - LayoutFrame.Margin - half);
+        card.Place(Anchor.BottomLeft, new Vector2(safe.Center.X, y), size);
+        card.LocalScale = new Vector3(scale, scale, 1);
     }
 
     /// <summary>

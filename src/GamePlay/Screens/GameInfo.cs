@@ -35,7 +35,7 @@ public sealed class GameInfo : Behaviour
     {
         if (about == null) return;
         fillAbout();
-        about.SetActive(true);
+        ScreenLayout.Show(about);
     }
 
     public void CloseAbout() => about?.SetActive(false);

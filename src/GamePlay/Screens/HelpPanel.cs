@@ -51,7 +51,7 @@ public sealed class HelpPanel : Behaviour
             _focusBefore = loop.EventSystem.FocusedControl;
             loop.EventSystem.SetFocusedControl(null);
         }
-        card.SetActive(true);
+        ScreenLayout.Show(card);
         s_open = this;
         Texts.Changed += Refill;
     }

@@ -39,6 +39,17 @@ public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, flo
     /// <summary><paramref name="wanted"/>, but no larger than twice the readable scale: a large window shows more, not the same bigger.</summary>
     public float NoLargerThanReadable(float wanted) => PixelsPerUnit <= 0 ? wanted : MathF.Min(wanted, 2 * ReadablePixelsPerUnit / PixelsPerUnit);
 
+    /// <summary>
+    /// The scale of a card of <paramref name="size"/> design units that opens over a screen: full size where the safe
+    /// area holds it with a <see cref="Margin"/> around it, smaller where it does not, and never larger than twice the
+    /// readable size.
+    /// </summary>
+    public float CardScale(Vector2 size)
+    {
+        var safe = Safe;
+        return NoLargerThanReadable(MathF.Min(1, MathF.Min((safe.Width - 2 * Margin) / size.X, (safe.Height - 2 * Margin) / size.Y)));
+    }
+
     /// <summary>The canvas less the banner's room.</summary>
     public Rect Safe => new(0, BottomInset, Canvas.X, MathF.Max(0, Canvas.Y - BottomInset));
 
@@ -57,12 +68,13 @@ public readonly record struct LayoutFrame(Vector2 Canvas, float BottomInset, flo
 
     /// <summary>
     /// A centred column <paramref name="width"/> units wide that needs <paramref name="minHeight"/> units of height:
-    /// drawn at full size where the safe area allows, else scaled down as a whole until it fits.
+    /// drawn at full size where the safe area allows, else scaled down as a whole until it fits, and never larger than
+    /// twice the readable size, so that a large window gives the column room around it rather than bigger text.
     /// </summary>
     public ColumnPlan Column(float width, float minHeight)
     {
         var safe = Safe;
-        var scale = MathF.Min(1, MathF.Min(safe.Width / width, safe.Height / minHeight));
+        var scale = NoLargerThanReadable(MathF.Min(1, MathF.Min(safe.Width / width, safe.Height / minHeight)));
         var w = width * scale;
         return new ColumnPlan(new Rect(safe.X + (safe.Width - w) / 2, safe.Y, w, safe.Height), scale);
     }

@@ -28,6 +28,17 @@ public sealed class ScreenLayout : Behaviour
 
     protected override void LateUpdate() => Refresh();
 
+    /// <summary>
+    /// Shows a panel's canvas arranged at once, so that a click in the same frame finds its buttons where they are
+    /// drawn. (A screen is arranged when it starts, after the pieces it places have set themselves up.)
+    /// </summary>
+    public static void Show(SceneObject panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        panel.SetActive(true);
+        panel.GetComponent<ScreenLayout>()?.Refresh();
+    }
+
     /// <summary>Arranges the screen unless it already is for the current frame.</summary>
     public void Refresh()
     {

@@ -32,7 +32,10 @@ public static class StageLayout
     public const float ColumnWidth = 760;
     public const float ColumnMinHeight = TopBarHeight + InfoHeight + ButtonRowHeight + 2 * Margin;
 
-    /// <summary>The smallest scale the column is drawn at; below it the board gives up width instead.</summary>
+    /// <summary>
+    /// The smallest scale the column is drawn at; below it the board gives up width instead. A window of more than
+    /// twice the readable pixels draws the column smaller still, at the same size on the screen.
+    /// </summary>
     public const float MinColumnScale = 0.6f;
 
     /// <param name="frame">The canvas and the banner's room.</param>
@@ -63,7 +66,7 @@ public static class StageLayout
         var height = MathF.Max(0, safe.Height - 2 * Margin);
         var fullHeightWidth = height / board.Y * board.X;
         var s = Math.Clamp((safe.Width - fullHeightWidth - 3 * Margin) / ColumnWidth, MinColumnScale, 1);
-        s = MathF.Min(s, height / ColumnMinHeight);
+        s = frame.NoLargerThanReadable(MathF.Min(s, height / ColumnMinHeight));
         var columnWidth = ColumnWidth * s;
         var boardWidth = MathF.Max(0, MathF.Min(fullHeightWidth, safe.Width - columnWidth - 3 * Margin));
         var x0 = safe.X + (safe.Width - boardWidth - Margin - columnWidth) / 2;

@@ -158,7 +158,8 @@ public sealed partial class HelpTests
             game.Host.StepSeconds(0.3f);
         }
         Tap(game, KeyCode.Z, held: KeyCode.LeftControl);
-        game.Swipe(1, 0, Block.Dir.Right);
+        // On the board's top row, clear of the card's close button, which a large window draws smaller.
+        game.Swipe(1, 4, Block.Dir.Right);
         game.Click("Undo");
         game.Host.StepSeconds(0.5f);
 
@@ -240,7 +241,6 @@ public sealed partial class HelpTests
             game.Host.Step(2);
 
             var panel = game.Find("Help Panel");
-            var scale = panel.GetComponent<Canvas>()!.ScaleFactor;
             var card = panel.Transform.Find("Card")!.SceneObject.RectTransform.GetScreenRect();
             Assert.True(card.XMin >= 0 && card.YMin >= 0 && card.XMax <= width && card.YMax <= height, $"{screen}: the card {card} leaves the window");
             var labels = new List<Label>();
@@ -248,6 +248,8 @@ public sealed partial class HelpTests
             foreach (var label in labels.Where(l => l.Text.Length > 0))
             {
                 Assert.True(label.Drawn.Fits, $"{screen} in {language} at {width}x{height}: '{label.Text}' does not fit its box");
+                // The card may be drawn smaller than the canvas on a large window; what counts is its own size there.
+                var scale = panel.GetComponent<Canvas>()!.ScaleFactor * panel.Transform.Find("Card")!.LocalScale.X;
                 Assert.True(label.Drawn.Size >= 0.7f * label.FontSize * scale, $"{screen} in {language} at {width}x{height}: '{label.Text}' is drawn at {label.Drawn.Size} px, under 70% of its {label.FontSize * scale} px");
             }
         }
