@@ -152,7 +152,7 @@ public static class SelectScene
     private static void ArrangeWide(LayoutFrame frame, TopBar top, RectTransform listGroup, RectTransform tools, RectTransform footer, StageScrollView list)
     {
         var safe = frame.Safe;
-        var s = MathF.Min(1, safe.Height / ColumnMinHeight);
+        var s = frame.NoLargerThanReadable(MathF.Min(1, safe.Height / ColumnMinHeight));
         var bar = frame.TopBar(Look.TopBarHeight, Look.TopBarGap, s);
         Ui.Place(top.Root, bar, s);
         var margin = LayoutFrame.Margin * s;

@@ -123,7 +123,12 @@ public sealed class StageScrollView : Behaviour
             if (value == _columns) return;
             _columns = value;
             for (var i = 0; i < mStageItems.Count; i++) mStageItems[i].RectTransform.AnchoredPosition = EntryPosition(i);
-            if (mStageItems.Count > 0) scrollContent.RectTransform.SizeDelta = new Vector2(0, ContentHeight);
+            if (mStageItems.Count == 0) return;
+            scrollContent.RectTransform.SizeDelta = new Vector2(0, ContentHeight);
+            // The rows move with the new count of columns, so an offset of the old grid would show other rows: the
+            // selected entry is brought back into view.
+            var selected = mCurrentSelectIndicator == null ? -1 : mStageItems.FindIndex(item => item.Transform == mCurrentSelectIndicator.Transform.Parent);
+            if (selected >= 0) ScrollIntoView(selected);
         }
     }
 

@@ -65,12 +65,8 @@ public sealed class LayoutSweepTests
     public void Every_screen_is_laid_out_inside_the_window_and_draws_its_median_label_text_between_one_and_two_times_the_default_windows_height(int width, int height, Language language)
         => AssertLaidOut(width, height, language, screen => !screen.StartsWith(StageList, StringComparison.Ordinal));
 
-    /// <summary>The stage list's groups, apart from the other screens, as the list is built elsewhere.</summary>
-    public static TheoryData<int, int, Language> ListWindows => Table(ListSkip);
-
-    private static string? ListSkip(int width, int height) => width == 3840 && height == 2160
-        ? "SelectScene's wide arrangement draws its top bar at min(1, height / column height) with no cap at twice the readable size: the tutorial group's text is 3.4 times the default window's at 3840 x 2160"
-        : null;
+    /// <summary>The stage list's groups, each laid out with the hard group's count of entries in view checked too.</summary>
+    public static TheoryData<int, int, Language> ListWindows => Windows;
 
     [Theory]
     [Trait("Category", "Slow")]

@@ -23,7 +23,7 @@ public sealed class ResizeTests
     [InlineData(450, 800, 360, 480)]
     [InlineData(1920, 1080, 1280, 720)]
     [InlineData(450, 800, 1920, 1080)]
-    [InlineData(1920, 1080, 450, 800, Skip = "StageScrollView.Columns lays the entries out again in two columns but keeps the content's scroll offset of the wider grid, so the selected hard-group entry ends below the view")]
+    [InlineData(1920, 1080, 450, 800)]
     public void A_resize_while_the_stage_list_glides_keeps_its_group_its_selected_stage_and_that_stage_in_view(int width, int height, int newWidth, int newHeight)
     {
         using var game = new GameSession();
