@@ -197,8 +197,8 @@ public sealed class AudioMixer
     /// </summary>
     private void Requeue(IAudioLane lane, int rate)
     {
-        var unheard = lane.FramesQueued;
-        lane.Clear();
+        // The count comes from the drop itself: the device may take frames up to the moment of the drop.
+        var unheard = lane.Clear();
         (_previous, _ahead) = (_ahead, _previous);
         foreach (var t in _previous)
             if (!t.Key.Paused && t.Key.Source.MainVoice == t.Key.Voice) t.Key.Source.RewindMain(unheard, t.Step);
