@@ -88,6 +88,24 @@ public sealed unsafe class SdlBackendTests : IDisposable
         Assert.Same(output.Ahead, _backend.AudioOutput!.Ahead);
     }
 
+    [NeedsDisplayFact]
+    public void A_wake_from_another_thread_ends_a_long_idle_wait_at_once()
+    {
+        // The window's own events of its opening are taken first: any event ends the wait.
+        Frames(30);
+        var frame = new Engine.Rendering.DrawList();
+        _backend.Present(frame);
+        _backend.WaitForNextFrame(0);
+        // The same picture again draws nothing, so the wait that follows may last as long as the game allows.
+        _backend.Present(frame);
+        using var waker = new Timer(_ => _backend.Wake(), null, 100, Timeout.Infinite);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        _backend.WaitForNextFrame(30);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the wait lasted {clock.Elapsed.TotalSeconds:F1} s of the 30 allowed");
+    }
+
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++) FrameUntil(_ => true);
