@@ -89,6 +89,14 @@ public sealed unsafe class SdlBackendTests : IDisposable
     }
 
     [NeedsDisplayFact]
+    public void The_input_method_hands_its_composition_to_the_game_and_keeps_its_candidate_list()
+    {
+        // Without it, an input method such as IBus keeps the composition in its own window, which a desktop may not
+        // show at all, and the field shows nothing until the text is committed.
+        Assert.Equal("composition", SDL3.SDL_GetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI));
+    }
+
+    [NeedsDisplayFact]
     public void A_wake_from_another_thread_ends_a_long_idle_wait_at_once()
     {
         // The window's own events of its opening are taken first: any event ends the wait.
