@@ -64,10 +64,12 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var delta = 1f / 60f;
+        var idle = 0.0;
         while (true)
         {
-            Loop.Step(delta);
-            Backend.WaitForNextFrame(WaitsWhenIdle ? Loop.SecondsUntilNeeded() : 0);
+            Loop.Step(delta, idle);
+            idle = WaitsWhenIdle ? Loop.SecondsUntilNeeded() : 0;
+            Backend.WaitForNextFrame(idle);
             FrameCount++;
             TrackFocus();
             FrameCompleted?.Invoke();

@@ -196,6 +196,13 @@ public sealed unsafe class SdlBackend : IPlatformBackend, IDisposable
         return due > now ? (due - now) / 1e9 : 0;
     }
 
+    /// <summary>Queues an event of no meaning but to end the wait on the queue; SDL takes events from any thread.</summary>
+    public void Wake()
+    {
+        var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL3.SDL_PushEvent(&e);
+    }
+
     /// <summary>Sleeps on the event queue for up to the given time; an event that comes is kept for the next frame.</summary>
     private void WaitForEvent(int milliseconds)
     {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Hosting;
 using SDL;
 using static SDL.SDL3;
@@ -9,12 +11,13 @@ namespace Engine.Desktop.Audio;
 /// The default playback device as two 44100 Hz stereo float SDL audio streams that the device mixes: the near one,
 /// topped up by the mixer to a short queue in every frame a sound effect plays, so a new sound is heard at once, and
 /// the one ahead, which the mixer fills seconds ahead with the music, so a frame loop with only music playing can
-/// sleep. SDL moves the device to the system's new default device by itself; when the device is lost with none to
+/// sleep. The frames ahead wait in an <see cref="AheadRing"/>, from which SDL's audio thread takes what the device
+/// asks for at each turn. SDL moves the device to the system's new default device by itself; when the device is lost with none to
 /// move to (the last one unplugged) or a stream fails, the output turns into a silent sink that takes the frames of
 /// the time that passed, so the game goes on and its sounds end when they would have been heard to end, and the next
 /// playback device the system adds opens the device again. Main thread only: the backend's event pump hands the
-/// audio device events to <see cref="HandleDeviceEvent"/>. SDL's audio thread pulls from the streams under SDL's own lock on
-/// each stream; nothing of this class is shared with it.
+/// audio device events to <see cref="HandleDeviceEvent"/>. SDL's audio thread pulls from the near stream under SDL's own
+/// lock on it, and from the ring in the ahead stream's callback; the ring is all of this class it shares.
 /// </summary>
 internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 {
@@ -35,6 +38,9 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     private long _silentClock;
     private double _silentCarry;
     private bool _disposed;
+
+    // More than the mixer queues ahead.
+    private const int AheadFrames = 3 * Rate;
 
     private SdlAudioOutput(Streams streams)
     {
@@ -77,7 +83,7 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     {
         _device = streams.Device;
         _near = (SDL_AudioStream*)streams.Near;
-        _ahead.Stream = (SDL_AudioStream*)streams.Ahead;
+        _ahead.Attach((SDL_AudioStream*)streams.Ahead);
     }
 
     /// <summary>A driver named through SDL's hint or its environment variable is tried as asked, without probing.</summary>
@@ -180,10 +186,9 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     private void Close()
     {
         SDL_DestroyAudioStream(_near);
-        SDL_DestroyAudioStream(_ahead.Stream);
+        _ahead.Detach();
         SDL_CloseAudioDevice(_device);
         _near = null;
-        _ahead.Stream = null;
         _device = 0;
     }
 
@@ -204,46 +209,66 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (Playing) Close();
+        _ahead.Dispose();
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
     }
 
     /// <summary>
-    /// The stream the music is queued on seconds ahead. While the output is silent, a queue that only counts: what
-    /// is written drains at the device's pace, so the mixer tops it up as seldom as it would a playing one.
+    /// The stream the music is queued on seconds ahead, fed from the ring as the device plays. While the output is
+    /// silent, a queue that only counts: what is written drains at the device's pace, so the mixer tops it up as
+    /// seldom as it would a playing one.
     /// </summary>
-    private sealed class AheadLane(SdlAudioOutput output) : IAudioLane
+    private sealed class AheadLane : IAudioLane, IDisposable
     {
+        private readonly SdlAudioOutput _output;
+        private readonly AheadRing _ring = new(AheadFrames);
+        private GCHandle _self;
         private double _silentQueued;
         private long _silentSince;
 
-        public SDL_AudioStream* Stream;
+        // The audio thread's own: where the frames taken from the ring wait to be put on the stream.
+        private readonly float[] _feed = new float[2 * 4096];
 
-        public int FramesQueued
+        public AheadLane(SdlAudioOutput output)
         {
-            get
-            {
-                if (Stream != null)
-                {
-                    var queued = SDL_GetAudioStreamQueued(Stream);
-                    if (queued >= 0) return queued / BytesPerFrame;
-                    output.Lose();
-                }
-                return (int)Drain();
-            }
+            _output = output;
+            _self = GCHandle.Alloc(this);
         }
+
+        public SDL_AudioStream* Stream { get; private set; }
+
+        /// <summary>Feeds the stream from the ring from now on; the ring starts empty.</summary>
+        public void Attach(SDL_AudioStream* stream)
+        {
+            _ring.Clear();
+            Stream = stream;
+            if (!SDL_SetAudioStreamGetCallback(stream, &Feed, GCHandle.ToIntPtr(_self))) _output.Lose();
+        }
+
+        public int FramesQueued => Stream != null ? _ring.FramesQueued : (int)Drain();
 
         public void Write(ReadOnlySpan<float> interleaved)
         {
-            if (Stream != null) output.Put(Stream, interleaved);
+            if (Stream != null) _ring.Write(interleaved);
             else _silentQueued = Drain() + interleaved.Length / 2;
         }
 
-        public void Clear()
+        public int Clear()
         {
-            if (Stream == null) _silentQueued = 0;
-            else if (!SDL_ClearAudioStream(Stream)) output.Lose();
+            if (Stream != null) return _ring.Clear();
+            var dropped = (int)Drain();
+            _silentQueued = 0;
+            return dropped;
         }
 
+        /// <summary>Destroys the stream; SDL calls its callback no more once that returns.</summary>
+        public void Detach()
+        {
+            SDL_DestroyAudioStream(Stream);
+            Stream = null;
+        }
+
+        /// <summary>Starts counting what is written, with nothing queued.</summary>
         public void GoSilent()
         {
             _silentQueued = 0;
@@ -256,6 +281,29 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
             _silentQueued = Math.Max(0, _silentQueued - Stopwatch.GetElapsedTime(_silentSince, now).TotalSeconds * Rate);
             _silentSince = now;
             return _silentQueued;
+        }
+
+        /// <summary>
+        /// SDL's audio thread, with the stream locked, when the device needs <paramref name="additional"/> more bytes
+        /// than the stream holds: as many frames as the ring has, up to that; a short ring is heard as silence.
+        /// </summary>
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+        private static void Feed(IntPtr self, SDL_AudioStream* stream, int additional, int total)
+        {
+            if (GCHandle.FromIntPtr(self).Target is not AheadLane lane) return;
+            var feed = lane._feed;
+            for (var left = (additional + BytesPerFrame - 1) / BytesPerFrame; left > 0;)
+            {
+                var frames = lane._ring.Take(feed.AsSpan(0, 2 * Math.Min(left, feed.Length / 2)));
+                if (frames == 0) return;
+                fixed (float* data = feed) SDL_PutAudioStreamData(stream, (IntPtr)data, frames * BytesPerFrame);
+                left -= frames;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_self.IsAllocated) _self.Free();
         }
     }
 }

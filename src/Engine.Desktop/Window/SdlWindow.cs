@@ -87,6 +87,10 @@ internal sealed unsafe class SdlWindow : IDisposable
         if (settings.AppId != null) SDL3.SDL_SetHint(SDL3.SDL_HINT_APP_ID, settings.AppId);
         // Escape and the window's close button are the game's to handle; SDL is not to quit on its own.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
+        // The text fields draw the input method's composition underlined at their caret; the input method keeps its
+        // list of candidates. Left to itself, IBus would keep the composition in a window of its own, unseen where the
+        // desktop shows no input method panel.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI, "composition");
         // Without a Wayland session SDL would still try Wayland's default socket first, whose library writes its
         // failure to standard error; the X display is then the only one there is.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

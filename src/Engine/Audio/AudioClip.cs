@@ -2,12 +2,19 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Sound at a sample rate: interleaved float samples decoded whole, or, for a streamed clip (<see cref="Stream"/>),
-/// the encoded file, decoded a chunk at a time by each voice that plays it.
+/// the encoded file, decoded a chunk at a time by each voice that plays it. A streamed clip that loops is decoded
+/// whole once, on a worker thread, the first time it plays looping: each pass over a loop would otherwise decode it
+/// all again, which costs far more over a game than keeping its samples.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly byte[]? _encoded;
     private readonly int _streamedFrames;
+
+    // Written once by the worker that decodes the clip whole and read by the main thread; the task is the main
+    // thread's alone.
+    private float[]? _whole;
+    private Task? _wholeDecode;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
@@ -62,6 +69,31 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(data);
         var (channels, rate, frames) = OggDecoder.ReadHeaders(data, name);
         return new AudioClip(name, data, channels, rate, frames, OggPages.SoundFramesBeforeDamage(data));
+    }
+
+    /// <summary>
+    /// The streamed clip's samples, once its whole decode has landed, exactly as its voices' decoders give them;
+    /// null before that, and for good where the file is damaged or the decode failed.
+    /// </summary>
+    internal float[]? Whole => Volatile.Read(ref _whole);
+
+    /// <summary>The decode started by <see cref="DecodeWholeInBackground"/>, or null before it; main thread.</summary>
+    internal Task? WholeDecode => _wholeDecode;
+
+    /// <summary>
+    /// Starts decoding a sound streamed clip whole on a worker thread, once; its voices keep decoding their own
+    /// windows until it has landed, and then read the whole samples. A damaged file stays streamed, so that it
+    /// stops where the damage is met.
+    /// </summary>
+    internal void DecodeWholeInBackground()
+    {
+        if (_wholeDecode != null || _encoded == null || DamagedAt != null) return;
+        var encoded = _encoded;
+        _wholeDecode = Task.Run(() =>
+        {
+            var samples = OggDecoder.TryDecodeFrames(encoded, _streamedFrames);
+            if (samples != null) Volatile.Write(ref _whole, samples);
+        });
     }
 
     /// <summary>A decoder of its own for one voice of a streamed clip.</summary>

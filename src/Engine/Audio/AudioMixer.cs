@@ -18,9 +18,10 @@ public sealed class AudioMixer
     public const int SilentSampleRate = 44100;
 
     // How far ahead looping clips are queued, and the level below which the queue needs a frame to top it up: above
-    // it the frame loop may sleep, and a frame as long as the longest frame step still leaves most of a second queued.
-    // A frame adds at most half a second, so the first frame of the music and the frame of each change to it stay
-    // short; the frames that follow fill the rest.
+    // it the frame loop may sleep, and a frame as late as the longest idle wait still leaves frames queued. Every
+    // frame fills the queue up, so an idle loop tops it up about once a second, except that the first frame of the
+    // music and the frame of each change to it add at most half a second, so that they stay short; the next frame
+    // fills the rest.
     private const double AheadSeconds = 2;
     private const double AheadRefillSeconds = 1;
     private const double AheadFrameSeconds = 0.5;
@@ -149,9 +150,11 @@ public sealed class AudioMixer
     /// <summary>Tops the queue ahead up towards its length, after queuing it again where anything in it changed.</summary>
     private void FeedAhead(IAudioLane lane, int rate)
     {
-        if (AheadChanged()) Requeue(lane, rate);
+        var changed = AheadChanged();
+        if (changed) Requeue(lane, rate);
         if (!AnyAheadPlaying()) return;
-        var wanted = Math.Min((int)(AheadSeconds * rate) - lane.FramesQueued, (int)(AheadFrameSeconds * rate));
+        var wanted = (int)(AheadSeconds * rate) - lane.FramesQueued;
+        if (changed) wanted = Math.Min(wanted, (int)(AheadFrameSeconds * rate));
         for (var left = wanted; left > 0; left -= ChunkFrames)
         {
             var frames = Math.Min(left, ChunkFrames);
@@ -197,8 +200,8 @@ public sealed class AudioMixer
     /// </summary>
     private void Requeue(IAudioLane lane, int rate)
     {
-        var unheard = lane.FramesQueued;
-        lane.Clear();
+        // The count comes from the drop itself: the device may take frames up to the moment of the drop.
+        var unheard = lane.Clear();
         (_previous, _ahead) = (_ahead, _previous);
         foreach (var t in _previous)
             if (!t.Key.Paused && t.Key.Source.MainVoice == t.Key.Voice) t.Key.Source.RewindMain(unheard, t.Step);

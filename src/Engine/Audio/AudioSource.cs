@@ -177,6 +177,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Adds the main clip's sound for <paramref name="frames"/> output frames into <paramref name="stereo"/>.</summary>
     internal void RenderMain(Span<float> stereo, int frames, int outputRate)
     {
+        if (_playing && Loop && _main.Clip.IsStreamed) _main.Clip.DecodeWholeInBackground();
         if (_playing && !_main.MixInto(stereo, frames, MainStep(outputRate), Loop)) EndMain();
     }
 

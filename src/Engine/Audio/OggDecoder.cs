@@ -44,6 +44,28 @@ internal static class OggDecoder
         }
     }
 
+    /// <summary>
+    /// The file's first <paramref name="frames"/> frames decoded from its start, as one reader reading on gives them;
+    /// null where the file holds fewer or the decoder fails.
+    /// </summary>
+    public static float[]? TryDecodeFrames(byte[] data, int frames)
+    {
+        try
+        {
+            using var reader = Open(data);
+            var samples = new float[(long)frames * reader.Channels];
+            var count = 0;
+            int read;
+            while (count < samples.Length && (read = reader.ReadSamples(samples, count, samples.Length - count)) > 0) count += read;
+            return count == samples.Length ? samples : null;
+        }
+        // Whatever the decoder throws, the clip goes on streaming, where its voices meet the fault and say so.
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     public static VorbisReader Open(byte[] data) => new(new MemoryStream(data, writable: false), closeOnDispose: true);
 
     private static InvalidDataException Fail(string name, string reason, Exception? inner = null)

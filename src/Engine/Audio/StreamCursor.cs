@@ -7,7 +7,8 @@ namespace Engine.Audio;
 /// One voice's window onto a streamed clip: a few thousand decoded frames ahead of the read position and a few seconds
 /// behind it, refilled from the voice's own decoder as the position moves on, and sought when it jumps (a loop, a new
 /// start time). The seconds behind are there for a voice queued ahead of the frames and moved back to what was heard,
-/// which then plays on without decoding the file again from its start. Damage in
+/// which then plays on without decoding the file again from its start. Once the clip has been decoded whole the
+/// window is the whole clip and the voice's own decoder and window are let go. Damage in
 /// the file ends the window where it is met: the clip is marked damaged and one warning names it. Main thread only.
 /// </summary>
 internal sealed class StreamCursor
@@ -21,18 +22,19 @@ internal sealed class StreamCursor
 
     private readonly AudioClip _clip;
     private readonly byte[] _encoded;
-    private readonly float[] _window;
+    // Made on the first fill: a voice that starts once the clip has been decoded whole never needs it.
+    private float[] _window = [];
     private VorbisReader? _reader;
     private int _start;
     private int _count;
     private int _next;
+    private bool _holdsWhole;
 
     public StreamCursor(AudioClip clip, byte[] encoded)
     {
         _clip = clip;
         _encoded = encoded;
         _history = (int)(HistorySeconds * clip.SampleRate);
-        _window = new float[(_history + WindowFrames) * clip.Channels];
     }
 
     /// <summary>
@@ -41,6 +43,7 @@ internal sealed class StreamCursor
     /// </summary>
     public bool Ensure(int frame)
     {
+        if (TakeWhole()) return true;
         var last = Math.Min(frame + 1, _clip.FrameCount - 1);
         if (frame >= _start && last < _start + _count) return true;
         if (_clip.Damaged) return false;
@@ -69,11 +72,26 @@ internal sealed class StreamCursor
         return _window.AsSpan(0, _count * _clip.Channels);
     }
 
+    /// <summary>Whether the clip's whole samples are the window, taking them the first time they are there.</summary>
+    private bool TakeWhole()
+    {
+        if (_holdsWhole) return true;
+        if (_clip.Whole is not { } whole) return false;
+        _holdsWhole = true;
+        _reader?.Dispose();
+        _reader = null;
+        _window = whole;
+        _start = 0;
+        _count = _clip.FrameCount;
+        return true;
+    }
+
     private bool Fill(int frame, int last)
     {
         var channels = _clip.Channels;
         try
         {
+            if (_window.Length == 0) _window = new float[(_history + WindowFrames) * channels];
             var size = _window.Length / channels;
             if (frame >= _start && frame < _start + _count)
             {

@@ -88,8 +88,21 @@ public sealed class EngineLoop : IDisposable
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; internal set; }
 
-    /// <summary>Posts work to run on the main thread at the start of the next frame; safe from any thread.</summary>
-    public void Post(Action action) => MainThread.Post(action);
+    /// <summary>
+    /// Posts work to run on the main thread at the start of the next frame; safe from any thread. A host waiting for
+    /// the player is woken for it.
+    /// </summary>
+    public void Post(Action action)
+    {
+        MainThread.Post(action);
+        Backend.Wake();
+    }
+
+    /// <summary>
+    /// The longest a host waits between frames while nothing is due: what the loop cannot see coming (a behaviour that
+    /// looks at a worker's task in its update) is still seen within it.
+    /// </summary>
+    public const double LongestIdleWait = 1.0;
 
     /// <summary>Live objects, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -114,20 +127,21 @@ public sealed class EngineLoop : IDisposable
     /// <summary>
     /// Real seconds from the end of this frame until the game needs its next frame if the player does nothing: none
     /// while anything moves or sounds on the sound output's near queue (a tween, a playing animator, a sound effect, a
-    /// routine that steps every frame), else until the next timer, timed wait, delayed call, requested frame or top-up
-    /// of the music queued ahead, and never more than the longest frame step
-    /// (<see cref="TimeState.MaximumDeltaTime"/>), so game time never falls behind real time. A host that waits this
-    /// long for the player's next event, drawing nothing new meanwhile, runs an idle game at a few frames a second.
+    /// routine that steps every frame) or work posted from another thread waits, else until the next timer, timed
+    /// wait, delayed call, requested frame or top-up of the music queued ahead, and never more than
+    /// <see cref="LongestIdleWait"/>. A host that waits this long for the player's next event, drawing nothing new
+    /// meanwhile, runs an idle game at about a frame a second; it passes the wait to <see cref="Step"/>, so that game
+    /// time keeps up with real time across it.
     /// </summary>
     public double SecondsUntilNeeded()
     {
         var t = TimeState;
         // A sound output is fed by the frames; without one the mixer only counts the time that passed.
         var sound = Audio.SecondsUntilFed(Backend.AudioOutput);
-        if (Tweens.ActiveCount > 0 || sound <= 0 || AnyAnimatorPlaying()) return 0;
+        if (Tweens.ActiveCount > 0 || sound <= 0 || MainThread.HasWork || AnyAnimatorPlaying()) return 0;
         var due = Math.Min(Math.Min(Timers.NextDue(), Coroutines.NextDue()), _frameRequestedAt);
         var seconds = t.TimeScale > 0 ? (due - t.Time) / t.TimeScale : double.PositiveInfinity;
-        return Math.Clamp(Math.Min(seconds, sound), 0, t.MaximumDeltaTime);
+        return Math.Clamp(Math.Min(seconds, sound), 0, LongestIdleWait);
     }
 
     private bool AnyAnimatorPlaying()
@@ -137,11 +151,16 @@ public sealed class EngineLoop : IDisposable
         return false;
     }
 
-    /// <summary>Runs one frame with the given real seconds since the last one.</summary>
-    public void Step(float realDelta)
+    /// <summary>
+    /// Runs one frame with the given real seconds since the last one. They count up to the longest frame step
+    /// (<see cref="TimeState.MaximumDeltaTime"/>), so a stall (a debugger's pause, a slow disk) is not caught up in
+    /// one leap, past <paramref name="idleWait"/>: the seconds the host waited for the player because
+    /// <see cref="SecondsUntilNeeded"/> allowed it, in which nothing was due.
+    /// </summary>
+    public void Step(float realDelta, double idleWait = 0)
     {
         var t = TimeState;
-        t.UnscaledDeltaTime = MathF.Min(realDelta, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = MathF.Min(realDelta, t.MaximumDeltaTime + (float)Math.Max(0, idleWait));
         t.RealTime += realDelta;
         t.UnscaledTime += t.UnscaledDeltaTime;
         t.DeltaTime = t.UnscaledDeltaTime * t.TimeScale;

@@ -9,6 +9,6 @@ public interface IAudioLane
     /// <summary>Queues interleaved stereo samples after those already queued.</summary>
     void Write(ReadOnlySpan<float> interleaved);
 
-    /// <summary>Drops every frame not yet played, so that what follows is heard next.</summary>
-    void Clear();
+    /// <summary>Drops every frame not yet played, so that what follows is heard next, and returns how many it dropped.</summary>
+    int Clear();
 }

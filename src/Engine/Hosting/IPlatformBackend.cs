@@ -37,4 +37,9 @@ public interface IPlatformBackend
     void SetTextInputArea(Rect caret)
     {
     }
+
+    /// <summary>Ends a host's wait for the player's next event early, for work posted to the next frame; any thread.</summary>
+    void Wake()
+    {
+    }
 }

@@ -10,6 +10,9 @@ internal sealed class MainThreadQueue
 
     public void Post(Action action) => _queue.Enqueue(action);
 
+    /// <summary>True while posted work waits for the next frame.</summary>
+    public bool HasWork => !_queue.IsEmpty;
+
     public void Drain()
     {
         var n = _queue.Count;

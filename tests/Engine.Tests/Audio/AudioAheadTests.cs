@@ -58,14 +58,14 @@ public sealed class AudioAheadTests : IDisposable
         }
     }
 
-    /// <summary>Frames until the queue ahead is full: each adds at most half a second.</summary>
+    /// <summary>Frames until the queue ahead is full: the first after a change adds at most half a second, the next the rest.</summary>
     private void Fill(LaneOutput output)
     {
         for (var i = 0; i < 4; i++) Mixer.Advance(1 / 60f, output);
     }
 
     [Fact]
-    public void Music_is_queued_up_to_two_seconds_ahead_half_a_second_a_frame_and_effects_go_near_only_while_they_play()
+    public void Music_is_queued_up_to_two_seconds_ahead_half_a_second_in_its_first_frame_and_effects_go_near_only_while_they_play()
     {
         Music(Ramp());
         var effects = Source();
@@ -75,11 +75,6 @@ public sealed class AudioAheadTests : IDisposable
         var clears = output.Clears;
         Assert.Equal(Rate / 2, output.FramesQueued);
         Assert.Equal(0, Mixer.SecondsUntilFed(output));
-        Mixer.Advance(1 / 60f, output);
-        Mixer.Advance(1 / 60f, output);
-        Assert.Equal(3 * Rate / 2, output.FramesQueued);
-        Assert.Equal(0.5, Mixer.SecondsUntilFed(output), 6);
-        Mixer.Advance(1 / 60f, output);
         Mixer.Advance(1 / 60f, output);
         Assert.Equal(2 * Rate, output.FramesQueued);
         Assert.Empty(output.Near);
@@ -96,17 +91,16 @@ public sealed class AudioAheadTests : IDisposable
 
         output.Play(3 * Rate / 4);
         Assert.Equal(0.25, Mixer.SecondsUntilFed(output), 6);
-        Mixer.Advance(1 / 60f, output);
-        Assert.Equal(7 * Rate / 4, output.FramesQueued);
-        output.Play(Rate);
+        output.Play(Rate / 4);
         Assert.Equal(0, Mixer.SecondsUntilFed(output));
-        Fill(output);
+        Mixer.Advance(1 / 60f, output);
         Assert.Equal(2 * Rate, output.FramesQueued);
+        Assert.Equal(1.0, Mixer.SecondsUntilFed(output), 6);
 
         output.Play(3 * Rate);
         Assert.Equal(clears, output.Clears);
         AssertRamp(output.HeardLeft(), 0, 1, 1);
-        Assert.Equal(15 * Rate / 4, output.HeardLeft().Length);
+        Assert.Equal(3 * Rate, output.HeardLeft().Length);
     }
 
     [Theory]

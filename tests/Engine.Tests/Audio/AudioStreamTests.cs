@@ -63,6 +63,47 @@ public sealed class AudioStreamTests : IDisposable
     }
 
     [Fact]
+    public async Task A_looping_streamed_clip_is_decoded_whole_once_and_plays_on_from_those_samples_as_from_its_decoder()
+    {
+        var file = File.ReadAllBytes(AudioTestKit.FixturePath("music-head.ogg"));
+        var decoded = AudioClip.Decode(file, ".ogg", "music");
+        var n = decoded.FrameCount;
+        var once = Play(decoded, n);
+        var clip = AudioClip.Stream(file, "music");
+        var source = new SceneObject("Speaker").AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = clip;
+        source.Loop = true;
+        source.Play();
+        var output = new CaptureOutput(clip.SampleRate, n / 3);
+
+        // A third of the clip from its own decoder, then the rest of three passes from the whole samples once they are there.
+        _host.Loop.Audio.Advance(0, output);
+        await clip.WholeDecode!.WaitAsync(TestContext.Current.CancellationToken);
+        Assert.Equal(decoded.Samples, clip.Whole);
+        output.FramesWanted = 3 * n - n / 3;
+        _host.Loop.Audio.Advance(0, output);
+        source.Stop();
+
+        var looped = output.Samples;
+        Assert.Equal(2 * 3 * n, looped.Count);
+        for (var pass = 0; pass < 3; pass++)
+            for (var i = 0; i < 2 * (n - 1); i++)
+                if (once[i] != looped[pass * 2 * n + i]) Assert.Fail($"pass {pass}, sample {i}: {looped[pass * 2 * n + i]}, not {once[i]}");
+    }
+
+    [Fact]
+    public void A_streamed_clip_played_once_is_not_decoded_whole()
+    {
+        var clip = AudioClip.Stream(_tone, "tone");
+
+        Play(clip, clip.FrameCount + 100);
+
+        Assert.Null(clip.WholeDecode);
+        Assert.Null(clip.Whole);
+    }
+
+    [Fact]
     public void Damage_part_way_stops_the_stream_there_with_one_warning_and_the_game_goes_on()
     {
         var music = File.ReadAllBytes(AudioTestKit.FixturePath("music-head.ogg"));
@@ -83,6 +124,8 @@ public sealed class AudioStreamTests : IDisposable
         Assert.Equal(good, mixed.AsSpan(0, good.Length).ToArray());
         Assert.All(mixed.Skip(good.Length), s => Assert.Equal(0f, s));
         Assert.All(again, s => Assert.Equal(0f, s));
+        // Decoded whole, the file would play on past its damage.
+        Assert.Null(clip.Whole);
     }
 
     private static List<int> PageStarts(byte[] ogg)

@@ -82,10 +82,12 @@ internal sealed class LaneOutput(int sampleRate = 44100, int nearFrames = 256) :
 
     void IAudioLane.Write(ReadOnlySpan<float> interleaved) => _queued.AddRange(interleaved);
 
-    public void Clear()
+    public int Clear()
     {
+        var dropped = FramesQueued;
         _queued.Clear();
         Clears++;
+        return dropped;
     }
 
     public void Play(int frames)

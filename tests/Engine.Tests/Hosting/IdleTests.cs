@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Tests.Audio;
 using Timer = Engine.Animation.Timer;
@@ -9,12 +10,13 @@ using Timer = Engine.Animation.Timer;
 namespace Engine.Tests.Hosting;
 
 /// <summary>
-/// How long the loop can wait for the player before it needs its next frame: no time while something moves, the
-/// time to the next thing scheduled otherwise, and never longer than the longest frame step.
+/// How long the loop can wait for the player before it needs its next frame: no time while something moves or posted
+/// work waits, the time to the next thing scheduled otherwise, and never longer than the longest idle wait, which
+/// the next frame's time then counts in full.
 /// </summary>
 public sealed class IdleTests : IDisposable
 {
-    private const double Cap = 1.0 / 3.0;
+    private const double Cap = EngineLoop.LongestIdleWait;
     private readonly TestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
@@ -122,6 +124,37 @@ public sealed class IdleTests : IDisposable
         Assert.Equal(0, _engine.Loop.SecondsUntilNeeded());
         music.Pause();
         Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
+    }
+
+    [Fact]
+    public void Work_posted_from_another_thread_ends_the_wait()
+    {
+        _engine.Host.Step();
+        var ran = false;
+
+        var poster = new Thread(() => _engine.Loop.Post(() => ran = true));
+        poster.Start();
+        poster.Join();
+
+        Assert.Equal(0, _engine.Loop.SecondsUntilNeeded());
+        _engine.Host.Step();
+        Assert.True(ran);
+        Assert.Equal(Cap, _engine.Loop.SecondsUntilNeeded(), 3);
+    }
+
+    [Theory]
+    [InlineData(1.0, 1.0, 1.0)]
+    [InlineData(1.2, 1.0, 1.2)]
+    [InlineData(2.0, 1.0, 1.0 + 1.0 / 3.0)]
+    [InlineData(2.0, 0, 1.0 / 3.0)]
+    public void A_frame_after_an_idle_wait_counts_the_wait_and_a_stall_beyond_it_only_up_to_the_longest_step(double real, double idle, double counted)
+    {
+        _engine.Host.Step();
+        var before = Time.UnscaledTime;
+
+        _engine.Loop.Step((float)real, idle);
+
+        Assert.Equal(counted, Time.UnscaledTime - before, 4);
     }
 
     [Fact]

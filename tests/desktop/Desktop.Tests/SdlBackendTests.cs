@@ -88,6 +88,32 @@ public sealed unsafe class SdlBackendTests : IDisposable
         Assert.Same(output.Ahead, _backend.AudioOutput!.Ahead);
     }
 
+    [NeedsDisplayFact]
+    public void The_input_method_hands_its_composition_to_the_game_and_keeps_its_candidate_list()
+    {
+        // Without it, an input method such as IBus keeps the composition in its own window, which a desktop may not
+        // show at all, and the field shows nothing until the text is committed.
+        Assert.Equal("composition", SDL3.SDL_GetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI));
+    }
+
+    [NeedsDisplayFact]
+    public void A_wake_from_another_thread_ends_a_long_idle_wait_at_once()
+    {
+        // The window's own events of its opening are taken first: any event ends the wait.
+        Frames(30);
+        var frame = new Engine.Rendering.DrawList();
+        _backend.Present(frame);
+        _backend.WaitForNextFrame(0);
+        // The same picture again draws nothing, so the wait that follows may last as long as the game allows.
+        _backend.Present(frame);
+        using var waker = new Timer(_ => _backend.Wake(), null, 100, Timeout.Infinite);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        _backend.WaitForNextFrame(30);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the wait lasted {clock.Elapsed.TotalSeconds:F1} s of the 30 allowed");
+    }
+
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++) FrameUntil(_ => true);
