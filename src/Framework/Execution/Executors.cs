@@ -58,7 +58,11 @@ public static class Executors
         return value!;
     }
 
-    /// <summary>Runs <paramref name="action"/> on a thread-pool worker; an error it raises is logged.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> on a thread-pool worker; an error it raises is logged. When it ends, the running
+    /// engine is asked for its next frame at once: a screen that looks at the work's result in its update (a solver's
+    /// answer) would otherwise see it only after the engine's idle wait.
+    /// </summary>
     public static void RunAsyncNoReturn(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -72,7 +76,15 @@ public static class Executors
             {
                 Log.Error(e);
             }
+            finally
+            {
+                if (EngineLoop.TryGetCurrent(out var loop)) loop.Post(NextFrame);
+            }
         }, action, preferLocal: false);
+    }
+
+    private static void NextFrame()
+    {
     }
 
     /// <summary>

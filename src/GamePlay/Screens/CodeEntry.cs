@@ -161,6 +161,9 @@ public sealed class CodeEntry : Behaviour
         DrawPreview(layout);
         _solvingCode = LayoutCode.Write(layout);
         _solving = Task.Run(() => Solver.Solve(layout)?.MinMoves ?? -1);
+        // The answer is looked for in the update: the engine is asked for a frame once it is there, so an idle
+        // panel does not sleep past it.
+        if (EngineLoop.TryGetCurrent(out var loop)) _solving.ContinueWith(_ => loop.Post(static () => { }), TaskContinuationOptions.ExecuteSynchronously);
         ShowAnswer();
     }
 

@@ -30,6 +30,18 @@ public sealed class ExecutorsTests : IDisposable
     }
 
     [Fact]
+    public void Work_that_ends_on_a_worker_asks_for_the_next_frame_at_once_so_a_screen_waiting_on_it_is_not_left_asleep()
+    {
+        _engine.Host.Step();
+        var loop = Engine.Hosting.EngineLoop.Current;
+        Assert.True(loop.SecondsUntilNeeded() > 0, "an idle engine may sleep");
+
+        Executors.RunAsyncNoReturn(() => { });
+
+        Assert.True(SpinWait.SpinUntil(() => loop.SecondsUntilNeeded() == 0, 5000), "the engine would sleep past the worker's end");
+    }
+
+    [Fact]
     public void A_waiting_caller_gets_the_value_or_the_error_of_the_main_thread_work()
     {
         var error = new InvalidOperationException("main thread failure");
