@@ -247,6 +247,9 @@ play_solution() {
   wait_scene 3
 }
 
+# The Chinese string table's text of a key, with {0} filled by the second argument.
+zh_text() { jq -r --arg key "$1" --arg arg "${2:-}" '.[$key] | sub("\\{0\\}"; $arg)' "$repo/src/GamePlay/Content/Text/zh.json"; }
+
 shows_title() { [ "$(xdotool getwindowname "$window")" = "华容道" ]; }
 
 window_matches_dump() {

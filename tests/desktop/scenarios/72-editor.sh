@@ -17,9 +17,6 @@ cursor_on() {
     || { echo "     the cursor is not on cell $1"; return 1; }
 }
 
-# The Chinese table's text of a key, with {0} filled by the second argument.
-zh_text() { jq -r --arg key "$1" --arg arg "${2:-}" '.[$key] | sub("\\{0\\}"; $arg)' "$repo/src/GamePlay/Content/Text/zh.json"; }
-
 # Every cell named is covered by a block's picture: the centre of the cell lies inside the picture of an active block.
 blocks_on() {
   local cell
