@@ -247,8 +247,25 @@ play_solution() {
   wait_scene 3
 }
 
-# The Chinese string table's text of a key, with {0} filled by the second argument.
-zh_text() { jq -r --arg key "$1" --arg arg "${2:-}" '.[$key] | sub("\\{0\\}"; $arg)' "$repo/src/GamePlay/Content/Text/zh.json"; }
+# The Chinese string table's text of a key, with {0} and {1} filled by the second and third arguments.
+zh_text() {
+  jq -r --arg key "$1" --arg a0 "${2:-}" --arg a1 "${3:-}" '.[$key] | sub("\\{0\\}"; $a0) | sub("\\{1\\}"; $a1)' \
+    "$repo/src/GamePlay/Content/Text/zh.json"
+}
+
+# Plays the stage on the screen to its result by the solver's moves, quickly: each hint is asked with H and played
+# with a second H. Two taps that reach the game within one frame count as one, which shows the hint and leaves it to
+# the next pair; a hint is always a step of a shortest way on, so the stage ends in the fewest moves from here.
+hints_to_result() {
+  local i began=$SECONDS
+  xdotool windowfocus --sync "$window" 2>/dev/null
+  for i in $(seq 1 400); do
+    xdotool key --delay 30 h h sleep 0.03
+    if [ $((i % 5)) -eq 0 ] && jq -e '.scene == 3' "$dump" >/dev/null 2>&1; then break; fi
+  done
+  wait_scene 3 || return 1
+  echo "     the result screen after $i hint pairs, $((SECONDS - began)) s"
+}
 
 shows_title() { [ "$(xdotool getwindowname "$window")" = "华容道" ]; }
 

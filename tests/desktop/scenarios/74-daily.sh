@@ -36,18 +36,6 @@ today_not_marked() {
   [ "$fill" != "255,214,102" ] && [ "$fill" != "77,182,172" ]
 }
 
-# Each hint is asked with H and played with a second H, until the result screen opens.
-play_daily_by_hints() {
-  local i began=$SECONDS
-  xdotool windowfocus --sync "$window" 2>/dev/null
-  for i in $(seq 1 400); do
-    xdotool key --delay 30 h h sleep 0.03
-    if [ $((i % 5)) -eq 0 ] && jq -e '.scene == 3' "$dump" >/dev/null 2>&1; then break; fi
-  done
-  wait_scene 3 || return 1
-  echo "     the result screen after $i hint pairs, $((SECONDS - began)) s"
-}
-
 open_daily() {
   wait_element Banner
   fresh_dump
@@ -65,7 +53,7 @@ shot daily-before
 step "today is not marked solved on the calendar" today_not_marked daily-before
 step "▶ plays today's puzzle on the stage screen" click_scene "Daily Play" 2
 sleep 1
-step "the solver's hints play today's puzzle to the result screen" play_daily_by_hints
+step "the solver's hints play today's puzzle to the result screen" hints_to_result
 sleep 1
 shot daily-result
 step "the result screen leads home" eval 'click Home && wait_scene 0'
