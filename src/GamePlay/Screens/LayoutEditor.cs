@@ -18,6 +18,9 @@ public sealed class LayoutEditor : Behaviour
     /// <summary>The palette's last entry, after the four block kinds.</summary>
     public const int Eraser = BlockShape.Count;
 
+    /// <summary>The gap between placed blocks, in cells, which the dragged picture keeps too.</summary>
+    private const float BlockGap = 0.08f;
+
     public RectTransform board = null!;
     public float cellSize;
     public Image[] blockImages = [];
@@ -182,12 +185,10 @@ public sealed class LayoutEditor : Behaviour
     public void DragTo(Vector2 screen)
     {
         if (_dragKind < 0) return;
-        var body = ghost.RectTransform.Parent as RectTransform;
-        var origin = body?.GetScreenRect().Min ?? Vector2.Zero;
+        var origin = ((RectTransform)ghost.RectTransform.Parent!).GetScreenRect().Min;
         var unitsPerPixel = board.Rect.Width / board.GetScreenRect().Width;
-        var size = GhostCells() * cellSize;
         var lowerLeft = (screen - origin) * unitsPerPixel - _grab * cellSize;
-        ghost.RectTransform.Place(new Vector2(0, 0), lowerLeft + size / 2, size);
+        ghost.RectTransform.Place(new Vector2(0, 0), lowerLeft + GhostCells() * cellSize / 2, GhostSize());
     }
 
     /// <summary>
@@ -204,7 +205,7 @@ public sealed class LayoutEditor : Behaviour
         var cell = CellAt(screen);
         if (index < 0)
         {
-            if (cell is var (cellX, cellY)) Use(cellX, cellY);
+            if (cell is { } target) Use(target.X, target.Y);
             else Refresh();
             return;
         }
@@ -218,7 +219,7 @@ public sealed class LayoutEditor : Behaviour
         }
         else if ((x, y) != (block.x, block.y))
         {
-            _note = Draft.Move(index, x, y) ? null : Covers(index, x, y) ? Texts.Get("editor.note.taken") : Texts.Get("editor.note.noRoom");
+            _note = Draft.Move(index, x, y) ? null : CoversOther(index, x, y) ? Texts.Get("editor.note.taken") : Texts.Get("editor.note.noRoom");
             if (_note == null) Cursor = (x, y + BlockShape.Heights[block.type] - 1);
         }
         Refresh();
@@ -296,7 +297,7 @@ public sealed class LayoutEditor : Behaviour
             }
             var b = blocks[i];
             var (w, h) = (BlockShape.Widths[b.type], BlockShape.Heights[b.type]);
-            var gap = cellSize * 0.08f;
+            var gap = cellSize * BlockGap;
             image.SceneObject.SetActive(true);
             image.RectTransform.Place(new Vector2(0, 0), new Vector2((b.x + w / 2f) * cellSize, (b.y + h / 2f) * cellSize), new Vector2(w * cellSize - gap, h * cellSize - gap));
             image.Sprite = Scenes.Ui.Rounded(new Vector2(w * cellSize - gap, h * cellSize - gap), cellSize * 0.16f);
@@ -331,7 +332,7 @@ public sealed class LayoutEditor : Behaviour
     }
 
     /// <summary>Whether the block of the index, put at (x, y), would lie on the board over another block's cell.</summary>
-    private bool Covers(int index, int x, int y)
+    private bool CoversOther(int index, int x, int y)
     {
         var type = Draft.Blocks[index].type;
         for (var dx = 0; dx < BlockShape.Widths[type]; dx++)
@@ -342,10 +343,12 @@ public sealed class LayoutEditor : Behaviour
 
     private Vector2 GhostCells() => _dragKind == Eraser ? Vector2.One : new Vector2(BlockShape.Widths[_dragKind], BlockShape.Heights[_dragKind]);
 
+    /// <summary>The dragged picture's size: its cells less the gap that the placed blocks keep between them.</summary>
+    private Vector2 GhostSize() => GhostCells() * cellSize - new Vector2(cellSize * BlockGap);
+
     private void ShowGhost()
     {
-        var size = GhostCells() * cellSize - new Vector2(cellSize * 0.08f);
-        ghost.Sprite = Scenes.Ui.Rounded(size, cellSize * 0.16f);
+        ghost.Sprite = Scenes.Ui.Rounded(GhostSize(), cellSize * 0.16f);
         ghost.Color = (_dragKind == Eraser ? Scenes.Look.TextDim : Scenes.Look.Blocks[_dragKind]).WithAlpha(0.75f);
         ghost.SceneObject.SetActive(true);
     }

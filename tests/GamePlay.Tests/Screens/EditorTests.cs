@@ -158,6 +158,10 @@ public sealed class EditorTests : IDisposable
         Assert.False(game.FindAny("Drag Ghost").ActiveSelf);
         Drag(game, "Kind 1", "Cell 0,4");
         Assert.Equal(new StageConfig.BlockConfig(1, 0, 3), BlocksOf(game)[1]);
+        var version = editor.Draft.Version;
+        Drag(game, "Kind 0", "Kind 4");
+        Assert.Equal((2, version), (BlocksOf(game).Length, editor.Draft.Version));
+        Assert.Equal(0, editor.Kind);
 
         // Held by its lower-left cell and dropped two rows lower, the 2 × 2 block lands two rows lower.
         Drag(game, "Cell 1,3", "Cell 1,1");
