@@ -135,13 +135,14 @@ drag() {
 }
 
 # Plain key taps (xdotool key names, one or more) in the game window, which is focused first; the pointer stays
-# where it is, so that a key player's screen is not touched by the mouse.
+# where it is, so that a key player's screen is not touched by the mouse. Two taps of a key that reach the game within
+# one frame count as one press, so the taps keep apart by more than a slow frame of a busy machine.
 tap_key() {
   local key
   xdotool windowfocus --sync "$window" 2>/dev/null
   for key in "$@"; do
     xdotool key "$key"
-    sleep 0.15
+    sleep 0.3
   done
 }
 

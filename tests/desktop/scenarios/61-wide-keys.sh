@@ -4,6 +4,7 @@
 # after the stage's 下一关 on its result screen, one Enter starts the next stage.
 
 wide_stage=20
+badges_before=""
 
 stage_title() { zh_text stage.numbered "$1" "$(jq -r .stageName "$repo/src/GamePlay/Content/$1.json")"; }
 
@@ -84,6 +85,9 @@ step "the window is found" find_window
 step "the window is 1920 × 1080" eval 'window_geometry && [ "$WW" -eq 1920 ] && [ "$WH" -eq 1080 ]'
 wait_element Banner
 fresh_dump
+# Taps that reach the game within one frame count as one key, and the first frames after the start are long ones
+# while the game's code is compiled; the menu is left to settle before the first tap.
+sleep 1.5
 step "Tab, Tab and Enter on the menu open the stage list" eval 'tap_key Tab Tab Return && wait_scene 1'
 sleep 0.8
 shot wide-list
