@@ -10,7 +10,7 @@
 #   click NAME                           press and release the left button on the element's centre
 #   move NAME DIRECTION                  click the block NAME to select it, then slide it by an arrow key (Up, Left...)
 #   press KEY                            a key press in the game window (xdotool key names: Escape, ctrl+z)
-#   tap_key KEY...                       plain key taps in the game window, the pointer left where it is
+#   tap_keys KEY...                      plain key taps in the game window, the pointer left where it is
 #   drag NAME1 NAME2                     press on one element, move across to the other and release there
 #   shot NAME                            screenshot of the game window as $OUT/NAME.png
 #   not_blank NAME                       the screenshot NAME has more than a few distinct colours
@@ -135,14 +135,13 @@ drag() {
 }
 
 # Plain key taps (xdotool key names, one or more) in the game window, which is focused first; the pointer stays
-# where it is, so that a key player's screen is not touched by the mouse. Two taps of a key that reach the game within
-# one frame count as one press, so the taps keep apart by more than a slow frame of a busy machine.
-tap_key() {
+# where it is, so that a key player's screen is not touched by the mouse.
+tap_keys() {
   local key
   xdotool windowfocus --sync "$window" 2>/dev/null
   for key in "$@"; do
     xdotool key "$key"
-    sleep 0.3
+    sleep 0.2
   done
 }
 

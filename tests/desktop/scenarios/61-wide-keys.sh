@@ -18,7 +18,7 @@ stage_title_is() {
 # Key taps counted from the moment the stage list opened.
 list_taps=0
 list_tap() {
-  tap_key "$@"
+  tap_keys "$@"
   list_taps=$((list_taps + $#))
 }
 
@@ -54,7 +54,7 @@ no_badges() {
 # The hinted move, made by keys: the number key of the hinted block's badge, then the arrow of the hinted way.
 key_move_by_hint() {
   local move block dir number before after
-  tap_key h
+  tap_keys h
   wait_for '[.elements | keys[] | select(test("/Hint Move/"))] | length > 0' || { echo "     no hint appeared"; return 1; }
   fresh_dump || return 1
   move=$(jq -r '[.elements | to_entries[] | select(.key | test("/Hint Move/")) | .value.name][0]' "$dump")
@@ -64,7 +64,7 @@ key_move_by_hint() {
   echo "     hint: $block $dir, badge $number"
   [ -n "$number" ] || return 1
   before=$(jq -c "$(element_filter "$block") | [.x, .y]" "$dump")
-  tap_key "$number" "$dir"
+  tap_keys "$number" "$dir"
   sleep 0.4
   fresh_dump || return 1
   after=$(jq -c "$(element_filter "$block") | [.x, .y]" "$dump")
@@ -85,10 +85,7 @@ step "the window is found" find_window
 step "the window is 1920 × 1080" eval 'window_geometry && [ "$WW" -eq 1920 ] && [ "$WH" -eq 1080 ]'
 wait_element Banner
 fresh_dump
-# Taps that reach the game within one frame count as one key, and the first frames after the start are long ones
-# while the game's code is compiled; the menu is left to settle before the first tap.
-sleep 1.5
-step "Tab, Tab and Enter on the menu open the stage list" eval 'tap_key Tab Tab Return && wait_scene 1'
+step "Tab, Tab and Enter on the menu open the stage list" eval 'tap_keys Tab Tab Return && wait_scene 1'
 sleep 0.8
 shot wide-list
 step "the number $wide_stage and Enter select it, a second Enter on ▶ starts it" eval 'list_tap 2 0 Return && sleep 0.8 && shot wide-list-selected && list_tap Return && wait_scene 2'
@@ -98,7 +95,7 @@ sleep 0.5
 fresh_dump
 step "no number badges before a key is used" no_badges
 shot wide-stage-before
-step "Tab shows a number badge on every block" eval 'tap_key Tab && sleep 0.3 && badges_on_every_block'
+step "Tab shows a number badge on every block" eval 'tap_keys Tab && sleep 0.3 && badges_on_every_block'
 shot wide-stage-badges
 for i in 1 2 3; do
   step "hinted move $i made by its block's number key and an arrow" key_move_by_hint
@@ -113,7 +110,7 @@ shot wide-result
 step "下一关 opens the stage list" eval 'click Next && wait_scene 1'
 sleep 0.8
 shot wide-list-next
-step "one Enter starts the next stage" eval 'tap_key Return && wait_scene 2'
+step "one Enter starts the next stage" eval 'tap_keys Return && wait_scene 2'
 step "the stage screen is stage $((wide_stage + 1))" stage_title_is $((wide_stage + 1))
 sleep 0.5
 shot wide-stage-next

@@ -61,7 +61,7 @@ row_is() {
 }
 
 quits_by_ctrl_q() {
-  tap_key ctrl+q
+  tap_keys ctrl+q
   exits_with 0
 }
 
@@ -90,12 +90,12 @@ step "a click on 2 竖块 and on the top-right cell places a tall block" eval 'c
 step "the cursor is where the last click placed" cursor_on 3,4
 
 # By keys: two tall blocks below the top ones, then the four small ones.
-step "2, Down, Down and Enter place a tall block at the right" eval 'tap_key 2 Down Down Return && blocks_on 3,2 3,1'
-step "Left three times and Enter place a tall block at the left" eval 'tap_key Left Left Left Return && blocks_on 0,2 0,1'
-step "1, Down, Down and Enter place a small block in the bottom-left corner" eval 'tap_key 1 Down Down Return && blocks_on 0,0'
-step "Right three times and Enter place one in the bottom-right corner" eval 'tap_key Right Right Right Return && blocks_on 3,0'
-step "Left, Up and Enter place one above the exit" eval 'tap_key Left Up Return && blocks_on 2,1'
-step "Left and Enter place the last one beside it" eval 'tap_key Left Return && blocks_on 1,1'
+step "2, Down, Down and Enter place a tall block at the right" eval 'tap_keys 2 Down Down Return && blocks_on 3,2 3,1'
+step "Left three times and Enter place a tall block at the left" eval 'tap_keys Left Left Left Return && blocks_on 0,2 0,1'
+step "1, Down, Down and Enter place a small block in the bottom-left corner" eval 'tap_keys 1 Down Down Return && blocks_on 0,0'
+step "Right three times and Enter place one in the bottom-right corner" eval 'tap_keys Right Right Right Return && blocks_on 3,0'
+step "Left, Up and Enter place one above the exit" eval 'tap_keys Left Up Return && blocks_on 2,1'
+step "Left and Enter place the last one beside it" eval 'tap_keys Left Return && blocks_on 1,1'
 step "the two cells over the exit stay empty" eval '! blocks_on 1,0 && ! blocks_on 2,0'
 step "the cursor ends on the last small block" cursor_on 1,1
 step "the finished layout keeps the rules" rule_says editor.rule.ok
@@ -105,11 +105,11 @@ shot editor-built
 
 step "保存 opens the naming panel" eval 'click Save && wait_element "Name Panel"'
 step "the name field holds the default name" wait_for "[.elements | to_entries[] | select(.key | endswith(\"Name Field/Text\"))][0].value.text == \"$(zh_text editor.defaultName 1)\""
-step "Backspace taps clear the default name" tap_key BackSpace BackSpace BackSpace BackSpace BackSpace BackSpace
-step "the name is typed by keys" tap_key H e n g space D a o
+step "Backspace taps clear the default name" tap_keys BackSpace BackSpace BackSpace BackSpace BackSpace BackSpace
+step "the name is typed by keys" tap_keys H e n g space D a o
 sleep 0.3
 shot editor-name
-step "Enter saves the layout under the typed name" eval 'tap_key Return && wait_gone "Name Panel"'
+step "Enter saves the layout under the typed name" eval 'tap_keys Return && wait_gone "Name Panel"'
 step "the rule line says it was saved" rule_says editor.saved "Heng Dao"
 sleep 0.3
 shot editor-saved

@@ -62,7 +62,7 @@ step "the current streak is 1" streak_is 1
 step "today's result is in the minimum of $daily_minimum steps" wait_for "$(element_filter "Daily Mark") | .text == \"$(zh_text daily.inMinimum)\""
 shot daily-after
 step "today is marked solved in the minimum on the calendar" today_marked_in_minimum daily-after
-step "Ctrl+Q quits the game" eval 'tap_key ctrl+q && exits_with 0'
+step "Ctrl+Q quits the game" eval 'tap_keys ctrl+q && exits_with 0'
 
 start_game
 step "the game starts again" wait_scene 0
