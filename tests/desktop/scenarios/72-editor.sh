@@ -106,11 +106,11 @@ shot editor-built
 step "保存 opens the naming panel" eval 'click Save && wait_element "Name Panel"'
 step "the name field holds the default name" wait_for "[.elements | to_entries[] | select(.key | endswith(\"Name Field/Text\"))][0].value.text == \"$(zh_text editor.defaultName 1)\""
 step "Backspace taps clear the default name" tap_keys BackSpace BackSpace BackSpace BackSpace BackSpace BackSpace
-step "the name is typed by keys" tap_keys H e n g space D a o
+step "the name is typed by keys" tap_keys h e n g space d a o
 sleep 0.3
 shot editor-name
 step "Enter saves the layout under the typed name" eval 'tap_keys Return && wait_gone "Name Panel"'
-step "the rule line says it was saved" rule_says editor.saved "Heng Dao"
+step "the rule line says it was saved" rule_says editor.saved "heng dao"
 sleep 0.3
 shot editor-saved
 step "Ctrl+Q quits the game" quits_by_ctrl_q
@@ -118,4 +118,4 @@ step "Ctrl+Q quits the game" quits_by_ctrl_q
 start_game
 step "the game starts again" wait_scene 0
 step "its window is found" find_window
-step "the save file holds the layout under its name with its minimum" row_is "Heng Dao $editor_minimum"
+step "the save file holds the layout under its name with its minimum" row_is "heng dao $editor_minimum"
