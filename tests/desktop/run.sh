@@ -10,6 +10,8 @@
 #   click NAME                           press and release the left button on the element's centre
 #   move NAME DIRECTION                  click the block NAME to select it, then slide it by an arrow key (Up, Left...)
 #   press KEY                            a key press in the game window (xdotool key names: Escape, ctrl+z)
+#   tap_keys KEY...                      plain key taps in the game window, the pointer left where it is
+#   drag NAME1 NAME2                     press on one element, move across to the other and release there
 #   shot NAME                            screenshot of the game window as $OUT/NAME.png
 #   not_blank NAME                       the screenshot NAME has more than a few distinct colours
 #   differ NAME1 NAME2                   the two screenshots are not the same picture
@@ -121,6 +123,28 @@ click() {
   xdotool mousemove "$EX" "$EY" sleep 0.1 click 1
 }
 
+# A drag as a person makes one: the button goes down on the first element, the pointer crosses to the second in a few
+# steps and the button comes up there.
+drag() {
+  locate "$1" || return 1
+  local x0=$EX y0=$EY i
+  locate "$2" || return 1
+  xdotool mousemove "$x0" "$y0" sleep 0.1 mousedown 1 sleep 0.1
+  for i in 1 2 3 4 5; do xdotool mousemove $((x0 + (EX - x0) * i / 5)) $((y0 + (EY - y0) * i / 5)) sleep 0.05; done
+  xdotool sleep 0.1 mouseup 1
+}
+
+# Plain key taps (xdotool key names, one or more) in the game window, which is focused first; the pointer stays
+# where it is, so that a key player's screen is not touched by the mouse.
+tap_keys() {
+  local key
+  xdotool windowfocus --sync "$window" 2>/dev/null
+  for key in "$@"; do
+    xdotool key "$key"
+    sleep 0.2
+  done
+}
+
 # A block moved the way a keyboard player moves it: a click selects it, an arrow key slides it one way.
 move() {
   click "$1" || return 1
@@ -221,6 +245,26 @@ play_solution() {
     move_block "$name" "$dir" || return 1
   done <"$here/stage1-solution.txt"
   wait_scene 3
+}
+
+# The Chinese string table's text of a key, with {0} and {1} filled by the second and third arguments.
+zh_text() {
+  jq -r --arg key "$1" --arg a0 "${2:-}" --arg a1 "${3:-}" '.[$key] | sub("\\{0\\}"; $a0) | sub("\\{1\\}"; $a1)' \
+    "$repo/src/GamePlay/Content/Text/zh.json"
+}
+
+# Plays the stage on the screen to its result by the solver's moves, quickly: each hint is asked with H and played
+# with a second H. Two taps that reach the game within one frame count as one, which shows the hint and leaves it to
+# the next pair; a hint is always a step of a shortest way on, so the stage ends in the fewest moves from here.
+hints_to_result() {
+  local i began=$SECONDS
+  xdotool windowfocus --sync "$window" 2>/dev/null
+  for i in $(seq 1 400); do
+    xdotool key --delay 30 h h sleep 0.03
+    if [ $((i % 5)) -eq 0 ] && jq -e '.scene == 3' "$dump" >/dev/null 2>&1; then break; fi
+  done
+  wait_scene 3 || return 1
+  echo "     the result screen after $i hint pairs, $((SECONDS - began)) s"
 }
 
 shows_title() { [ "$(xdotool getwindowname "$window")" = "华容道" ]; }

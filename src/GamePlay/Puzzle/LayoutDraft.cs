@@ -51,6 +51,24 @@ public sealed class LayoutDraft
         return true;
     }
 
+    /// <summary>
+    /// Moves the block at the index so that its lower-left cell is at (x, y), as one change; false, and nothing
+    /// changes, when it would leave the board or cover another block. The block keeps its place in the order.
+    /// </summary>
+    public bool Move(int index, int x, int y)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _blocks.Count);
+        var block = _blocks[index];
+        _blocks.RemoveAt(index);
+        var fits = Fits(block.type, x, y);
+        _blocks.Insert(index, block);
+        if (!fits) return false;
+        Remember();
+        _blocks[index] = new StageConfig.BlockConfig(block.type, x, y);
+        return true;
+    }
+
     /// <summary>Takes away the block covering the cell; false when the cell is empty.</summary>
     public bool Remove(int x, int y)
     {

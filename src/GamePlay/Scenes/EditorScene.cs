@@ -8,7 +8,8 @@ namespace GamePlay.Scenes;
 
 /// <summary>
 /// The editor: the 4 × 5 board with its exit, the palette of the four block kinds and the eraser, undo, redo, clear
-/// and the current stage's layout, the rule line and the solver's answer, 保存 and ▶, and the naming panel.
+/// and the current stage's layout, the rule line and the solver's answer, 保存 and ▶, the picture a drag carries, and
+/// the naming panel.
 /// </summary>
 public static class EditorScene
 {
@@ -75,6 +76,9 @@ public static class EditorScene
         {
             var k = kind;
             editor.palette[kind] = Ui.RowButton(paletteRow, $"Kind {kind}", Texts.Get($"editor.kind.{kind}"), () => editor.Choose(k));
+            var drag = editor.palette[kind].SceneObject.AddComponent<PaletteDrag>();
+            drag.editor = editor;
+            drag.kind = kind;
         }
 
         var tools = Ui.Element("Tools", body, Anchor.TopCenter, new Vector2(0, -(1080 - top0 + ToolButton.Y / 2)), new Vector2(1080, ToolButton.Y));
@@ -91,6 +95,11 @@ public static class EditorScene
         var actionRow = Ui.ButtonRow("Action Row", actions, ActionButton, 40);
         editor.saveButton = Ui.RowButton(actionRow, "Save", Texts.Get("editor.save"), editor.AskName);
         editor.playButton = Ui.RichButton("Play", actionRow.Transform, Anchor.Center, Vector2.Zero, ActionButton, StageScrollView.PlayIcon + " " + Texts.Get("editor.play"), editor.Play, primary: true);
+
+        var ghost = Ui.Panel("Drag Ghost", body, Anchor.BottomLeft, Vector2.Zero, new Vector2(CellSize, CellSize), Look.Blocks[0]);
+        ghost.RaycastTarget = false;
+        ghost.SceneObject.SetActive(false);
+        editor.ghost = ghost;
 
         editor.namePanel = NamePart(canvas, editor);
         if (s_toEdit is { } stage) editor.Edit(stage);

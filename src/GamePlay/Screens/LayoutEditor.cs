@@ -9,17 +9,24 @@ namespace GamePlay.Screens;
 /// <summary>
 /// The editor's controller: the drawn layout, the chosen block kind (or the eraser), the keyboard's cursor, the
 /// rule line and the solver's answer, and the naming panel that saves a solvable layout as a custom stage. A click
-/// on a cell, or Enter at the cursor, puts the chosen block there with its top-left cell on that cell.
+/// on a cell, or Enter at the cursor, puts the chosen block there with its top-left cell on that cell. A palette
+/// entry dragged onto the board is used where its top-left cell is dropped; a placed block dragged moves to where it
+/// is dropped, or is taken away when dropped off the board, as pieces dragged off a board are; each drag is one change.
 /// </summary>
 public sealed class LayoutEditor : Behaviour
 {
     /// <summary>The palette's last entry, after the four block kinds.</summary>
     public const int Eraser = BlockShape.Count;
 
+    /// <summary>The gap between placed blocks, in cells, which the dragged picture keeps too.</summary>
+    private const float BlockGap = 0.08f;
+
     public RectTransform board = null!;
     public float cellSize;
     public Image[] blockImages = [];
     public Image cursor = null!;
+    /// <summary>The picture that follows the pointer during a drag, drawn over the whole editor.</summary>
+    public Image ghost = null!;
     public Button[] palette = [];
     public Button undoButton = null!;
     public Button redoButton = null!;
@@ -34,6 +41,9 @@ public sealed class LayoutEditor : Behaviour
     private int _shownAnswer = DraftSolver.Unknown - 1;
     private int _askedVersion = -1;
     private string? _note;
+    private int _dragKind = -1;
+    private int _dragBlock = -1;
+    private Vector2 _grab;
 
     /// <summary>The layout being drawn.</summary>
     public LayoutDraft Draft { get; } = new();
@@ -159,6 +169,76 @@ public sealed class LayoutEditor : Behaviour
         ? CustomStages.Open().Replace(stage.Id, Draft.ToBoard(), name, solver.Answer)
         : CustomStages.Open().Add(Draft.ToBoard(), name, solver.Answer, DateTimeOffset.UtcNow);
 
+    /// <summary>Starts dragging a palette entry: it becomes the chosen one, its picture held by its top-left cell.</summary>
+    public void BeginPaletteDrag(int kind)
+    {
+        Choose(kind);
+        _dragKind = Kind;
+        _dragBlock = -1;
+        var height = Kind == Eraser ? 1 : BlockShape.Heights[Kind];
+        _grab = new Vector2(0.5f, height - 0.5f);
+        ShowGhost();
+    }
+
+    /// <summary>Starts dragging the block under the screen point, held where it was pressed; false when no block is there.</summary>
+    public bool BeginBlockDrag(Vector2 screen)
+    {
+        if (CellAt(screen) is not { } cell) return false;
+        var index = Draft.BlockAt(cell.X, cell.Y);
+        if (index < 0) return false;
+        var block = Draft.Blocks[index];
+        _dragKind = block.type;
+        _dragBlock = index;
+        _grab = BoardPoint(screen) - new Vector2(block.x, block.y);
+        blockImages[index].Color = Scenes.Look.Blocks[block.type].WithAlpha(0.35f);
+        ShowGhost();
+        return true;
+    }
+
+    /// <summary>Keeps the dragged picture under the pointer.</summary>
+    public void DragTo(Vector2 screen)
+    {
+        if (_dragKind < 0) return;
+        var origin = ((RectTransform)ghost.RectTransform.Parent!).GetScreenRect().Min;
+        var unitsPerPixel = board.Rect.Width / board.GetScreenRect().Width;
+        var lowerLeft = (screen - origin) * unitsPerPixel - _grab * cellSize;
+        ghost.RectTransform.Place(new Vector2(0, 0), lowerLeft + GhostCells() * cellSize / 2, GhostSize());
+    }
+
+    /// <summary>
+    /// Ends a drag at the screen point: a palette entry is used on the cell under the pointer (its top-left cell, as a
+    /// click puts it), a block moves to the cells its picture covers there; off the board a block is taken away and a
+    /// palette entry does nothing.
+    /// </summary>
+    public void Drop(Vector2 screen)
+    {
+        if (_dragKind < 0) return;
+        var index = _dragBlock;
+        _dragKind = _dragBlock = -1;
+        ghost.SceneObject.SetActive(false);
+        var cell = CellAt(screen);
+        if (index < 0)
+        {
+            if (cell is { } target) Use(target.X, target.Y);
+            else Refresh();
+            return;
+        }
+        var block = Draft.Blocks[index];
+        var lowerLeft = BoardPoint(screen) - _grab;
+        var (x, y) = ((int)MathF.Round(lowerLeft.X), (int)MathF.Round(lowerLeft.Y));
+        if (cell == null)
+        {
+            Draft.Remove(block.x, block.y);
+            _note = null;
+        }
+        else if ((x, y) != (block.x, block.y))
+        {
+            _note = Draft.Move(index, x, y) ? null : CoversOther(index, x, y) ? Texts.Get("editor.note.taken") : Texts.Get("editor.note.noRoom");
+            if (_note == null) Cursor = (x, y + BlockShape.Heights[block.type] - 1);
+        }
+        Refresh();
+    }
+
     /// <summary>True when the layout keeps the rules and the solver has found it solvable.</summary>
     public bool CanSave => Draft.Problem == null && solver.Answer >= 0 && _askedVersion == Draft.Version;
 
@@ -231,7 +311,7 @@ public sealed class LayoutEditor : Behaviour
             }
             var b = blocks[i];
             var (w, h) = (BlockShape.Widths[b.type], BlockShape.Heights[b.type]);
-            var gap = cellSize * 0.08f;
+            var gap = cellSize * BlockGap;
             image.SceneObject.SetActive(true);
             image.RectTransform.Place(new Vector2(0, 0), new Vector2((b.x + w / 2f) * cellSize, (b.y + h / 2f) * cellSize), new Vector2(w * cellSize - gap, h * cellSize - gap));
             image.Sprite = Scenes.Ui.Rounded(new Vector2(w * cellSize - gap, h * cellSize - gap), cellSize * 0.16f);
@@ -248,6 +328,43 @@ public sealed class LayoutEditor : Behaviour
             solver.Ask(problem == null ? Draft.ToBoard() : null);
         }
         ShowAnswer();
+    }
+
+    /// <summary>The board cell under a screen point, or null off the board.</summary>
+    private (int X, int Y)? CellAt(Vector2 screen)
+    {
+        var p = BoardPoint(screen);
+        if (p.X < 0 || p.Y < 0 || p.X >= Board.Columns || p.Y >= Board.Rows) return null;
+        return ((int)p.X, (int)p.Y);
+    }
+
+    /// <summary>A screen point in board cells from the board's lower-left corner.</summary>
+    private Vector2 BoardPoint(Vector2 screen)
+    {
+        var rect = board.GetScreenRect();
+        return new Vector2((screen.X - rect.X) / rect.Width * Board.Columns, (screen.Y - rect.Y) / rect.Height * Board.Rows);
+    }
+
+    /// <summary>Whether the block of the index, put at (x, y), would lie on the board over another block's cell.</summary>
+    private bool CoversOther(int index, int x, int y)
+    {
+        var type = Draft.Blocks[index].type;
+        for (var dx = 0; dx < BlockShape.Widths[type]; dx++)
+            for (var dy = 0; dy < BlockShape.Heights[type]; dy++)
+                if (Draft.BlockAt(x + dx, y + dy) is var other && other >= 0 && other != index) return true;
+        return false;
+    }
+
+    private Vector2 GhostCells() => _dragKind == Eraser ? Vector2.One : new Vector2(BlockShape.Widths[_dragKind], BlockShape.Heights[_dragKind]);
+
+    /// <summary>The dragged picture's size: its cells less the gap that the placed blocks keep between them.</summary>
+    private Vector2 GhostSize() => GhostCells() * cellSize - new Vector2(cellSize * BlockGap);
+
+    private void ShowGhost()
+    {
+        ghost.Sprite = Scenes.Ui.Rounded(GhostSize(), cellSize * 0.16f);
+        ghost.Color = (_dragKind == Eraser ? Scenes.Look.TextDim : Scenes.Look.Blocks[_dragKind]).WithAlpha(0.75f);
+        ghost.SceneObject.SetActive(true);
     }
 
     private void ShowCursor()

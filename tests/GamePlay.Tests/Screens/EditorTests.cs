@@ -140,6 +140,85 @@ public sealed class EditorTests : IDisposable
         if (key != "editor.rule.ok") Assert.Equal("", game.TextOf("Answer"));
     }
 
+    /// <summary>A press on one named element, a drag over a few frames and a release on another.</summary>
+    private static void Drag(GameSession game, string from, string to)
+        => game.Host.Drag(game.Find(from).RectTransform.GetScreenRect().Center, game.Find(to).RectTransform.GetScreenRect().Center);
+
+    private static StageConfig.BlockConfig[] BlocksOf(GameSession game) => [.. Editor(game).Draft.Blocks];
+
+    [Fact]
+    public void A_kind_dragged_from_the_palette_is_placed_and_a_block_dragged_moves_or_leaves_the_board_each_as_one_undo_step()
+    {
+        using var game = OpenEditor();
+        var editor = Editor(game);
+
+        Drag(game, "Kind 3", "Cell 1,4");
+        Assert.Equal([new StageConfig.BlockConfig(Board.MainType, 1, 3)], BlocksOf(game));
+        Assert.Equal(Board.MainType, editor.Kind);
+        Assert.False(game.FindAny("Drag Ghost").ActiveSelf);
+        Drag(game, "Kind 1", "Cell 0,4");
+        Assert.Equal(new StageConfig.BlockConfig(1, 0, 3), BlocksOf(game)[1]);
+        var version = editor.Draft.Version;
+        Drag(game, "Kind 0", "Kind 4");
+        Assert.Equal((2, version), (BlocksOf(game).Length, editor.Draft.Version));
+        Assert.Equal(0, editor.Kind);
+
+        // Held by its lower-left cell and dropped two rows lower, the 2 × 2 block lands two rows lower.
+        Drag(game, "Cell 1,3", "Cell 1,1");
+        Assert.Equal([new StageConfig.BlockConfig(Board.MainType, 1, 1), new StageConfig.BlockConfig(1, 0, 3)], BlocksOf(game));
+        Assert.Equal(Texts.Get("editor.rule.ok"), game.TextOf("Rule"));
+        game.Click("Undo");
+        Assert.Equal(new StageConfig.BlockConfig(Board.MainType, 1, 3), BlocksOf(game)[0]);
+        game.Click("Redo");
+
+        Drag(game, "Cell 0,4", "Kind 0");
+        Assert.Equal([new StageConfig.BlockConfig(Board.MainType, 1, 1)], BlocksOf(game));
+        game.Click("Undo");
+        Assert.Equal(2, BlocksOf(game).Length);
+        game.Click("Undo");
+        game.Click("Undo");
+        Assert.Equal([new StageConfig.BlockConfig(Board.MainType, 1, 3)], BlocksOf(game));
+
+        // Carried away and brought back, a block makes no change to undo, and the release is no click on a taken cell.
+        var home = game.Find("Cell 2,4").RectTransform.GetScreenRect().Center;
+        game.Host.PointerDown(home);
+        game.Host.Step();
+        game.Host.PointerMove(game.Find("Cell 2,1").RectTransform.GetScreenRect().Center);
+        game.Host.Step();
+        Assert.True(game.Find("Drag Ghost").ActiveSelf);
+        game.Host.PointerMove(home);
+        game.Host.Step();
+        game.Host.PointerUp(home);
+        game.Host.Step();
+        Assert.Equal(Texts.Get("editor.rule.ok"), game.TextOf("Rule"));
+        game.Click("Undo");
+        Assert.Empty(BlocksOf(game));
+    }
+
+    [Theory]
+    [InlineData("Kind 0", "Cell 2,3", "editor.note.taken")]
+    [InlineData("Cell 0,0", "Cell 2,4", "editor.note.taken")]
+    [InlineData("Cell 1,4", "Cell 0,1", "editor.note.taken")]
+    [InlineData("Cell 1,3", "Cell 3,3", "editor.note.noRoom")]
+    [InlineData("Kind 2", "Cell 3,0", "editor.note.noRoom")]
+    public void A_drag_onto_a_taken_place_or_over_the_edge_is_refused_with_its_note(string from, string to, string note)
+    {
+        using var game = OpenEditor();
+        game.Click("Kind 3");
+        game.Click("Cell 1,4");
+        game.Click("Kind 0");
+        game.Click("Cell 0,0");
+        var before = BlocksOf(game);
+        var version = Editor(game).Draft.Version;
+
+        Drag(game, from, to);
+
+        Assert.Equal(Texts.Get(note), game.TextOf("Rule"));
+        Assert.Equal(before, BlocksOf(game));
+        Assert.Equal(version, Editor(game).Draft.Version);
+        Assert.False(game.FindAny("Drag Ghost").ActiveSelf);
+    }
+
     [Fact]
     public void A_stale_answer_is_dropped_while_the_frames_go_on()
     {
