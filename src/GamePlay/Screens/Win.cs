@@ -53,9 +53,10 @@ public sealed class Win : Behaviour
         if (cam != null) cam.BackgroundColor = Store.CurrentColor;
         stageConfig = Store.CurStageConfig;
         var outside = Store.PlaysOutsideLayout;
-        // A layout from outside the table keeps no records: it shows this run, no bests and no group progress.
+        // A layout from outside the table keeps no group progress; only a saved custom stage keeps bests, in its own table.
+        CustomStage? custom = null;
         if (!outside) Store.Db.SaveResult(stageConfig.GetStageId(), Store.Steps, Store.Time);
-        else if (Store.Steps > 0 && Store.DailyDate == null) CustomStages.Open().SaveResult(Board.FromBlocks(stageConfig.GetBlocks()), Store.Steps, Store.Time);
+        else if (Store.Steps > 0 && Store.DailyDate == null) custom = SaveCustomResult(Board.FromBlocks(stageConfig.GetBlocks()));
         Store.SaveDailySolve(Store.Steps, Store.Time);
         // After a daily puzzle the way on is back to the daily screen, not to a next stage.
         if (Store.DailyDate != null && SceneObject.Find("Next")?.Transform.GetChild(0).SceneObject.GetComponent<Label>() is { } next)
@@ -67,8 +68,9 @@ public sealed class Win : Behaviour
         perfectMark.Text = Texts.Get("result.perfect");
         perfectMark.SceneObject.SetActive(IsPerfect(Store.Steps, minimum, Store.Hints));
         stageName.Text = Texts.Format("result.completed", stageConfig.GetNumberedName());
-        var r = outside ? new Database.Result(false, 0, 0) : Store.Db.GetResult(stageConfig.GetStageId());
-        bestStepCounter.Text = outside ? UnknownTime : r.BestSteps.ToString();
+        var r = custom is { } kept ? new Database.Result(kept.Finished, kept.BestTime, kept.BestSteps)
+            : outside ? new Database.Result(false, 0, 0) : Store.Db.GetResult(stageConfig.GetStageId());
+        bestStepCounter.Text = outside && custom == null ? UnknownTime : r.BestSteps.ToString();
         bestTime.Text = BestTimeText(r);
         if (stageConfig.GetMinSteps() != 0)
             minSteps.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text = stageConfig.GetMinSteps().ToString();
@@ -113,6 +115,15 @@ public sealed class Win : Behaviour
         => Statistics.Ratings.IndexOf(Rate(time, GroupOf(stageId).Levels), StringComparison.Ordinal);
 
     /// <summary>A record's best time, or a dash when the record holds steps but no known time.</summary>
+    /// <summary>Keeps the run in the custom stage of this layout, if one is saved, and gives that stage as it now stands.</summary>
+    private static CustomStage? SaveCustomResult(Board layout)
+    {
+        var stages = CustomStages.Open();
+        stages.SaveResult(layout, Store.Steps, Store.Time);
+        var code = LayoutCode.Write(layout);
+        return stages.List(warn: false).FirstOrDefault(stage => stage.Code == code);
+    }
+
     public static string BestTimeText(Database.Result record)
         => record.TimeKnown ? PlayArea.FormatTime(TimeSpan.FromSeconds(record.BestTime)) : UnknownTime;
 

@@ -132,6 +132,9 @@ public sealed class CustomGroupTests
         var stage = Assert.Single(CustomStages.Open().List());
         Assert.Equal((Minimum(Codes[0]), Store.Time), (stage.BestSteps, stage.BestTime));
         Assert.False(Store.Db.GetFinished(1));
+        // The result screen shows the stage's records as a table stage's result does.
+        Assert.Equal(Minimum(Codes[0]).ToString(System.Globalization.CultureInfo.InvariantCulture), game.TextAt("Best Steps", "Value"));
+        Assert.Equal(Win.BestTimeText(new Database.Result(true, stage.BestTime, stage.BestSteps)), game.TextAt("Best Time", "Value"));
         game.Click("Next");
         game.WaitForScene(GameScenes.StageSelection);
         list = game.Get<StageScrollView>("Stage Selector");

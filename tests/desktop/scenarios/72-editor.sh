@@ -119,3 +119,42 @@ start_game
 step "the game starts again" wait_scene 0
 step "its window is found" find_window
 step "the save file holds the layout under its name with its minimum" row_is "heng dao $editor_minimum"
+
+# The saved layout is a stage of the 自定义 group: played from the list to its result, its best steps are kept in the
+# save file and shown in the list after another restart.
+best_steps() {
+  python3 -c 'import sqlite3, sys
+row = sqlite3.connect(sys.argv[1]).execute("SELECT best_steps FROM custom_stages WHERE code = ?", (sys.argv[2],)).fetchone()
+print("" if row is None else row[0])' "$data/save.db" "$editor_code"
+}
+
+to_custom_group() {
+  local i
+  for i in 1 2 3 4; do
+    fresh_dump || return 1
+    [ "$(jq -r "$(element_filter Difficulty) | .text // empty" "$dump")" = "$(zh_text group.custom)" ] && return 0
+    jq -e '.elements | to_entries[] | select(.key | endswith("Difficulty/Label")) | select(.value.text == "'"$(zh_text group.custom)"'")' "$dump" >/dev/null && return 0
+    click Difficulty || return 1
+    sleep 0.5
+  done
+  return 1
+}
+
+step "开始游戏 opens the stage list" click_scene Start 1
+step "the group button steps on to 自定义" to_custom_group
+step "the saved stage is listed in 自定义" wait_element "Custom 1"
+step "a click selects it and ▶ plays it" eval 'click "Custom 1" && sleep 0.3 && click_scene Play 2'
+step "hints play it to the result screen" hints_to_result
+sleep 0.5
+shot editor-custom-result
+step "the save file keeps its best steps" eval '[ -n "$(best_steps)" ] && [ "$(best_steps)" -ge "$editor_minimum" ]'
+kept=$(best_steps)
+step "Ctrl+Q quits the game" quits_by_ctrl_q
+start_game
+step "the game starts once more" wait_scene 0
+step "its window is found once more" find_window
+step "开始游戏 opens the stage list again" click_scene Start 1
+step "the list opens on 自定义 again or steps on to it" to_custom_group
+step "a click selects the saved stage" eval 'click "Custom 1"'
+step "its details show the best steps kept" wait_for "[.elements | to_entries[] | select(.key | endswith(\"Details/Steps/Value\"))][0].value.text == \"$kept\""
+shot editor-custom-kept
