@@ -21,7 +21,6 @@ public static class EditorScene
     public static readonly Vector2 ToolButton = new(240, 110);
     public static readonly Vector2 ActionButton = new(420, Look.ButtonHeight);
     public const float LineHeight = 70;
-    public static readonly Vector2 NameCardSize = new(860, 620);
     public const float BodyHeight = 1510;
     public const float ColumnMinHeight = Look.TopBarGap + Look.TopBarHeight + BodyHeight + 40;
 
@@ -101,7 +100,7 @@ public static class EditorScene
         ghost.SceneObject.SetActive(false);
         editor.ghost = ghost;
 
-        editor.namePanel = NamePart(canvas, editor);
+        editor.namePanel = NameCard.Build(canvas, Texts.Get("editor.name.title"), Texts.Get("editor.save"), editor.Save);
         if (s_toEdit is { } stage) editor.Edit(stage);
         s_toEdit = null;
 
@@ -172,33 +171,5 @@ public static class EditorScene
         var cursor = Ui.Panel("Cursor", board, Anchor.BottomLeft, Vector2.Zero, new Vector2(CellSize, CellSize), Look.Exit.WithAlpha(0.35f), CellSize * 0.14f);
         cursor.RaycastTarget = false;
         editor.cursor = cursor;
-    }
-
-    private static NamePanel NamePart(RectTransform canvas, LayoutEditor editor)
-    {
-        var root = Ui.Stretched("Name Panel", canvas);
-        var dim = root.SceneObject.AddComponent<Image>();
-        dim.Color = Look.Dim;
-        var card = Ui.Panel("Card", root, Anchor.Center, Vector2.Zero, NameCardSize, Look.StageBackground);
-        Ui.Label("Title", card.Transform, Anchor.TopCenter, new Vector2(0, -80), new Vector2(780, 100), Texts.Get("editor.name.title"), Look.LargeSize);
-        var fieldBack = Ui.Panel("Name Field", card.Transform, Anchor.Center, new Vector2(0, 50), new Vector2(760, 120), Look.ButtonFill);
-        var field = fieldBack.SceneObject.AddComponent<InputField>();
-        var text = Ui.Label("Text", fieldBack.Transform, Anchor.Center, Vector2.Zero, new Vector2(720, 110), "", Look.BodySize, TextAnchor.MiddleLeft);
-        text.Fit = false;
-        text.RectTransform().Stretch(30, 0, 30, 0);
-        field.TextComponent = text;
-        field.CharacterLimit = Storage.CustomStages.MaxNameLength;
-        var notice = Ui.Label("Notice", card.Transform, Anchor.Center, new Vector2(0, -60), new Vector2(780, 80), "", Look.SmallSize, color: Look.Exit);
-        var buttons = Ui.Element("Buttons", card.Transform, Anchor.BottomCenter, new Vector2(0, 100), new Vector2(860, Look.ButtonHeight));
-        var row = Ui.ButtonRow("Button Row", buttons, new Vector2(340, Look.ButtonHeight), 40);
-        Ui.RowButton(row, "Cancel", Texts.Get("common.cancel"), () => editor.namePanel.Close());
-        Ui.RowButton(row, "Confirm Save", Texts.Get("editor.save"), () => editor.Save(field.Text), primary: true);
-        field.OnSubmit.AddListener(name => editor.Save(name));
-        var panel = root.SceneObject.AddComponent<NamePanel>();
-        panel.field = field;
-        panel.notice = notice;
-        root.SceneObject.SetActive(false);
-        Ui.Layout(canvas, frame => Ui.PlaceCard(card.RectTransform(), frame, NameCardSize));
-        return panel;
     }
 }

@@ -59,6 +59,8 @@ public static class NameCard
         panel.field = field;
         panel.notice = notice;
         root.SceneObject.SetActive(false);
+        if (parent.SceneObject.GetComponentInParent<Canvas>() is { } canvas)
+            Ui.Layout(canvas.SceneObject.RectTransform, frame => Ui.PlaceCard(card.RectTransform(), frame, CardSize));
         return panel;
     }
 }

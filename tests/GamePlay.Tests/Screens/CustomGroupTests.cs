@@ -247,7 +247,7 @@ public sealed class CustomGroupTests
         game.Click("Save");
         game.Host.Step();
         Assert.Equal("关 2", game.Get<InputField>("Name Field").Text);
-        game.Click("Confirm Save");
+        game.Click("Name Confirm");
         game.Host.Step();
 
         var after = CustomStages.Open().List();

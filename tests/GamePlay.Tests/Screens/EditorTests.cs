@@ -79,7 +79,7 @@ public sealed class EditorTests : IDisposable
             game.Click("Save");
             game.Host.Step();
             Assert.Equal("自定义 1", game.Get<Engine.UI.InputField>("Name Field").Text);
-            game.Click("Confirm Save");
+            game.Click("Name Confirm");
             game.Host.Step();
             Assert.False(game.FindAny("Name Panel").ActiveSelf);
             Assert.Equal(Texts.Format("editor.saved", "自定义 1"), game.TextOf("Rule"));
@@ -285,7 +285,7 @@ public sealed class EditorTests : IDisposable
         Assert.Null(LayoutCode.FindStage(Editor(game).Draft.ToBoard(), Store.StageTable));
         game.StepUntil(() => Editor(game).CanSave, "the solver's answer");
         game.Click("Save");
-        game.Click("Confirm Save");
+        game.Click("Name Confirm");
         game.Host.Step();
 
         game.Click("Play");

@@ -139,7 +139,7 @@ public sealed class ResizeTests
                 game.Host.TypeText("BC");
                 game.Host.Step(2);
                 Assert.Equal("ABC", names.field.Text);
-                return (() => names.SceneObject, () => names.field.Text, () => game.Click("Cancel"), () => !names.IsOpen);
+                return (() => names.SceneObject, () => names.field.Text, () => game.Click("Name Cancel"), () => !names.IsOpen);
             }
         }
     }
