@@ -162,7 +162,10 @@ internal sealed unsafe class AtlasFont : IDisposable
     private void Upload(QuadBatch batch)
     {
         var atlas = _atlas!;
-        var texture = GpuTexture.Coverage(atlas.Pixels, atlas.Width, atlas.Height);
+        // Only the rows that hold glyphs: the atlas's room below them is empty and would only cost texture memory
+        // and mipmap time.
+        var height = atlas.UsedHeight;
+        var texture = GpuTexture.Coverage(atlas.Pixels.AsSpan(0, atlas.Width * height), atlas.Width, height);
         if (_texture != 0)
         {
             // Quads already batched with the old texture are drawn before it goes.
@@ -170,7 +173,7 @@ internal sealed unsafe class AtlasFont : IDisposable
             Gl.DeleteTexture(_texture);
         }
         _texture = texture;
-        _uploadedHeight = atlas.Height;
+        _uploadedHeight = height;
         _uploaded = true;
     }
 

@@ -89,7 +89,8 @@ public class GlyphAtlasTests
         for (var i = 0; i < placed.Count; i++)
         {
             var r = placed[i];
-            Assert.True(r.X >= padding && r.Y >= padding && r.X + r.W + padding <= atlas.Width && r.Y + r.H + padding <= atlas.Height, $"glyph {i} at {r.X},{r.Y} leaves the atlas or its padding");
+            // The texture holds only the used rows, so every glyph must lie inside them with its padding.
+            Assert.True(r.X >= padding && r.Y >= padding && r.X + r.W + padding <= atlas.Width && r.Y + r.H + padding <= atlas.UsedHeight, $"glyph {i} at {r.X},{r.Y} leaves the used rows or its padding");
             for (var y = r.Y - padding; y < r.Y + r.H + padding; y++)
                 for (var x = r.X - padding; x < r.X + r.W + padding; x++)
                 {
@@ -100,6 +101,8 @@ public class GlyphAtlasTests
                     Assert.Equal(expected, data[y * atlas.Width + x]);
                 }
         }
+        Assert.InRange(atlas.UsedHeight, 1, atlas.Height);
+        Assert.All(data[(atlas.UsedHeight * atlas.Width)..], b => Assert.Equal(0, b));
     }
 
     [Fact]
