@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Desktop.Graphics;
 using StbTrueTypeSharp;
 using EngineFont = Engine.Rendering.Font;
@@ -24,7 +25,9 @@ internal sealed unsafe class AtlasFont : IDisposable
     private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private readonly GlyphAtlas? _atlas;
     private readonly int _pixelHeight;
-    private readonly List<int> _batch = new();
+    private readonly List<int> _queued = new();
+    private readonly HashSet<int> _queuedSet = new();
+    private readonly Dictionary<int, int> _advances = new();
     private HashSet<int>? _reportedMissing;
     private uint _texture;
     private bool _uploaded;
@@ -87,18 +90,33 @@ internal sealed unsafe class AtlasFont : IDisposable
     /// <summary>The stand-in for text drawn without a usable font: it has no glyphs, so such text takes no room and shows nothing.</summary>
     public static AtlasFont Empty() => new("no font");
 
-    /// <summary>Rasterises, in one pass, the characters of a text that the atlas lacks (a frame's texts before they are drawn).</summary>
+    /// <summary>Rasterises, in one pass, the characters of a text that the atlas lacks.</summary>
     public void Prepare(ReadOnlySpan<char> text)
     {
+        Queue(text);
+        RasteriseQueued();
+    }
+
+    /// <summary>Notes the characters of a text that the atlas lacks, for <see cref="RasteriseQueued"/> (a frame's texts before they are drawn).</summary>
+    public void Queue(ReadOnlySpan<char> text)
+    {
         if (_atlas == null) return;
-        _batch.Clear();
         for (var i = 0; i < text.Length;)
         {
             var cp = TextLayout.ReadCodepoint(text, i, out var units);
             i += units;
-            if (!_glyphs.ContainsKey(cp) && _covered.Contains(cp) && !_batch.Contains(cp)) _batch.Add(cp);
+            if (!_glyphs.ContainsKey(cp) && _covered.Contains(cp) && _queuedSet.Add(cp)) _queued.Add(cp);
         }
-        if (_batch.Count > 0) Rasterise(_batch.ToArray());
+    }
+
+    /// <summary>Rasterises every character queued since the last time, in one pass, in the order they were queued.</summary>
+    public void RasteriseQueued()
+    {
+        if (_queued.Count == 0) return;
+        var codepoints = _queued.ToArray();
+        _queued.Clear();
+        _queuedSet.Clear();
+        Rasterise(codepoints);
     }
 
     /// <summary>The glyph of a character, rasterised now if it is new, or '?' where the font lacks it (reported once per character).</summary>
@@ -113,8 +131,34 @@ internal sealed unsafe class AtlasFont : IDisposable
         return MissingGlyph(codepoint, out glyph);
     }
 
-    /// <summary>A character's advance in ems.</summary>
-    public float AdvanceEm(int codepoint) => TryGetGlyph(codepoint, out var g) ? g.Advance / EmPixels : 0f;
+    /// <summary>
+    /// A character's advance in ems. Measuring needs only the font's horizontal metrics, so a character not yet in the
+    /// atlas is not rasterised for it: that waits until the text is drawn, with the rest of the frame's new characters.
+    /// </summary>
+    public float AdvanceEm(int codepoint)
+    {
+        if (!_glyphs.ContainsKey(codepoint) && _atlas != null && _covered.Contains(codepoint) && PixelAdvance(codepoint) is > 0 and var advance)
+            return advance / EmPixels;
+        return TryGetGlyph(codepoint, out var g) ? g.Advance / EmPixels : 0f;
+    }
+
+    /// <summary>The advance a rasterised glyph would have from the font's metrics alone (truncated to whole pixels, as <see cref="Rasterise"/> does).</summary>
+    private int PixelAdvance(int codepoint)
+    {
+        if (_advances.TryGetValue(codepoint, out var known)) return known;
+        var info = new StbTrueType.stbtt_fontinfo();
+        int advance, bearing;
+        float scale;
+        fixed (byte* data = _file)
+        {
+            if (StbTrueType.stbtt_InitFont(info, data, 0) == 0) return 0;
+            scale = StbTrueType.stbtt_ScaleForPixelHeight(info, _pixelHeight);
+            StbTrueType.stbtt_GetCodepointHMetrics(info, codepoint, &advance, &bearing);
+        }
+        var pixels = (int)(advance * scale);
+        _advances[codepoint] = pixels;
+        return pixels;
+    }
 
     /// <summary>
     /// Rasterises the characters into the atlas as the window's rasteriser always has: scaled so that ascent to
@@ -123,35 +167,84 @@ internal sealed unsafe class AtlasFont : IDisposable
     /// </summary>
     private void Rasterise(int[] codepoints)
     {
-        var info = new StbTrueType.stbtt_fontinfo();
-        fixed (byte* data = _file)
+        var rasterised = new Rasterised[codepoints.Length];
+        var pin = GCHandle.Alloc(_file, GCHandleType.Pinned);
+        try
         {
-            if (StbTrueType.stbtt_InitFont(info, data, 0) == 0)
+            var data = (byte*)pin.AddrOfPinnedObject();
+            var first = new StbTrueType.stbtt_fontinfo();
+            if (StbTrueType.stbtt_InitFont(first, data, 0) == 0)
                 throw new InvalidDataException($"Font '{_name}' could not be rasterised: stb_truetype does not read it.");
-            var scale = StbTrueType.stbtt_ScaleForPixelHeight(info, _pixelHeight);
-            foreach (var cp in codepoints)
+            var scale = StbTrueType.stbtt_ScaleForPixelHeight(first, _pixelHeight);
+            // A frame that brings many new characters (the first one) has them rasterised side by side, each worker
+            // with its font reader of its own; they go into the atlas in order afterwards, so the atlas is the same.
+            if (codepoints.Length >= ParallelFrom)
             {
-                int advance, bearing;
-                StbTrueType.stbtt_GetCodepointHMetrics(info, cp, &advance, &bearing);
-                int width = 0, height = 0, offsetX = 0, offsetY = 0;
-                byte* bitmap = null;
-                if (StbTrueType.stbtt_FindGlyphIndex(info, cp) > 0)
-                    bitmap = StbTrueType.stbtt_GetCodepointBitmap(info, scale, scale, cp, &width, &height, &offsetX, &offsetY);
-                try
+                var file = (nint)data;
+                Parallel.For(0, codepoints.Length, () => Reader(file), (i, _, info) =>
                 {
-                    if (bitmap == null) width = height = 0;
-                    var (x, y) = _atlas!.Add(new ReadOnlySpan<byte>(bitmap, width * height), width, height);
-                    var pixelAdvance = (int)(advance * scale);
-                    var source = new Rect(x - AtlasPadding, y - AtlasPadding, width + 2 * AtlasPadding, height + 2 * AtlasPadding);
-                    _glyphs[cp] = new AtlasGlyph(source, offsetX - AtlasPadding, offsetY - AtlasPadding, pixelAdvance > 0 ? pixelAdvance : width);
-                }
-                finally
-                {
-                    if (bitmap != null) StbTrueType.stbtt_FreeBitmap(bitmap, null);
-                }
+                    rasterised[i] = Rasterised.Of(info, scale, codepoints[i]);
+                    return info;
+                }, _ => { });
+            }
+            else
+            {
+                for (var i = 0; i < codepoints.Length; i++) rasterised[i] = Rasterised.Of(first, scale, codepoints[i]);
+            }
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var r = rasterised[i];
+                var (x, y) = _atlas!.Add(new ReadOnlySpan<byte>(r.Bitmap, r.Width * r.Height), r.Width, r.Height);
+                var pixelAdvance = (int)(r.Advance * scale);
+                var source = new Rect(x - AtlasPadding, y - AtlasPadding, r.Width + 2 * AtlasPadding, r.Height + 2 * AtlasPadding);
+                _glyphs[codepoints[i]] = new AtlasGlyph(source, r.OffsetX - AtlasPadding, r.OffsetY - AtlasPadding, pixelAdvance > 0 ? pixelAdvance : r.Width);
             }
         }
+        finally
+        {
+            foreach (var r in rasterised)
+                if (r.Bitmap != null) StbTrueType.stbtt_FreeBitmap(r.Bitmap, null);
+            pin.Free();
+        }
         _uploaded = false;
+    }
+
+    private static StbTrueType.stbtt_fontinfo Reader(nint file)
+    {
+        var info = new StbTrueType.stbtt_fontinfo();
+        StbTrueType.stbtt_InitFont(info, (byte*)file, 0);
+        return info;
+    }
+
+    /// <summary>How many new characters at once are worth the workers.</summary>
+    private const int ParallelFrom = 8;
+
+    /// <summary>One character's bitmap as stb_truetype made it (none for a glyph without an outline), and its metrics.</summary>
+    private readonly struct Rasterised
+    {
+        public byte* Bitmap { get; init; }
+
+        public int Width { get; init; }
+
+        public int Height { get; init; }
+
+        public int OffsetX { get; init; }
+
+        public int OffsetY { get; init; }
+
+        public int Advance { get; init; }
+
+        public static Rasterised Of(StbTrueType.stbtt_fontinfo info, float scale, int codepoint)
+        {
+            int advance, bearing;
+            StbTrueType.stbtt_GetCodepointHMetrics(info, codepoint, &advance, &bearing);
+            int width = 0, height = 0, offsetX = 0, offsetY = 0;
+            byte* bitmap = null;
+            if (StbTrueType.stbtt_FindGlyphIndex(info, codepoint) > 0)
+                bitmap = StbTrueType.stbtt_GetCodepointBitmap(info, scale, scale, codepoint, &width, &height, &offsetX, &offsetY);
+            if (bitmap == null) width = height = 0;
+            return new Rasterised { Bitmap = bitmap, Width = width, Height = height, OffsetX = offsetX, OffsetY = offsetY, Advance = advance };
+        }
     }
 
     /// <summary>
@@ -162,7 +255,10 @@ internal sealed unsafe class AtlasFont : IDisposable
     private void Upload(QuadBatch batch)
     {
         var atlas = _atlas!;
-        var texture = GpuTexture.Coverage(atlas.Pixels, atlas.Width, atlas.Height);
+        // Only the rows that hold glyphs: the atlas's room below them is empty and would only cost texture memory
+        // and mipmap time.
+        var height = atlas.UsedHeight;
+        var texture = GpuTexture.Coverage(atlas.Pixels.AsSpan(0, atlas.Width * height), atlas.Width, height);
         if (_texture != 0)
         {
             // Quads already batched with the old texture are drawn before it goes.
@@ -170,7 +266,7 @@ internal sealed unsafe class AtlasFont : IDisposable
             Gl.DeleteTexture(_texture);
         }
         _texture = texture;
-        _uploadedHeight = atlas.Height;
+        _uploadedHeight = height;
         _uploaded = true;
     }
 

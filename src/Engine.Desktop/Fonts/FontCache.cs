@@ -56,6 +56,23 @@ internal sealed class FontCache : IGlyphAdvances, IDisposable
         while (font != null);
     }
 
+    /// <summary>Notes the characters of a text that its font and fallbacks still lack, for <see cref="RasteriseQueued"/>.</summary>
+    public void Queue(EngineFont? font, ReadOnlySpan<char> text)
+    {
+        do
+        {
+            Get(font).Queue(text);
+            font = font?.Fallback;
+        }
+        while (font != null);
+    }
+
+    /// <summary>Rasterises what <see cref="Queue"/> noted, in one pass per font.</summary>
+    public void RasteriseQueued()
+    {
+        foreach (var f in _loaded) f.RasteriseQueued();
+    }
+
     public float AdvanceEm(EngineFont? font, int codepoint) => Get(font?.FontFor(codepoint)).AdvanceEm(codepoint);
 
     private AtlasFont Default => _default ??= AtlasFont.Empty();

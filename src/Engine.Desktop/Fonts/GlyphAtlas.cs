@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Desktop.Fonts;
 
 /// <summary>
@@ -27,6 +29,13 @@ internal sealed class GlyphAtlas
     public int Height { get; private set; }
 
     public int Padding { get; }
+
+    /// <summary>
+    /// The rows the shelves so far reach, padding included, rounded up to a power of two: the part of the atlas worth
+    /// a texture (the rest is room for glyphs still to come). A power of two, so that each mipmap level halves the
+    /// rows exactly and a glyph samples the same texels at every level as it would in the whole atlas.
+    /// </summary>
+    public int UsedHeight => Math.Min(Height, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, _y + _shelf)));
 
     /// <summary>Coverage bytes, rows from top to bottom.</summary>
     public byte[] Pixels { get; private set; }

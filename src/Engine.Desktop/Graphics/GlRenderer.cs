@@ -74,15 +74,16 @@ internal sealed unsafe class GlRenderer : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the characters of the frame's texts that the atlases lack before anything is drawn, so that each
-    /// atlas that grew is uploaded once, not once for every text that adds to it.
+    /// Rasterises the characters of the frame's texts that the atlases lack before anything is drawn, all of a font's
+    /// in one pass, so that each atlas that grew is uploaded once, not once for every text that adds to it.
     /// </summary>
     private void PrepareGlyphs(DrawList list)
     {
         foreach (ref readonly var c in list.Commands)
         {
-            if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) _fonts.Prepare(c.Font, c.Text);
+            if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) _fonts.Queue(c.Font, c.Text);
         }
+        _fonts.RasteriseQueued();
     }
 
     private void DrawOne(in DrawCommand c)

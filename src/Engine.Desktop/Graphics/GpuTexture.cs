@@ -84,16 +84,19 @@ internal sealed unsafe class GpuTexture
         var id = Gl.NewTexture();
         Gl.BindTexture(Gl.Texture2D, id);
         Gl.PixelStorei(Gl.UnpackAlignment, 1);
-        var level = pixels.ToArray();
+        fixed (byte* p = pixels) Gl.TexImage2D(Gl.Texture2D, 0, (int)Gl.R8, width, height, 0, Gl.Red, Gl.UnsignedByte, p);
+        // The smaller levels are made from the image itself, which is not copied for the largest.
+        var level = pixels;
         var w = width;
         var h = height;
         var levels = 0;
-        while (true)
+        while (w > 1 || h > 1)
         {
-            fixed (byte* p = level) Gl.TexImage2D(Gl.Texture2D, levels, (int)Gl.R8, w, h, 0, Gl.Red, Gl.UnsignedByte, p);
-            if (w == 1 && h == 1) break;
-            (level, w, h) = (Halve(level, w, h), Math.Max(1, w / 2), Math.Max(1, h / 2));
+            var next = Halve(level, w, h);
+            level = next;
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
             levels++;
+            fixed (byte* p = next) Gl.TexImage2D(Gl.Texture2D, levels, (int)Gl.R8, w, h, 0, Gl.Red, Gl.UnsignedByte, p);
         }
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, levels);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.LinearMipmapLinear);
@@ -109,7 +112,7 @@ internal sealed unsafe class GpuTexture
     }
 
     /// <summary>The next smaller mipmap level: each pixel the mean of the two by two it covers (one where a side is odd at the edge).</summary>
-    internal static byte[] Halve(byte[] level, int width, int height)
+    internal static byte[] Halve(ReadOnlySpan<byte> level, int width, int height)
     {
         var w = Math.Max(1, width / 2);
         var h = Math.Max(1, height / 2);

@@ -38,19 +38,24 @@ internal static unsafe partial class X11Identity
     public static void SetIcons(SDL_Window* window, IReadOnlyList<nint> images)
     {
         if (images.Count == 0 || !TryGet(window, out var display, out var x)) return;
-        var data = new List<nint>();
+        // One array of the property's exact length, filled in place: the icons hold some ninety thousand values, and
+        // a growing list would keep several copies of them alive while the window opens.
+        var length = 0;
+        foreach (var image in images) length += 2 + ((SDL_Surface*)image)->w * ((SDL_Surface*)image)->h;
+        var data = new nint[length];
+        var used = 0;
         foreach (var image in images)
         {
             var argb = SDL3.SDL_ConvertSurface((SDL_Surface*)image, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888);
             if (argb == null) continue;
             try
             {
-                data.Add(argb->w);
-                data.Add(argb->h);
+                data[used++] = argb->w;
+                data[used++] = argb->h;
                 for (var row = 0; row < argb->h; row++)
                 {
                     var pixels = (uint*)((byte*)argb->pixels + row * argb->pitch);
-                    for (var col = 0; col < argb->w; col++) data.Add((nint)pixels[col]);
+                    for (var col = 0; col < argb->w; col++) data[used++] = (nint)pixels[col];
                 }
             }
             finally
@@ -58,11 +63,10 @@ internal static unsafe partial class X11Identity
                 SDL3.SDL_DestroySurface(argb);
             }
         }
-        if (data.Count == 0) return;
+        if (used == 0) return;
         var atom = XInternAtom(display, "_NET_WM_ICON"u8, 0);
         // Format-32 properties are passed as the C library's longs, one per value, whatever their width.
-        var array = data.ToArray();
-        fixed (nint* p = array) XChangeProperty(display, x, atom, Cardinal, 32, PropModeReplace, (byte*)p, array.Length);
+        fixed (nint* p = data) XChangeProperty(display, x, atom, Cardinal, 32, PropModeReplace, (byte*)p, used);
         XFlush(display);
     }
 

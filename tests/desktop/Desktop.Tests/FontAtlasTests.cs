@@ -40,6 +40,42 @@ public class FontAtlasTests
             Assert.True(font.Codepoints.Contains(ch) && native.TryGetGlyph(ch, out var g) && !g.Source.Equals(question.Source), $"{ch} is not drawn");
     }
 
+    [Theory]
+    [InlineData("Fonts/NotoSansSC-Subset")]
+    [InlineData("Fonts/IconFont")]
+    public void Measuring_rasterises_nothing_and_gives_the_advance_the_drawn_glyph_has(string path)
+    {
+        var font = Bundled(path);
+        using var measured = AtlasFont.Load(font);
+        using var drawn = AtlasFont.Load(font);
+        var codepoints = font.Codepoints.Take(400).ToArray();
+        var advances = codepoints.Select(measured.AdvanceEm).ToArray();
+        Assert.Equal(AtlasFont.Load(font).AtlasPixels, measured.AtlasPixels);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Assert.True(drawn.TryGetGlyph(codepoints[i], out var g));
+            Assert.Equal(g.Advance / drawn.EmPixels, advances[i]);
+        }
+    }
+
+    [Fact]
+    public void Many_characters_at_once_land_where_they_would_one_by_one()
+    {
+        var font = Bundled("Fonts/NotoSansSC-Subset");
+        var text = "华容道 开始游戏设置返回关卡选择帮助退出最佳步数时间 0123456789 ABCxyz！？";
+        using var together = AtlasFont.Load(font);
+        using var apart = AtlasFont.Load(font);
+        together.Prepare(text);
+        foreach (var ch in text) apart.Prepare(ch.ToString());
+        foreach (var ch in text)
+        {
+            Assert.True(together.TryGetGlyph(ch, out var a));
+            Assert.True(apart.TryGetGlyph(ch, out var b));
+            Assert.Equal(b, a);
+        }
+        Assert.Equal(apart.AtlasPixels, together.AtlasPixels);
+    }
+
     [Fact]
     public void The_atlas_holds_the_characters_asked_for_and_grows_with_new_ones()
     {
@@ -89,7 +125,8 @@ public class GlyphAtlasTests
         for (var i = 0; i < placed.Count; i++)
         {
             var r = placed[i];
-            Assert.True(r.X >= padding && r.Y >= padding && r.X + r.W + padding <= atlas.Width && r.Y + r.H + padding <= atlas.Height, $"glyph {i} at {r.X},{r.Y} leaves the atlas or its padding");
+            // The texture holds only the used rows, so every glyph must lie inside them with its padding.
+            Assert.True(r.X >= padding && r.Y >= padding && r.X + r.W + padding <= atlas.Width && r.Y + r.H + padding <= atlas.UsedHeight, $"glyph {i} at {r.X},{r.Y} leaves the used rows or its padding");
             for (var y = r.Y - padding; y < r.Y + r.H + padding; y++)
                 for (var x = r.X - padding; x < r.X + r.W + padding; x++)
                 {
@@ -100,6 +137,8 @@ public class GlyphAtlasTests
                     Assert.Equal(expected, data[y * atlas.Width + x]);
                 }
         }
+        Assert.InRange(atlas.UsedHeight, 1, atlas.Height);
+        Assert.All(data[(atlas.UsedHeight * atlas.Width)..], b => Assert.Equal(0, b));
     }
 
     [Fact]
