@@ -5,6 +5,7 @@ using Engine.UI;
 using GamePlay.Puzzle;
 using GamePlay.Scenes;
 using GamePlay.Screens;
+using GamePlay.Strings;
 using GamePlay.Tests.Support;
 
 namespace GamePlay.Tests.Screens;
@@ -127,6 +128,9 @@ public sealed class ResizeTests
                 game.Host.TypeText("1A9BF0C");
                 game.Host.StepSeconds(1);
                 Assert.Equal("1A9BF0C", game.Get<InputField>("Code Field").Text);
+                // The solver's answer comes from a worker; the panel is compared once it is there, as a busy machine
+                // may give it only during the resizes.
+                game.Host.StepUntil(() => game.TextOf("Code Status") != Texts.Get("hint.computing"), 10, "the solver's answer");
                 return (() => panel, () => $"{game.Get<InputField>("Code Field").Text} {game.TextOf("Code Status")}", () => game.Click("Code Cancel"), () => !panel.ActiveSelf);
             }
             default:
