@@ -14,6 +14,8 @@ using GamePlay.Screens;
 using GamePlay.Strings;
 using GamePlay.Tests.Support;
 
+using static GamePlay.Tests.Support.ScreenRects;
+
 namespace GamePlay.Tests.Screens;
 
 /// <summary>
@@ -304,22 +306,4 @@ public sealed class LayoutSweepTests
     private static string Show(Rect r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
 
     private static bool IsAd(Component c) => c.SceneObject.GetComponentInParent<MedioraOverlay>() != null;
-
-    private static bool IsUnder(SceneObject obj, SceneObject root)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.SceneObject == root) return true;
-        return false;
-    }
-
-    private static Rect ToScreen(Camera camera, Rect world)
-    {
-        var min = camera.WorldToScreenPoint(new Vector3(world.XMin, world.YMin, 0));
-        var max = camera.WorldToScreenPoint(new Vector3(world.XMax, world.YMax, 0));
-        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
-    }
-
-    private static bool Inside(Rect r, Rect outer) => r.XMin >= outer.XMin - 0.5f && r.YMin >= outer.YMin - 0.5f && r.XMax <= outer.XMax + 0.5f && r.YMax <= outer.YMax + 0.5f;
-
-    private static bool Overlap(Rect a, Rect b) => MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin) > 0.5f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin) > 0.5f;
 }
